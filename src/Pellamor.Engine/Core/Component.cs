@@ -1,0 +1,88 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Pellamor.Engine;
+
+/// <summary>
+/// Base of every behaviour attached to a <see cref="GameObject"/>.
+/// <para>Lifecycle, in the order the engine guarantees:</para>
+/// <list type="number">
+/// <item>Attach: a scene or template attaches all of an object tree's components and fills their fields
+/// before any of them wakes, so siblings and references can be found in <see cref="Awake"/>.</item>
+/// <item><see cref="Awake"/> once, then <see cref="OnEnable"/>, per component in attach order, when its object is
+/// first active in a loaded scene. A component whose object is removed during its own wake gets neither
+/// <see cref="OnEnable"/> nor <see cref="Start"/>.</item>
+/// <item><see cref="Start"/> once, at the start phase of the next logic step, before the component's first
+/// <see cref="Update"/>. A component disabled then starts when it is next enabled.</item>
+/// <item>Each logic step, in this order: queued service events; pending starts; <see cref="Update"/> of active,
+/// enabled, started components; routines; trigger contacts (<see cref="OnTriggerEnter2D"/>); removals
+/// (<see cref="OnDisable"/>, <see cref="OnDestroy"/>); then a requested scene load.</item>
+/// <item><see cref="OnDisable"/> when the component or its object stops being active; <see cref="OnEnable"/> again
+/// when it is back. Deactivating an object stops its routines.</item>
+/// <item><see cref="OnApplicationPause"/> whenever the host is paused or resumed.</item>
+/// </list>
+/// Components that do not override <see cref="Update"/> cost nothing per step.
+/// </summary>
+public abstract class Component
+{
+    private bool isEnabled = true;
+
+    public GameObject gameObject { get; internal set; } = null!;
+    public Transform transform => gameObject.transform;
+    public string name => gameObject.name;
+    public string tag => gameObject.tag;
+
+    internal bool awoken { get; set; }
+    internal bool started { get; set; }
+    internal bool enabledCalled { get; set; }
+    internal bool inUpdateList { get; set; }
+    internal bool inStartList { get; set; }
+
+    public bool enabled
+    {
+        get => isEnabled;
+        set
+        {
+            if (isEnabled == value) return;
+            isEnabled = value;
+            gameObject.world.Lifecycle.EnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object active in a loaded scene.</summary>
+    public bool isActiveAndEnabled => isEnabled && gameObject.activeInHierarchy;
+
+    protected World World => gameObject.world;
+    protected GameTime Time => gameObject.world.Time;
+    protected IProgressStore PlayerPrefs => gameObject.world.Store;
+    protected Screen Screen => gameObject.world.Screen;
+    protected Application Application => gameObject.world.Application;
+    protected SceneManager SceneManager => gameObject.world.SceneManager;
+    protected ServiceRegistry Services => gameObject.world.Services;
+
+    public virtual void Awake() { }
+    public virtual void OnEnable() { }
+    public virtual void Start() { }
+    public virtual void Update() { }
+    public virtual void OnTriggerEnter2D(Collider2D other) { }
+    public virtual void OnApplicationPause(bool paused) { }
+    public virtual void OnDisable() { }
+    public virtual void OnDestroy() { }
+
+    protected void Log(object? message) => gameObject.world.Log.Write(Convert.ToString(message, System.Globalization.CultureInfo.InvariantCulture) ?? "");
+
+    protected void Destroy(GameObject target) => gameObject.world.Destroy(target);
+
+    protected void DontDestroyOnLoad(GameObject target) => gameObject.world.SceneManager.DontDestroyOnLoad(target);
+
+    protected GameObject Instantiate(Template template, Vector3 position, float rotation = 0f) =>
+        gameObject.world.Instantiate(template, position, rotation);
+
+    protected GameObject? Find(string objectName) => gameObject.world.Find(objectName);
+
+    protected int CountComponents<T>() where T : Component => gameObject.world.CountComponents<T>();
+
+    protected Routine StartCoroutine(IEnumerator routine) => gameObject.world.Routines.Start(this, routine);
+
+    protected void StopCoroutine(Routine routine) => routine.Stop();
+}

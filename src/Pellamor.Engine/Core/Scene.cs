@@ -1,0 +1,17 @@
+namespace Pellamor.Engine;
+
+/// <summary>A loaded scene: its root objects and its place in the build list (-1 for the keep-alive scene).</summary>
+public sealed class Scene
+{
+    internal readonly List<GameObject> roots = new();
+
+    internal Scene(string name, int buildIndex)
+    {
+        this.name = name;
+        this.buildIndex = buildIndex;
+    }
+
+    public string name { get; }
+    public int buildIndex { get; }
+    public IReadOnlyList<GameObject> RootObjects => roots;
+}

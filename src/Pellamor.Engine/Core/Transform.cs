@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace Pellamor.Engine;
+
+/// <summary>Position, z rotation and the parent/child links of one object. Positions are world units, y up.</summary>
+public sealed class Transform
+{
+    private readonly List<Transform> children = new();
+
+    internal Transform(GameObject gameObject) => this.gameObject = gameObject;
+
+    public GameObject gameObject { get; }
+    public Transform? parent { get; private set; }
+    public IReadOnlyList<Transform> Children => children;
+    public int childCount => children.Count;
+
+    /// <summary>Rotation about the z axis in degrees, relative to the parent.</summary>
+    public float localRotation { get; set; }
+
+    public Vector3 localPosition { get; set; }
+
+    public Vector3 position
+    {
+        get => parent is null ? localPosition : parent.position + localPosition;
+        set => localPosition = parent is null ? value : value - parent.position;
+    }
+
+    public float rotation => parent is null ? localRotation : parent.rotation + localRotation;
+
+    public Transform GetChild(int index) => children[index];
+
+    /// <summary>Finds a descendant by a slash-separated path of names, or null.</summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var child in current.children)
+            {
+                if (child.gameObject.name == part) { next = child; break; }
+            }
+            if (next is null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>Re-parents, keeping the world position.</summary>
+    public void SetParent(Transform? newParent)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p is not null; p = p.parent)
+        {
+            if (p == this) throw new InvalidOperationException($"'{gameObject.name}' cannot become a child of its own descendant.");
+        }
+        var world = position;
+        parent?.children.Remove(this);
+        parent = newParent;
+        newParent?.children.Add(this);
+        position = world;
+    }
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+
+namespace Pellamor.Engine;
+
+/// <summary>What a world is built from; the composition root fills it in, and a test fills in what it needs.</summary>
+public sealed class WorldOptions
+{
+    public required IProgressStore Store { get; init; }
+    public required ILog Log { get; init; }
+    public ISceneSource Scenes { get; init; } = ISceneSource.None;
+    public IUrlOpener UrlOpener { get; init; } = new RefusingUrlOpener();
+    public ServiceRegistry Services { get; init; } = new();
+    public Screen Screen { get; init; } = new();
+}
+
+/// <summary>
+/// The engine's context: time, store, log, scenes, routines, contacts and services for one running game.
+/// Nothing in it is global, so tests build as many worlds as they like.
+/// </summary>
+public sealed class World
+{
+    private readonly List<GameObject> pendingDestroy = new();
+    private List<Action> events = new();
+    private List<Action> eventsRunning = new();
+    private readonly TriggerContacts contacts = new();
+    private int nextId;
+
+    public World(WorldOptions options)
+    {
+        Store = options.Store;
+        Log = options.Log;
+        Services = options.Services;
+        Screen = options.Screen;
+        Application = new Application(options.UrlOpener, options.Log);
+        Routines = new RoutineRunner(Time);
+        SceneManager = new SceneManager(this, options.Scenes);
+    }
+
+    public GameTime Time { get; } = new();
+    public IProgressStore Store { get; }
+    public ILog Log { get; }
+    public ServiceRegistry Services { get; }
+    public Screen Screen { get; }
+    public Application Application { get; }
+    public SceneManager SceneManager { get; }
+    internal Lifecycle Lifecycle { get; } = new();
+    internal RoutineRunner Routines { get; }
+
+    internal int NextObjectId() => ++nextId;
+
+    /// <summary>One logic step of exactly <see cref="GameTime.FixedStep"/> seconds, in the order documented on <see cref="Component"/>.</summary>
+    public void Step()
+    {
+        Time.Advance();
+        DeliverEvents();
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+        Routines.Step();
+        contacts.Step(Lifecycle.Colliders);
+        RunRemovals();
+        SceneManager.ApplyRequestedLoad();
+    }
+
+    /// <summary>Queues a service's event or callback for the start of the next step, on the game's thread.</summary>
+    public void Post(Action action)
+    {
+        lock (events) events.Add(action);
+    }
+
+    private void DeliverEvents()
+    {
+        lock (events)
+        {
+            if (events.Count == 0) return;
+            (events, eventsRunning) = (eventsRunning, events);
+        }
+        foreach (var action in eventsRunning) action();
+        eventsRunning.Clear();
+    }
+
+    /// <summary>The host was paused (minimised, focus lost) or resumed.</summary>
+    public void SetPaused(bool paused) => Lifecycle.PauseChanged(SceneManager.LoadedScenes, paused);
+
+    /// <summary>A new object, not yet in a scene: add its components, then <see cref="Spawn"/> it.</summary>
+    public GameObject CreateObject(string name, GameObject? parent = null)
+    {
+        var obj = new GameObject(this, name);
+        if (parent is not null)
+        {
+            obj.transform.SetParent(parent.transform);
+            obj.scene = parent.scene;
+        }
+        return obj;
+    }
+
+    /// <summary>Puts a root object built by <see cref="CreateObject"/> into the active scene and wakes its tree.</summary>
+    public GameObject Spawn(GameObject root)
+    {
+        SceneManager.AddRoot(root, SceneManager.activeScene);
+        Lifecycle.WakeTree(root);
+        return root;
+    }
+
+    public GameObject Instantiate(Template template, Vector3 position, float rotation = 0f)
+    {
+        var builder = new SceneData.SceneBuilder(this);
+        var root = builder.Build(template.Root);
+        builder.ResolveReferences([]);
+        root.transform.position = position;
+        root.transform.localRotation = rotation;
+        return Spawn(root);
+    }
+
+    /// <summary>Marks an object and its children for removal at the end of the step.</summary>
+    public void Destroy(GameObject target)
+    {
+        if (target.destroyPending || target.destroyed) return;
+        target.destroyPending = true;
+        pendingDestroy.Add(target);
+        foreach (var child in target.transform.Children) Destroy(child.gameObject);
+    }
+
+    private void RunRemovals()
+    {
+        for (var i = 0; i < pendingDestroy.Count; i++) RemoveNow(pendingDestroy[i]);
+        pendingDestroy.Clear();
+    }
+
+    internal void RemoveNow(GameObject obj)
+    {
+        if (obj.destroyed) return;
+        Lifecycle.Remove(obj);
+        Routines.StopAll(obj);
+        obj.destroyed = true;
+        obj.destroyPending = true;
+        if (obj.transform.parent is null) obj.scene?.roots.Remove(obj);
+        obj.scene = null;
+    }
+
+    /// <summary>The first active object with this name in the loaded scenes, or null.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var scene in SceneManager.LoadedScenes)
+        {
+            foreach (var root in scene.roots)
+            {
+                var found = FindActive(root, name);
+                if (found is not null) return found;
+            }
+        }
+        return null;
+    }
+
+    private static GameObject? FindActive(GameObject obj, string name)
+    {
+        if (!obj.activeSelf) return null;
+        if (obj.name == name) return obj;
+        foreach (var child in obj.transform.Children)
+        {
+            var found = FindActive(child.gameObject, name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>How many components of this class sit on active objects of the loaded scenes, those being removed this step included.</summary>
+    public int CountComponents<T>() where T : Component
+    {
+        var count = 0;
+        foreach (var scene in SceneManager.LoadedScenes)
+        {
+            foreach (var root in scene.roots) count += CountIn<T>(root);
+        }
+        return count;
+    }
+
+    private static int CountIn<T>(GameObject obj) where T : Component
+    {
+        if (!obj.activeSelf) return 0;
+        var count = 0;
+        foreach (var component in obj.Components)
+        {
+            if (component is T) count++;
+        }
+        foreach (var child in obj.transform.Children) count += CountIn<T>(child.gameObject);
+        return count;
+    }
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace Pellamor.Engine;
+
+/// <summary>An axis-aligned box on its object. A trigger reports bodies that start to overlap it.</summary>
+public sealed class Collider2D : Component
+{
+    public Vector2 size = Vector2.One;
+    public Vector2 offset;
+    public bool isTrigger;
+
+    internal int id { get; private set; }
+    internal bool hasBody { get; private set; }
+
+    public override void Awake()
+    {
+        id = World.NextObjectId();
+        hasBody = gameObject.GetComponent<Rigidbody2D>() is not null;
+    }
+
+    public Vector2 center
+    {
+        get
+        {
+            var p = transform.position;
+            return new Vector2(p.X + offset.X, p.Y + offset.Y);
+        }
+    }
+
+    /// <summary>True when the two boxes share some area; touching edges do not count.</summary>
+    public bool Overlaps(Collider2D other)
+    {
+        var a = center;
+        var b = other.center;
+        return MathF.Abs(a.X - b.X) * 2 < size.X + other.size.X
+            && MathF.Abs(a.Y - b.Y) * 2 < size.Y + other.size.Y;
+    }
+}

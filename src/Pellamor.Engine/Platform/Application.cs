@@ -1,0 +1,33 @@
+namespace Pellamor.Engine;
+
+/// <summary>Application-wide services: opening links.</summary>
+public sealed class Application
+{
+    private readonly IUrlOpener opener;
+    private readonly ILog log;
+
+    public Application(IUrlOpener opener, ILog log)
+    {
+        this.opener = opener;
+        this.log = log;
+    }
+
+    /// <summary>Opens an absolute http or https address; anything else is refused with a log line.</summary>
+    public void OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var address)
+            || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
+        {
+            log.Write($"refused to open '{url}': only http and https addresses are opened");
+            return;
+        }
+        try
+        {
+            opener.Open(address);
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
+        {
+            log.Write($"could not open '{address}': {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Pellamor.Engine.SceneData;
+
+/// <summary>
+/// The build list (content/build.json): the scene file of every build index, in order. Scenes are read when
+/// first asked for and kept; a bad scene is refused with its message and never half-loaded.
+/// </summary>
+public sealed class BuildList : ISceneSource
+{
+    public const string FileName = "build.json";
+
+    private readonly ContentLoader loader;
+    private readonly string[] files;
+    private readonly int[] lines;
+    private readonly SceneDescription?[] loaded;
+
+    private BuildList(ContentLoader loader, string[] files, int[] lines)
+    {
+        this.loader = loader;
+        this.files = files;
+        this.lines = lines;
+        loaded = new SceneDescription?[files.Length];
+    }
+
+    public int Count => files.Length;
+    public IReadOnlyList<string> Files => files;
+
+    /// <summary>Reads the build list; throws <see cref="SceneDataException"/> when it is missing or malformed.</summary>
+    public static BuildList Read(ContentLoader loader)
+    {
+        var file = loader.DisplayName(FileName);
+        var full = Path.Combine(loader.ContentRoot, FileName);
+        if (!File.Exists(full)) throw new SceneDataException(file, 0, "the build list is missing");
+        var root = JsonTree.Parse(File.ReadAllBytes(full), file);
+        var scenes = root.Kind == JsonKind.Object ? root["scenes"] : null;
+        if (scenes is null || scenes.Kind != JsonKind.Array || root.Members.Any(m => m.Key is not ("scenes" or "$schema")))
+        {
+            throw new SceneDataException(file, root.Line, "expected an object with only \"scenes\": an array of scene files");
+        }
+        var names = new string[scenes.Items.Count];
+        var lines = new int[names.Length];
+        for (var i = 0; i < names.Length; i++)
+        {
+            var item = scenes.Items[i];
+            if (item.Kind != JsonKind.String) throw new SceneDataException(file, item.Line, $"build index {i}: expected a scene file name, found {item.Describe()}");
+            loader.ContentPath(item.Text, file, item.Line);
+            names[i] = item.Text;
+            lines[i] = item.Line;
+        }
+        return new BuildList(loader, names, lines);
+    }
+
+    public bool TryGet(int buildIndex, [NotNullWhen(true)] out SceneDescription? scene, [NotNullWhen(false)] out string? error)
+    {
+        scene = null;
+        if (buildIndex < 0 || buildIndex >= files.Length)
+        {
+            error = $"no scene at build index {buildIndex}: the build list has {files.Length}";
+            return false;
+        }
+        try
+        {
+            scene = loaded[buildIndex] ??= loader.LoadScene(files[buildIndex], loader.DisplayName(FileName), lines[buildIndex]);
+            error = null;
+            return true;
+        }
+        catch (SceneDataException e)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+}

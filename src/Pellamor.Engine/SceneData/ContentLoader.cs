@@ -1,0 +1,420 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+
+namespace Pellamor.Engine.SceneData;
+
+/// <summary>
+/// Reads scene and template files from the content folder, strictly: an unknown class, field or key, a value of
+/// the wrong type or a reference that leads nowhere refuses the whole file with one <see cref="SceneDataException"/>.
+/// Paths named by data files never leave the content folder.
+/// </summary>
+public sealed class ContentLoader
+{
+    private static readonly string[] ObjectKeys = ["name", "tag", "active", "position", "rotation", "components", "children", "template"];
+    private static readonly string[] SceneKeys = ["$schema", "name", "objects", "tiles"];
+    private static readonly string[] TileKeys = ["name", "origin", "cellSize", "legend", "rows"];
+
+    private readonly ComponentRegistry registry;
+    private readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
+    private readonly HashSet<string> templatesLoading = new(StringComparer.Ordinal);
+
+    public ContentLoader(string contentRoot, ComponentRegistry registry)
+    {
+        ContentRoot = contentRoot;
+        this.registry = registry;
+    }
+
+    public string ContentRoot { get; }
+
+    /// <summary>Resolves a path written in a data file, refusing any that would leave the content folder.</summary>
+    public string ContentPath(string relative, string file, int line)
+    {
+        var root = Path.GetFullPath(ContentRoot);
+        var full = Path.GetFullPath(Path.Combine(root, relative));
+        if (Path.IsPathRooted(relative) || !full.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            throw new SceneDataException(file, line, $"the path \"{relative}\" leaves the content folder");
+        }
+        return full;
+    }
+
+    public string DisplayName(string relative) => Path.Combine(ContentRoot, relative);
+
+    public SceneDescription LoadScene(string relativePath, string referencedFrom = "build list", int referencedLine = 0)
+    {
+        var full = ContentPath(relativePath, referencedFrom, referencedLine);
+        var file = DisplayName(relativePath);
+        var root = ReadFile(full, file);
+        var reader = new FileReader(this, file);
+        return reader.ReadScene(root);
+    }
+
+    public Template LoadTemplate(string name, string file, int line)
+    {
+        if (templates.TryGetValue(name, out var known)) return known;
+        if (name.Length == 0 || name.Any(c => !(char.IsAsciiLetterOrDigit(c) || c is '_' or '-')))
+        {
+            throw new SceneDataException(file, line, $"\"{name}\" is not a template name (letters, digits, '_' and '-' only)");
+        }
+        if (!templatesLoading.Add(name)) throw new SceneDataException(file, line, $"template \"{name}\" contains itself");
+        try
+        {
+            var relative = Path.Combine("templates", name + ".json");
+            var templateFile = DisplayName(relative);
+            var full = ContentPath(relative, file, line);
+            if (!File.Exists(full)) throw new SceneDataException(file, line, $"no template \"{name}\" (expected {templateFile})");
+            var tree = ReadFile(full, templateFile);
+            var template = new Template(name, new FileReader(this, templateFile).ReadTemplate(tree));
+            templates[name] = template;
+            return template;
+        }
+        finally
+        {
+            templatesLoading.Remove(name);
+        }
+    }
+
+    private static JsonTree ReadFile(string full, string file)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneDataException(file, 0, $"cannot be read: {e.Message}");
+        }
+        return JsonTree.Parse(bytes, file);
+    }
+
+    /// <summary>The reading of one file: knows the file's name for every message and collects references to check.</summary>
+    private sealed class FileReader(ContentLoader loader, string file)
+    {
+        private readonly List<(ReferenceValue Reference, ObjectDescription? Scope, int Line, string Where)> references = new();
+
+        internal SceneDescription ReadScene(JsonTree root)
+        {
+            Expect(root, JsonKind.Object, "the scene", "");
+            CheckKeys(root, SceneKeys, "the scene");
+            var name = RequireString(root, "name", "the scene");
+            var objects = new List<ObjectDescription>();
+            foreach (var item in OptionalArray(root, "objects", "the scene")) objects.Add(ReadObject(item, null, ""));
+            foreach (var layer in OptionalArray(root, "tiles", "the scene")) objects.Add(ReadTileLayer(layer));
+            CheckReferences(objects);
+            return new SceneDescription(name, file, objects);
+        }
+
+        internal ObjectDescription ReadTemplate(JsonTree root)
+        {
+            var description = ReadObject(root, null, "", isTemplateRoot: true);
+            CheckReferences([]);
+            return description;
+        }
+
+        private ObjectDescription ReadObject(JsonTree node, ObjectDescription? scope, string parentPath, bool isTemplateRoot = false)
+        {
+            Expect(node, JsonKind.Object, "an object", parentPath);
+            var templateNode = node["template"];
+            string where;
+            ObjectDescription description;
+            if (templateNode is not null)
+            {
+                var templateName = AsString(templateNode, "object's template");
+                var template = loader.LoadTemplate(templateName, file, templateNode.Line);
+                description = Descriptions.Copy(template.Root);
+                var name = node["name"] is { } n ? AsString(n, "object name") : description.Name;
+                description.Name = name;
+                where = $"object '{Join(parentPath, name)}'";
+            }
+            else
+            {
+                var name = RequireString(node, "name", "an object" + (parentPath.Length > 0 ? $" under '{parentPath}'" : ""));
+                description = new ObjectDescription { Name = name };
+                where = $"object '{Join(parentPath, name)}'";
+                if (isTemplateRoot) scope = description;
+            }
+            CheckKeys(node, ObjectKeys, where);
+            if (node["tag"] is { } tag) description.Tag = AsString(tag, where + " tag");
+            if (node["active"] is { } active) description.Active = AsBool(active, where + " active");
+            if (node["position"] is { } position) description.Position = AsVector3(position, where + " position");
+            if (node["rotation"] is { } rotation) description.Rotation = AsFloat(rotation, where + " rotation");
+            var path = Join(parentPath, description.Name);
+            foreach (var componentNode in OptionalArray(node, "components", where))
+            {
+                ReadComponent(componentNode, description, scope, where);
+            }
+            foreach (var child in OptionalArray(node, "children", where)) description.Children.Add(ReadObject(child, scope, path));
+            return description;
+        }
+
+        private void ReadComponent(JsonTree node, ObjectDescription owner, ObjectDescription? scope, string where)
+        {
+            Expect(node, JsonKind.Object, $"a component of {where}", "");
+            var typeNode = node["type"] ?? throw Error(node.Line, $"{where}: a component has no \"type\"");
+            var typeName = AsString(typeNode, where + " component type");
+            if (!loader.registry.TryGet(typeName, out var type))
+            {
+                throw Error(typeNode.Line, $"{where}: unknown component \"{typeName}\"");
+            }
+            var description = owner.Components.FirstOrDefault(c => c.Type == type);
+            if (description is null)
+            {
+                description = new ComponentDescription(type);
+                owner.Components.Add(description);
+            }
+            var componentWhere = $"{where} component '{typeName}'";
+            foreach (var (key, value) in node.Members)
+            {
+                if (key == "type") continue;
+                var field = type.GetField(key, BindingFlags.Public | BindingFlags.Instance);
+                if (field is null || field.IsInitOnly)
+                {
+                    var known = string.Join(", ", type.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => !f.IsInitOnly).Select(f => f.Name));
+                    throw Error(value.Line, $"{componentWhere} field '{key}': unknown field; {typeName} has {(known.Length == 0 ? "no fields" : known)}");
+                }
+                var fieldWhere = $"{componentWhere} field '{key}'";
+                var converted = Convert(value, field.FieldType, fieldWhere, scope);
+                description.Fields.RemoveAll(f => f.Field == field);
+                description.Fields.Add(new FieldAssignment(field, converted, scope));
+            }
+        }
+
+        private FieldValue Convert(JsonTree node, Type type, string where, ObjectDescription? scope)
+        {
+            if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
+            {
+                var element = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+                Expect(node, JsonKind.Array, $"a list of {Describe(element)}", where);
+                var items = node.Items.Select((item, i) => Convert(item, element, $"{where}[{i}]", scope)).ToList();
+                return new ArrayValue(element, !type.IsArray, items);
+            }
+            if (type == typeof(GameObject) || type.IsSubclassOf(typeof(Component)))
+            {
+                if (node.Kind == JsonKind.Null) return new LiteralValue(null);
+                Expect(node, JsonKind.Object, "a reference like {\"ref\": \"Path/To/Object\"}", where);
+                var path = node["ref"] is { } r && node.Members.Count == 1 ? AsString(r, where) : throw Error(node.Line, $"{where}: expected a reference like {{\"ref\": \"Path/To/Object\"}}");
+                var reference = new ReferenceValue(path, type == typeof(GameObject) ? null : type);
+                references.Add((reference, scope, node.Line, where));
+                return reference;
+            }
+            return new LiteralValue(Literal(node, type, where));
+        }
+
+        private object? Literal(JsonTree node, Type type, string where)
+        {
+            if (type == typeof(int)) return AsInt(node, where);
+            if (type == typeof(float)) return AsFloat(node, where);
+            if (type == typeof(double)) return AsNumber(node, where);
+            if (type == typeof(bool)) return AsBool(node, where);
+            if (type == typeof(string)) return node.Kind == JsonKind.Null ? null : AsString(node, where);
+            if (type == typeof(Vector2))
+            {
+                var v = AsVector3(node, where, allowZ: false);
+                return new Vector2(v.X, v.Y);
+            }
+            if (type == typeof(Vector3)) return AsVector3(node, where);
+            if (type == typeof(Template))
+            {
+                if (node.Kind == JsonKind.Null) return null;
+                Expect(node, JsonKind.Object, "a template like {\"template\": \"Name\"}", where);
+                var name = node["template"] is { } t && node.Members.Count == 1 ? AsString(t, where) : throw Error(node.Line, $"{where}: expected a template like {{\"template\": \"Name\"}}");
+                return loader.LoadTemplate(name, file, node.Line);
+            }
+            if (type.IsEnum)
+            {
+                var text = AsString(node, where);
+                if (Enum.GetNames(type).Contains(text)) return Enum.Parse(type, text);
+                throw Error(node.Line, $"{where}: \"{text}\" is not one of {string.Join(", ", Enum.GetNames(type))}");
+            }
+            if (type.IsClass && type.GetConstructor(Type.EmptyTypes) is not null && type.Namespace?.StartsWith("Pellamor", StringComparison.Ordinal) == true)
+            {
+                return Record(node, type, where);
+            }
+            throw Error(node.Line, $"{where}: fields of type {type.Name} cannot be set from scene data");
+        }
+
+        /// <summary>A plain data class (such as a tracker's parameter): an object of its public fields.</summary>
+        private object Record(JsonTree node, Type type, string where)
+        {
+            Expect(node, JsonKind.Object, $"an object of {type.Name}", where);
+            var instance = Activator.CreateInstance(type)!;
+            foreach (var (key, value) in node.Members)
+            {
+                var field = type.GetField(key, BindingFlags.Public | BindingFlags.Instance)
+                    ?? throw Error(value.Line, $"{where} field '{key}': unknown field of {type.Name}");
+                if (field.FieldType == typeof(GameObject) || field.FieldType.IsSubclassOf(typeof(Component)))
+                {
+                    throw Error(value.Line, $"{where} field '{key}': references cannot sit inside {type.Name}");
+                }
+                field.SetValue(instance, Literal(value, field.FieldType, $"{where}.{key}"));
+            }
+            return instance;
+        }
+
+        private ObjectDescription ReadTileLayer(JsonTree node)
+        {
+            Expect(node, JsonKind.Object, "a tile layer", "");
+            var name = RequireString(node, "name", "a tile layer");
+            var where = $"tile layer '{name}'";
+            CheckKeys(node, TileKeys, where);
+            var layer = new ObjectDescription { Name = name };
+            if (node["origin"] is { } origin) layer.Position = AsVector3(origin, where + " origin");
+            var cellSize = node["cellSize"] is { } size ? AsFloat(size, where + " cellSize") : 1f;
+            if (cellSize <= 0) throw Error(node["cellSize"]!.Line, $"{where} cellSize: must be more than 0");
+            var legendNode = node["legend"] ?? throw Error(node.Line, $"{where}: no \"legend\"");
+            Expect(legendNode, JsonKind.Object, "an object of characters", where + " legend");
+            var kinds = new List<TileKind>();
+            var spawns = new Dictionary<char, Template>();
+            foreach (var (key, value) in legendNode.Members)
+            {
+                var symbolWhere = $"{where} legend '{key}'";
+                if (key.Length != 1 || key[0] >= 128 || key[0] is ' ' or '.') throw Error(value.Line, $"{symbolWhere}: a legend key is one ASCII character other than ' ' and '.', which are empty");
+                Expect(value, JsonKind.Object, "an object", symbolWhere);
+                if (value["template"] is { } templateNode)
+                {
+                    if (value.Members.Count != 1) throw Error(value.Line, $"{symbolWhere}: a template entry has only \"template\"");
+                    spawns[key[0]] = loader.LoadTemplate(AsString(templateNode, symbolWhere), file, templateNode.Line);
+                    continue;
+                }
+                var kind = new TileKind { symbol = key[0] };
+                foreach (var (property, propertyValue) in value.Members)
+                {
+                    switch (property)
+                    {
+                        case "solid": kind.solid = AsBool(propertyValue, symbolWhere + " solid"); break;
+                        case "hazard": kind.hazard = AsBool(propertyValue, symbolWhere + " hazard"); break;
+                        case "style": kind.style = AsString(propertyValue, symbolWhere + " style"); break;
+                        default: throw Error(propertyValue.Line, $"{symbolWhere}: unknown key \"{property}\" (solid, hazard, style or template)");
+                    }
+                }
+                kinds.Add(kind);
+            }
+            var rowsNode = node["rows"] ?? throw Error(node.Line, $"{where}: no \"rows\"");
+            Expect(rowsNode, JsonKind.Array, "an array of texts", where + " rows");
+            var rows = rowsNode.Items.Select((r, i) => AsString(r, $"{where} row {i}")).ToArray();
+            var rowsOut = new string[rows.Length];
+            for (var row = 0; row < rows.Length; row++)
+            {
+                var chars = rows[row].ToCharArray();
+                for (var column = 0; column < chars.Length; column++)
+                {
+                    var symbol = chars[column];
+                    if (symbol is ' ' or '.') continue;
+                    if (spawns.TryGetValue(symbol, out var template))
+                    {
+                        var spawn = Descriptions.Copy(template.Root);
+                        spawn.Position = new Vector3((column + 0.5f) * cellSize, (rows.Length - 1 - row) * cellSize, 0) + spawn.Position;
+                        layer.Children.Add(spawn);
+                        chars[column] = ' ';
+                    }
+                    else if (kinds.All(k => k.symbol != symbol))
+                    {
+                        throw Error(rowsNode.Items[row].Line, $"{where} row {row} column {column}: '{symbol}' is not in the legend");
+                    }
+                }
+                rowsOut[row] = new string(chars);
+            }
+            layer.Components.Add(new ComponentDescription(typeof(TileLayer))
+            {
+                Fields =
+                {
+                    new FieldAssignment(Field(nameof(TileLayer.cellSize)), new LiteralValue(cellSize), null),
+                    new FieldAssignment(Field(nameof(TileLayer.rows)), new LiteralValue(rowsOut), null),
+                    new FieldAssignment(Field(nameof(TileLayer.legend)), new LiteralValue(kinds.ToArray()), null),
+                },
+            });
+            return layer;
+
+            static FieldInfo Field(string name) => typeof(TileLayer).GetField(name)!;
+        }
+
+        private void CheckReferences(IReadOnlyList<ObjectDescription> sceneRoots)
+        {
+            foreach (var (reference, scope, line, where) in references)
+            {
+                var target = Paths.Resolve(reference.Path, scope, sceneRoots, static d => d.Name, static d => d.Children)
+                    ?? throw Error(line, $"{where}: no object at \"{reference.Path}\"");
+                if (reference.ComponentType is { } wanted && target.Components.All(c => !wanted.IsAssignableFrom(c.Type)))
+                {
+                    throw Error(line, $"{where}: object \"{reference.Path}\" has no {wanted.Name}");
+                }
+            }
+        }
+
+        private SceneDataException Error(int line, string problem) => new(file, line, problem);
+
+        private void Expect(JsonTree node, JsonKind kind, string what, string where)
+        {
+            if (node.Kind != kind) throw Error(node.Line, $"{(where.Length > 0 ? where + ": " : "")}expected {what}, found {node.Describe()}");
+        }
+
+        private void CheckKeys(JsonTree node, string[] allowed, string where)
+        {
+            foreach (var (key, value) in node.Members)
+            {
+                if (!allowed.Contains(key)) throw Error(value.Line, $"{where}: unknown key \"{key}\" (expected {string.Join(", ", allowed)})");
+            }
+        }
+
+        private string RequireString(JsonTree node, string key, string where) =>
+            node[key] is { } value ? AsString(value, $"{where} {key}") : throw Error(node.Line, $"{where}: no \"{key}\"");
+
+        private IReadOnlyList<JsonTree> OptionalArray(JsonTree node, string key, string where)
+        {
+            if (node[key] is not { } value) return [];
+            Expect(value, JsonKind.Array, "an array", $"{where} {key}");
+            return value.Items;
+        }
+
+        private string AsString(JsonTree node, string where)
+        {
+            Expect(node, JsonKind.String, "a text", where);
+            return node.Text;
+        }
+
+        private bool AsBool(JsonTree node, string where)
+        {
+            if (node.Kind is JsonKind.True or JsonKind.False) return node.Kind == JsonKind.True;
+            throw Error(node.Line, $"{where}: expected true or false, found {node.Describe()}");
+        }
+
+        private double AsNumber(JsonTree node, string where)
+        {
+            Expect(node, JsonKind.Number, "a number", where);
+            return node.Number;
+        }
+
+        private int AsInt(JsonTree node, string where)
+        {
+            var number = AsNumber(node, where);
+            if (number != Math.Floor(number) || number < int.MinValue || number > int.MaxValue)
+            {
+                throw Error(node.Line, $"{where}: expected a whole number, found {node.Describe()}");
+            }
+            return (int)number;
+        }
+
+        private float AsFloat(JsonTree node, string where)
+        {
+            var number = AsNumber(node, where);
+            if (Math.Abs(number) > float.MaxValue) throw Error(node.Line, $"{where}: {node.Text} is too large");
+            return (float)number;
+        }
+
+        private Vector3 AsVector3(JsonTree node, string where, bool allowZ = true)
+        {
+            var shape = allowZ ? "[x, y] or [x, y, z]" : "[x, y]";
+            if (node.Kind != JsonKind.Array || node.Items.Count < 2 || node.Items.Count > (allowZ ? 3 : 2))
+            {
+                throw Error(node.Line, $"{where}: expected {shape}, found {node.Describe()}");
+            }
+            return new Vector3(AsFloat(node.Items[0], where), AsFloat(node.Items[1], where), node.Items.Count == 3 ? AsFloat(node.Items[2], where) : 0);
+        }
+
+        private static string Describe(Type type) => type.Name;
+
+        private static string Join(string parent, string name) => parent.Length == 0 ? name : parent + "/" + name;
+    }
+}

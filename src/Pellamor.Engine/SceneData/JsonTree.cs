@@ -1,0 +1,134 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Pellamor.Engine.SceneData;
+
+public enum JsonKind { Object, Array, String, Number, True, False, Null }
+
+/// <summary>A parsed JSON value that remembers the line it started on, so errors can point at it.</summary>
+public sealed class JsonTree
+{
+    private JsonTree(JsonKind kind, int line)
+    {
+        Kind = kind;
+        Line = line;
+    }
+
+    public JsonKind Kind { get; }
+    public int Line { get; }
+    public string Text { get; private init; } = "";
+    public double Number { get; private init; }
+    public IReadOnlyList<KeyValuePair<string, JsonTree>> Members { get; private init; } = [];
+    public IReadOnlyList<JsonTree> Items { get; private init; } = [];
+
+    public JsonTree? this[string key]
+    {
+        get
+        {
+            foreach (var (name, value) in Members)
+            {
+                if (name == key) return value;
+            }
+            return null;
+        }
+    }
+
+    public string Describe() => Kind switch
+    {
+        JsonKind.Object => "an object",
+        JsonKind.Array => "an array",
+        JsonKind.String => $"the text \"{Text}\"",
+        JsonKind.Number => $"the number {Text}",
+        JsonKind.True => "true",
+        JsonKind.False => "false",
+        _ => "null",
+    };
+
+    /// <summary>Parses a whole document; a syntax error throws <see cref="SceneDataException"/> with its line.</summary>
+    public static JsonTree Parse(byte[] utf8, string file)
+    {
+        var lines = new LineIndex(utf8);
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 64 });
+        try
+        {
+            if (!reader.Read()) throw new SceneDataException(file, 1, "the file is empty");
+            var root = ReadValue(ref reader, lines, file);
+            if (reader.Read()) throw new SceneDataException(file, lines.LineOf(reader.TokenStartIndex), "unexpected content after the end of the document");
+            return root;
+        }
+        catch (JsonException e)
+        {
+            var line = (int)(e.LineNumber ?? 0) + 1;
+            throw new SceneDataException(file, line, $"broken JSON: {FirstSentence(e.Message)}");
+        }
+    }
+
+    private static string FirstSentence(string message)
+    {
+        var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        return (cut > 0 ? message[..cut] : message).TrimEnd('.', ' ');
+    }
+
+    private static JsonTree ReadValue(ref Utf8JsonReader reader, LineIndex lines, string file)
+    {
+        var line = lines.LineOf(reader.TokenStartIndex);
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.StartObject:
+            {
+                var members = new List<KeyValuePair<string, JsonTree>>();
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+                {
+                    var key = reader.GetString()!;
+                    var keyLine = lines.LineOf(reader.TokenStartIndex);
+                    foreach (var existing in members)
+                    {
+                        if (existing.Key == key) throw new SceneDataException(file, keyLine, $"the key \"{key}\" appears twice in one object");
+                    }
+                    reader.Read();
+                    members.Add(new(key, ReadValue(ref reader, lines, file)));
+                }
+                return new JsonTree(JsonKind.Object, line) { Members = members };
+            }
+            case JsonTokenType.StartArray:
+            {
+                var items = new List<JsonTree>();
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray) items.Add(ReadValue(ref reader, lines, file));
+                return new JsonTree(JsonKind.Array, line) { Items = items };
+            }
+            case JsonTokenType.String:
+                return new JsonTree(JsonKind.String, line) { Text = reader.GetString()! };
+            case JsonTokenType.Number:
+                return new JsonTree(JsonKind.Number, line)
+                {
+                    Text = Encoding.UTF8.GetString(reader.ValueSpan),
+                    Number = reader.GetDouble(),
+                };
+            case JsonTokenType.True:
+                return new JsonTree(JsonKind.True, line);
+            case JsonTokenType.False:
+                return new JsonTree(JsonKind.False, line);
+            default:
+                return new JsonTree(JsonKind.Null, line);
+        }
+    }
+
+    private sealed class LineIndex
+    {
+        private readonly List<long> starts = [0];
+
+        public LineIndex(byte[] utf8)
+        {
+            for (var i = 0; i < utf8.Length; i++)
+            {
+                if (utf8[i] == (byte)'\n') starts.Add(i + 1);
+            }
+        }
+
+        public int LineOf(long offset)
+        {
+            var index = starts.BinarySearch(offset);
+            return (index >= 0 ? index : ~index - 1) + 1;
+        }
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace Pellamor.Engine;
+
+/// <summary>
+/// Level geometry as a grid of characters: row 0 is the top row, and cell (column, row) covers the square whose
+/// lower-left corner is the layer's position plus (column, rows - 1 - row) cells. Characters not in the legend
+/// are empty.
+/// </summary>
+public sealed class TileLayer : Component
+{
+    public float cellSize = 1f;
+    public string[] rows = [];
+    public TileKind[] legend = [];
+
+    private TileKind?[] kindBySymbol = [];
+
+    public override void Awake()
+    {
+        kindBySymbol = new TileKind?[128];
+        foreach (var kind in legend)
+        {
+            if (kind.symbol < 128) kindBySymbol[kind.symbol] = kind;
+        }
+    }
+
+    public int rowCount => rows.Length;
+    public int columnCount => rows.Length == 0 ? 0 : rows.Max(r => r.Length);
+
+    /// <summary>The kind at a cell, or null for empty cells and cells outside the grid.</summary>
+    public TileKind? KindAt(int column, int row)
+    {
+        if (row < 0 || row >= rows.Length || column < 0 || column >= rows[row].Length) return null;
+        var symbol = rows[row][column];
+        return symbol < kindBySymbol.Length ? kindBySymbol[symbol] : null;
+    }
+
+    public bool IsSolid(int column, int row) => KindAt(column, row)?.solid == true;
+
+    /// <summary>World position of a cell's lower-left corner.</summary>
+    public Vector2 CellCorner(int column, int row)
+    {
+        var origin = transform.position;
+        return new Vector2(origin.X + column * cellSize, origin.Y + (rows.Length - 1 - row) * cellSize);
+    }
+
+    /// <summary>The cell that holds a world point.</summary>
+    public (int Column, int Row) CellAt(Vector2 point)
+    {
+        var origin = transform.position;
+        var column = (int)MathF.Floor((point.X - origin.X) / cellSize);
+        var fromBottom = (int)MathF.Floor((point.Y - origin.Y) / cellSize);
+        return (column, rows.Length - 1 - fromBottom);
+    }
+}
