@@ -12,6 +12,7 @@ namespace Pellamor.Engine.SceneData;
 public sealed class ContentLoader
 {
     private static readonly string[] ObjectKeys = ["name", "tag", "active", "position", "rotation", "components", "children", "template"];
+    private static readonly string[] TemplateRootKeys = ["$schema", .. ObjectKeys];
     private static readonly string[] SceneKeys = ["$schema", "name", "objects", "tiles"];
     private static readonly string[] TileKeys = ["name", "origin", "cellSize", "legend", "rows"];
 
@@ -39,7 +40,9 @@ public sealed class ContentLoader
         return full;
     }
 
-    public string DisplayName(string relative) => Path.Combine(ContentRoot, relative);
+    /// <summary>A file's name for messages: relative to the content folder's parent, so no machine path shows.</summary>
+    public string DisplayName(string relative) =>
+        Path.Combine(Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(ContentRoot))), relative);
 
     public SceneDescription LoadScene(string relativePath, string referencedFrom = "build list", int referencedLine = 0)
     {
@@ -135,7 +138,7 @@ public sealed class ContentLoader
                 where = $"object '{Join(parentPath, name)}'";
                 if (isTemplateRoot) scope = description;
             }
-            CheckKeys(node, ObjectKeys, where);
+            CheckKeys(node, isTemplateRoot ? TemplateRootKeys : ObjectKeys, where);
             if (node["tag"] is { } tag) description.Tag = AsString(tag, where + " tag");
             if (node["active"] is { } active) description.Active = AsBool(active, where + " active");
             if (node["position"] is { } position) description.Position = AsVector3(position, where + " position");

@@ -53,7 +53,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
             {
                 return OpenFile(path);
             }
-            catch (SqliteException again)
+            catch (Exception again) when (again is SqliteException or CorruptStoreException)
             {
                 log.Write($"progress store {path} could not be created ({again.Message}); progress is kept in memory for this launch");
                 return InMemory();
@@ -80,14 +80,15 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         try
         {
             connection.Open();
-            using var pragma = connection.CreateCommand();
-            pragma.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA quick_check;";
-            using (var reader = pragma.ExecuteReader())
+            using (var pragma = connection.CreateCommand())
             {
-                reader.NextResult();
-                reader.NextResult();
-                var verdict = reader.Read() ? reader.GetString(0) : "no answer";
+                pragma.CommandText = "PRAGMA quick_check;";
+                var verdict = pragma.ExecuteScalar() as string ?? "no answer";
                 if (verdict != "ok") throw new CorruptStoreException(verdict);
+                pragma.CommandText = "PRAGMA journal_mode=WAL;";
+                pragma.ExecuteNonQuery();
+                pragma.CommandText = "PRAGMA synchronous=FULL;";
+                pragma.ExecuteNonQuery();
             }
             var store = new SqliteProgressStore(connection, path);
             store.CheckShape();

@@ -1,0 +1,104 @@
+using System.Globalization;
+using Pellamor.Engine;
+using Pellamor.Game.Platform;
+
+namespace Pellamor.Game.Level;
+
+/// <summary>
+/// The level manager: loads the best-time table, records a finish once (store, leaderboard, achievements)
+/// and counts respawns.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public int levelNo;
+    public GameObject? watchAdPanel;
+    public GameObject? switchCheckpointPanel;
+    public bool finishedLevel;
+    private float[] lvlTimeRec = [];
+    private bool onlyOnce;
+    public int respawnCount;
+
+    private IGameService GameService => Services.Get<IGameService>();
+
+    public override void Start()
+    {
+        lvlTimeRec = new float[21];
+        respawnCount = 0;
+        onlyOnce = false;
+        finishedLevel = false;
+        LoadTimerRec();
+        switchCheckpointPanel?.SetActive(false);
+    }
+
+    public override void Update()
+    {
+        if (finishedLevel && !onlyOnce)
+        {
+            RecordHighestTime();
+            onlyOnce = true;
+        }
+    }
+
+    public void RecordHighestTime()
+    {
+        var n = levelNo;
+        var now = timer.t;
+        if (ProgressKeys.IsLevel(n))
+        {
+            var key = ProgressKeys.LvlTrec(n);
+            var hasKey = PlayerPrefs.HasKey(key);
+            var improved = lvlTimeRec[n] > now && hasKey;
+            if (improved || !hasKey)
+            {
+                lvlTimeRec[n] = now;
+                PlayerPrefs.SetFloat(key, lvlTimeRec[n]);
+                if (n == 2) Log((improved ? "Level2a: " : "Level2b: ") + lvlTimeRec[n].ToString(CultureInfo.InvariantCulture));
+                var score = TimeText.Score(lvlTimeRec[n]);
+                if (GameService.IsAuthenticated()) GameService.ReportScore(score, GPGSIds.LevelLeaderboard(n), static _ => { });
+            }
+            if (n == 10) GameService.ReportProgress(GPGSIds.achievement_finished_game_easy, 100.0, static _ => { });
+            if (n == 20) GameService.ReportProgress(GPGSIds.achievement_finished_game_hard, 100.0, static _ => { });
+        }
+        if (GameService.IsAuthenticated()) RecordSpawnAchievement();
+    }
+
+    public void RecordSpawnAchievement()
+    {
+        var c = respawnCount;
+        if (c > 49) return;
+        GameService.ReportProgress(GPGSIds.achievement_the_journey_begins, 100.0, static _ => { });
+        if (c > 24) return;
+        GameService.ReportProgress(GPGSIds.achievement_nice_try, 100.0, static _ => { });
+        if (c > 9) return;
+        GameService.ReportProgress(GPGSIds.achievement_playing_very_well, 100.0, static _ => { });
+        if (c > 4) return;
+        GameService.ReportProgress(GPGSIds.achievement_pro_player, 100.0, static _ => { });
+    }
+
+    private void CountRespawns()
+    {
+        respawnCount++;
+        if (respawnCount % 10 == 0)
+        {
+            ShowVideoAds();
+            Log("ShowAd: " + (respawnCount % 10).ToString(CultureInfo.InvariantCulture));
+        }
+        Log(respawnCount);
+    }
+
+    private void LoadTimerRec()
+    {
+        for (var n = ProgressKeys.FirstLevel; n <= ProgressKeys.LastLevel; n++)
+        {
+            var key = ProgressKeys.LvlTrec(n);
+            if (PlayerPrefs.HasKey(key)) lvlTimeRec[n] = PlayerPrefs.GetFloat(key, 0);
+        }
+    }
+
+    public void AttractButtonWorks() { }
+
+    public void SwitchOffCheckpointPanel() { }
+
+    /// <summary>Kept for the respawn counter, which calls it every tenth respawn; it shows nothing.</summary>
+    public void ShowVideoAds() { }
+}

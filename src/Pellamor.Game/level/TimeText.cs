@@ -1,0 +1,23 @@
+namespace Pellamor.Game.Level;
+
+/// <summary>Seconds as the clock shows them: "mm : ss", or "hh : mm : ss" from one hour on; whole days are dropped.</summary>
+public static class TimeText
+{
+    public static string Format(float seconds)
+    {
+        var ms = (long)((double)seconds * 1000.0 + 0.5);
+        var hours = ms / 3_600_000 % 24;
+        var minutes = ms / 60_000 % 60;
+        var secs = ms / 1000 % 60;
+        return hours == 0
+            ? $"{minutes:00} : {secs:00}"
+            : $"{hours:00} : {minutes:00} : {secs:00}";
+    }
+
+    /// <summary>Milliseconds for a leaderboard: the product is rounded to single precision before it is truncated.</summary>
+    public static long Score(float seconds)
+    {
+        float product = seconds * 1000f;
+        return (long)(double)product;
+    }
+}

@@ -1,0 +1,88 @@
+using System.Globalization;
+
+namespace Pellamor;
+
+/// <summary>What the player asked for on the command line.</summary>
+internal sealed record Options
+{
+    public bool ShowHelp { get; init; }
+    public bool ProgressCommand { get; init; }
+    public string? DataDir { get; init; }
+    public int? Scene { get; init; }
+    public bool Headless { get; init; }
+    public long? Frames { get; init; }
+}
+
+internal static class CommandLine
+{
+    public const string Usage = """
+        usage: pellamor [options]
+               pellamor progress [--data-dir DIR]
+
+        options:
+          --data-dir DIR   where progress, settings and the log live
+                           (default: $XDG_DATA_HOME/pellamor, else ~/.local/share/pellamor)
+          --scene N        start at build index N (0 main menu, 1 level select, 2-21 levels 1-20)
+          --headless       run without a window
+          --frames N       stop after N logic frames (60 per second of game time)
+          --help           show this text
+
+        progress           print every key of the progress store with its type and value, as JSON
+        """;
+
+    /// <summary>The options, or an error message for a usage fault.</summary>
+    public static (Options? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var options = new Options();
+        var i = 0;
+        if (args.Count > 0 && args[0] == "progress")
+        {
+            options = options with { ProgressCommand = true };
+            i = 1;
+        }
+        for (; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    return (options with { ShowHelp = true }, null);
+                case "--data-dir":
+                    if (!TryValue(args, ref i, out var dir) || dir.Length == 0) return (null, "--data-dir needs a folder");
+                    options = options with { DataDir = dir };
+                    break;
+                case "--scene" when !options.ProgressCommand:
+                    if (!TryValue(args, ref i, out var scene) || !int.TryParse(scene, NumberStyles.None, CultureInfo.InvariantCulture, out var index))
+                    {
+                        return (null, "--scene needs a build index, a whole number from 0");
+                    }
+                    options = options with { Scene = index };
+                    break;
+                case "--headless" when !options.ProgressCommand:
+                    options = options with { Headless = true };
+                    break;
+                case "--frames" when !options.ProgressCommand:
+                    if (!TryValue(args, ref i, out var frames) || !long.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count < 1)
+                    {
+                        return (null, "--frames needs a number of frames, 1 or more");
+                    }
+                    options = options with { Frames = count };
+                    break;
+                default:
+                    return (null, options.ProgressCommand ? $"progress takes only --data-dir, not '{arg}'" : $"unknown option '{arg}'");
+            }
+        }
+        return (options, null);
+    }
+
+    private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value)
+    {
+        if (i + 1 >= args.Count)
+        {
+            value = "";
+            return false;
+        }
+        value = args[++i];
+        return true;
+    }
+}

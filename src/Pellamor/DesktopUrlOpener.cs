@@ -1,0 +1,24 @@
+using System.Diagnostics;
+using Pellamor.Engine;
+
+namespace Pellamor;
+
+/// <summary>Hands a checked address to the desktop's own opener as one argument, never through a shell.</summary>
+internal sealed class DesktopUrlOpener : IUrlOpener
+{
+    public void Open(Uri address)
+    {
+        var start = new ProcessStartInfo { UseShellExecute = false };
+        if (OperatingSystem.IsWindows())
+        {
+            start.FileName = "rundll32";
+            start.ArgumentList.Add("url.dll,FileProtocolHandler");
+        }
+        else
+        {
+            start.FileName = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        }
+        start.ArgumentList.Add(address.AbsoluteUri);
+        using var process = Process.Start(start);
+    }
+}

@@ -1,0 +1,82 @@
+using Pellamor.Engine;
+using Pellamor.Engine.SceneData;
+using Pellamor.Game.Level;
+using Pellamor.Game.Platform;
+
+namespace Pellamor;
+
+/// <summary>The composition root: builds the world from the content folder, the data folder and the services.</summary>
+internal sealed class GameBoot : IDisposable
+{
+    private readonly FileLog log;
+    private readonly SqliteProgressStore store;
+
+    private GameBoot(FileLog log, SqliteProgressStore store, World world, BuildList buildList)
+    {
+        this.log = log;
+        this.store = store;
+        World = world;
+        BuildList = buildList;
+    }
+
+    public World World { get; }
+    public BuildList BuildList { get; }
+
+    public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The game, ready at its first scene; or the message for a fault the player can mend, with its exit code.</summary>
+    public static (GameBoot? Game, string? Error, int ExitCode) Start(Options options, Screen screen, IUrlOpener urlOpener)
+    {
+        var dataDir = DataDirectory.Resolve(options.DataDir);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (null, $"cannot use the data folder {dataDir}: {e.Message}", 1);
+        }
+        if (!Directory.Exists(ContentRoot)) return (null, $"the content folder {ContentRoot} is missing; reinstall the game", 1);
+        var idsError = GPGSIds.Load(Path.Combine(ContentRoot, "settings", GPGSIds.FileName));
+        if (idsError is not null) return (null, idsError, 1);
+
+        var loader = new ContentLoader(ContentRoot, new ComponentRegistry(typeof(GameManager).Assembly));
+        BuildList buildList;
+        try
+        {
+            buildList = BuildList.Read(loader);
+        }
+        catch (SceneDataException e)
+        {
+            return (null, e.Message, 1);
+        }
+        var firstScene = options.Scene ?? 0;
+        if (firstScene >= buildList.Count) return (null, $"--scene {firstScene}: the build list has scenes 0 to {buildList.Count - 1}", 2);
+
+        var log = new FileLog(dataDir);
+        var store = SqliteProgressStore.Open(dataDir, log);
+        var services = new ServiceRegistry().Add<IGameService>(new OfflineGameService(log));
+        var world = new World(new WorldOptions
+        {
+            Store = store,
+            Log = log,
+            Scenes = buildList,
+            UrlOpener = urlOpener,
+            Services = services,
+            Screen = screen,
+        });
+        var game = new GameBoot(log, store, world, buildList);
+        if (!world.SceneManager.LoadNow(firstScene))
+        {
+            game.Dispose();
+            return (null, $"scene {firstScene} could not be loaded (see the line above)", 1);
+        }
+        return (game, null, 0);
+    }
+
+    public void Dispose()
+    {
+        store.Dispose();
+        log.Dispose();
+    }
+}

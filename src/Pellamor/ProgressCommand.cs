@@ -1,0 +1,55 @@
+using System.Text.Json;
+using Pellamor.Engine;
+
+namespace Pellamor;
+
+/// <summary>`pellamor progress`: the progress store as JSON, one entry a key with its type and value.</summary>
+internal static class ProgressCommand
+{
+    public static int Run(Options options, TextWriter output, TextWriter errors)
+    {
+        var dataDir = DataDirectory.Resolve(options.DataDir);
+        var path = Path.Combine(dataDir, SqliteProgressStore.FileName);
+        if (!File.Exists(path))
+        {
+            output.WriteLine("{}");
+            return 0;
+        }
+        var log = new StderrLog(errors);
+        using var store = SqliteProgressStore.Open(dataDir, log);
+        output.WriteLine(Format(store.Entries()));
+        return 0;
+    }
+
+    public static string Format(IReadOnlyList<StoreEntry> entries)
+    {
+        var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            foreach (var entry in entries)
+            {
+                json.WriteStartObject(entry.Key);
+                if (entry.Type == StoreValueType.Int)
+                {
+                    json.WriteString("type", "int");
+                    json.WriteNumber("value", entry.IntValue);
+                }
+                else
+                {
+                    json.WriteString("type", "float");
+                    if (float.IsFinite(entry.FloatValue)) json.WriteNumber("value", entry.FloatValue);
+                    else json.WriteString("value", entry.FloatValue.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                }
+                json.WriteEndObject();
+            }
+            json.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private sealed class StderrLog(TextWriter errors) : ILog
+    {
+        public void Write(string line) => errors.WriteLine(line);
+    }
+}
