@@ -1,0 +1,73 @@
+using System.Reflection;
+using Pellamor.Engine;
+using Pellamor.Game.Level;
+using Pellamor.Game.Platform;
+
+namespace Pellamor.Tests.Support;
+
+/// <summary>A world with an in-memory store, a recording log and a scripted game service.</summary>
+public sealed class TestWorld : IDisposable
+{
+    private readonly SqliteProgressStore store = SqliteProgressStore.InMemory();
+
+    public TestWorld(int buildIndex = 2)
+    {
+        ShippedContent.LoadIdentifiers();
+        World = new World(new WorldOptions
+        {
+            Store = store,
+            Log = Log,
+            Services = new ServiceRegistry().Add<IGameService>(GameService),
+        });
+        World.SceneManager.LoadEmpty(buildIndex);
+    }
+
+    public World World { get; }
+    public ListLog Log { get; } = new();
+    public FakeGameService GameService { get; } = new();
+    public IProgressStore Store => store;
+
+    /// <summary>Spawns one object holding a fresh component, set up by <paramref name="setup"/> before it wakes.</summary>
+    public T Spawn<T>(string name = "", Action<T>? setup = null) where T : Component, new()
+    {
+        var obj = World.CreateObject(name.Length > 0 ? name : typeof(T).Name);
+        var component = obj.AddComponent<T>();
+        setup?.Invoke(component);
+        World.Spawn(obj);
+        return component;
+    }
+
+    public void Step(int steps = 1)
+    {
+        for (var i = 0; i < steps; i++) World.Step();
+    }
+
+    /// <summary>Calls an operation the way scene data does: by name, whatever its visibility.</summary>
+    public static void Invoke(object target, string operation, params object[] args)
+    {
+        var method = target.GetType().GetMethod(operation, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            ?? throw new MissingMethodException(target.GetType().Name, operation);
+        method.Invoke(target, args);
+    }
+
+    public void Dispose() => store.Dispose();
+}
+
+public static class ShippedContent
+{
+    /// <summary>The content folder as the game ships it, copied beside the test assembly.</summary>
+    public static string Root => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static void LoadIdentifiers()
+    {
+        var error = GPGSIds.Load(Path.Combine(Root, "settings", GPGSIds.FileName));
+        if (error is not null) throw new InvalidOperationException(error);
+    }
+}
+
+/// <summary>Tests that touch the game's class-wide values (the clock's seconds) run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class StaticStateCollection
+{
+    public const string Name = "class-wide game state";
+}
