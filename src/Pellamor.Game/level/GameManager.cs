@@ -10,6 +10,7 @@ namespace Pellamor.Game.Level;
 /// </summary>
 public sealed class GameManager : Component
 {
+    public PlayerControl? pcAccess;
     public int levelNo;
     public GameObject? watchAdPanel;
     public GameObject? switchCheckpointPanel;
@@ -93,6 +94,15 @@ public sealed class GameManager : Component
             var key = ProgressKeys.LvlTrec(n);
             if (PlayerPrefs.HasKey(key)) lvlTimeRec[n] = PlayerPrefs.GetFloat(key, 0);
         }
+    }
+
+    /// <summary>Offers the return to the saved checkpoint: the watch-ad panel shows while this level has one.</summary>
+    private void SpawnOnCheckpoint()
+    {
+        var n = levelNo;
+        if (!ProgressKeys.IsLevel(n)) return;
+        var saved = PlayerPrefs.HasKey(ProgressKeys.PlayerPosX(n)) || PlayerPrefs.HasKey(ProgressKeys.PlayerPosY(n));
+        watchAdPanel?.SetActive(saved);
     }
 
     public void AttractButtonWorks() { }

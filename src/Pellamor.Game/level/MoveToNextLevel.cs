@@ -1,0 +1,27 @@
+using Pellamor.Engine;
+
+namespace Pellamor.Game.Level;
+
+/// <summary>The level exit: unlocks the next level by raising "levelAt"; the scene data loads what comes next.</summary>
+public sealed class MoveToNextLevel : Component
+{
+    public const int LastLevelBuildIndex = 21;
+
+    public int nextSceneLoad;
+
+    public override void Start()
+    {
+        nextSceneLoad = SceneManager.activeScene.buildIndex + 1;
+    }
+
+    public override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (other.tag != "Player") return;
+        if (SceneManager.activeScene.buildIndex == LastLevelBuildIndex)
+        {
+            Log("You Completed ALL Levels");
+            return;
+        }
+        if (nextSceneLoad > PlayerPrefs.GetInt(ProgressKeys.LevelAt)) PlayerPrefs.SetInt(ProgressKeys.LevelAt, nextSceneLoad);
+    }
+}
