@@ -39,9 +39,16 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
     public static SqliteProgressStore Open(string directory, ILog log)
     {
         var path = System.IO.Path.Combine(directory, FileName);
+        var existed = System.IO.Path.Exists(path);
         try
         {
             return OpenFile(path);
+        }
+        catch (Exception e) when (!existed && (e is SqliteException or CorruptStoreException))
+        {
+            // Nothing was there to set aside: the folder itself will not take the file.
+            log.Write($"progress store {path} could not be created ({Describe(e)}); progress is kept in memory for this launch");
+            return InMemory();
         }
         catch (Exception e) when (e is SqliteException or CorruptStoreException)
         {
