@@ -92,14 +92,15 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
                 pragma.CommandText = "PRAGMA quick_check;";
                 var verdict = pragma.ExecuteScalar() as string ?? "no answer";
                 if (verdict != "ok") throw new CorruptStoreException(verdict);
+                // Checked before the switch to WAL, which rewrites the header of a file in another journal mode:
+                // a file that is set aside must keep the bytes it had.
+                CheckShape(connection);
                 pragma.CommandText = "PRAGMA journal_mode=WAL;";
                 pragma.ExecuteNonQuery();
                 pragma.CommandText = "PRAGMA synchronous=FULL;";
                 pragma.ExecuteNonQuery();
             }
-            var store = new SqliteProgressStore(connection, path);
-            store.CheckShape();
-            return store;
+            return new SqliteProgressStore(connection, path);
         }
         catch
         {
@@ -108,9 +109,11 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         }
     }
 
-    private void CheckShape()
+    private static void CheckShape(SqliteConnection connection)
     {
         using var check = connection.CreateCommand();
+        check.CommandText = "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = 'prefs';";
+        if ((long)check.ExecuteScalar()! == 0) return;
         check.CommandText = "SELECT count(*) FROM prefs WHERE type NOT IN (0, 1);";
         var bad = (long)check.ExecuteScalar()!;
         if (bad > 0) throw new CorruptStoreException($"{bad} entries of unknown type");
