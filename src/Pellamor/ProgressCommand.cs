@@ -10,15 +10,21 @@ internal static class ProgressCommand
     {
         var dataDir = DataDirectory.Resolve(options.DataDir);
         var path = Path.Combine(dataDir, SqliteProgressStore.FileName);
-        if (!File.Exists(path))
+        if (!Path.Exists(path))
         {
             output.WriteLine("{}");
             return 0;
         }
-        var log = new StderrLog(errors);
-        using var store = SqliteProgressStore.Open(dataDir, log);
-        output.WriteLine(Format(store.Entries()));
-        return 0;
+        try
+        {
+            output.WriteLine(Format(SqliteProgressStore.Inspect(path)));
+            return 0;
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"pellamor: the progress store {path} cannot be read: {e.Message}");
+            return 1;
+        }
     }
 
     public static string Format(IReadOnlyList<StoreEntry> entries)
@@ -46,10 +52,5 @@ internal static class ProgressCommand
             json.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
-    }
-
-    private sealed class StderrLog(TextWriter errors) : ILog
-    {
-        public void Write(string line) => errors.WriteLine(line);
     }
 }

@@ -68,6 +68,20 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         }
     }
 
+    /// <summary>Every entry of an existing store file, for inspection: nothing is created, changed or set aside.</summary>
+    public static IReadOnlyList<StoreEntry> Inspect(string path)
+    {
+        if (!File.Exists(path)) throw new FileNotFoundException($"{path} is not a progress store file");
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWrite,
+            Pooling = false,
+        }.ToString());
+        connection.Open();
+        return ReadEntries(connection);
+    }
+
     /// <summary>A store that lives only as long as the process: for tests and as the last resort.</summary>
     public static SqliteProgressStore InMemory()
     {
@@ -91,7 +105,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
             {
                 pragma.CommandText = "PRAGMA quick_check;";
                 var verdict = pragma.ExecuteScalar() as string ?? "no answer";
-                if (verdict != "ok") throw new CorruptStoreException(verdict);
+                if (verdict != "ok") throw new CorruptStoreException($"integrity check failed: {verdict}");
                 // Checked before the switch to WAL, which rewrites the header of a file in another journal mode:
                 // a file that is set aside must keep the bytes it had.
                 CheckShape(connection);
@@ -119,7 +133,8 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         if (bad > 0) throw new CorruptStoreException($"{bad} entries of unknown type");
     }
 
-    private static string Describe(Exception e) => e is SqliteException s ? $"SQLite error {s.SqliteErrorCode}: {s.Message}" : e.Message;
+    // SQLite's own message already carries its error code.
+    private static string Describe(Exception e) => e.Message;
 
     private SqliteCommand Prepare(string sql, params string[] parameters)
     {
@@ -178,10 +193,14 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
     }
 
     /// <summary>Every key with its value, in key order.</summary>
-    public IReadOnlyList<StoreEntry> Entries()
+    public IReadOnlyList<StoreEntry> Entries() => ReadEntries(connection);
+
+    private static IReadOnlyList<StoreEntry> ReadEntries(SqliteConnection connection)
     {
         var entries = new List<StoreEntry>();
         using var all = connection.CreateCommand();
+        all.CommandText = "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = 'prefs';";
+        if ((long)all.ExecuteScalar()! == 0) return entries;
         all.CommandText = "SELECT key, type, value FROM prefs ORDER BY key;";
         using var reader = all.ExecuteReader();
         while (reader.Read())
@@ -203,5 +222,5 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         connection.Dispose();
     }
 
-    private sealed class CorruptStoreException(string verdict) : Exception($"integrity check failed: {verdict}");
+    private sealed class CorruptStoreException(string fault) : Exception(fault);
 }

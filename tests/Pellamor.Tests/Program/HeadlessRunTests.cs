@@ -67,4 +67,17 @@ public class HeadlessRunTests : IDisposable
         Assert.Equal(0, progress.ExitCode);
         Assert.Equal(JsonValueKind.Object, JsonDocument.Parse(progress.Output).RootElement.ValueKind);
     }
+
+    [Fact]
+    public void Progress_reports_a_damaged_store_and_leaves_it_as_it_was()
+    {
+        var path = Path.Combine(dataDir, "progress.db");
+        var junk = Enumerable.Range(0, 4096).Select(i => (byte)(i * 7)).ToArray();
+        File.WriteAllBytes(path, junk);
+        var errors = new StringWriter();
+
+        Assert.Equal(1, ProgressCommand.Run(new Options { ProgressCommand = true, DataDir = dataDir }, TextWriter.Null, errors));
+        Assert.Contains(path, errors.ToString());
+        Assert.Equal(junk, File.ReadAllBytes(path));
+    }
 }
