@@ -163,6 +163,29 @@ public sealed class World
         return null;
     }
 
+    /// <summary>
+    /// Fills <paramref name="into"/> with every enabled component of this class on active objects of the loaded
+    /// scenes, parents before children: what a host draws each frame, without a new list each time.
+    /// </summary>
+    public void CollectActive<T>(List<T> into) where T : Component
+    {
+        into.Clear();
+        foreach (var scene in SceneManager.LoadedScenes)
+        {
+            foreach (var root in scene.roots) CollectIn(root, into);
+        }
+    }
+
+    private static void CollectIn<T>(GameObject obj, List<T> into) where T : Component
+    {
+        if (!obj.activeSelf || obj.destroyed) return;
+        foreach (var component in obj.Components)
+        {
+            if (component is T match && match.enabled) into.Add(match);
+        }
+        foreach (var child in obj.transform.Children) CollectIn(child.gameObject, into);
+    }
+
     /// <summary>How many components of this class sit on active objects of the loaded scenes, those being removed this step included.</summary>
     public int CountComponents<T>() where T : Component
     {

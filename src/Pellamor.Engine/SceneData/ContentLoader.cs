@@ -218,6 +218,11 @@ public sealed class ContentLoader
                 return new Vector2(v.X, v.Y);
             }
             if (type == typeof(Vector3)) return AsVector3(node, where);
+            if (type == typeof(Color))
+            {
+                var text = AsString(node, where);
+                return Color.TryParse(text, out var color) ? color : throw Error(node.Line, $"{where}: \"{text}\" is not a colour like \"#rrggbb\" or \"#rrggbbaa\"");
+            }
             if (type == typeof(Template))
             {
                 if (node.Kind == JsonKind.Null) return null;
