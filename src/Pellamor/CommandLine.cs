@@ -11,6 +11,7 @@ internal sealed record Options
     public int? Scene { get; init; }
     public bool Headless { get; init; }
     public long? Frames { get; init; }
+    public string? Screenshot { get; init; }
 }
 
 internal static class CommandLine
@@ -25,6 +26,7 @@ internal static class CommandLine
           --scene N        start at build index N (0 main menu, 1 level select, 2-21 levels 1-20)
           --headless       run without a window
           --frames N       stop after N logic frames (60 per second of game time)
+          --screenshot F   save the window as the PNG file F after --frames (else after 1 frame), then stop
           --help           show this text
 
         progress           print every key of the progress store with its type and value, as JSON
@@ -68,10 +70,18 @@ internal static class CommandLine
                     }
                     options = options with { Frames = count };
                     break;
+                case "--screenshot" when !options.ProgressCommand:
+                    if (!TryValue(args, ref i, out var shot) || !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || Path.GetFileName(shot).Length <= 4)
+                    {
+                        return (null, "--screenshot needs a file name ending in .png");
+                    }
+                    options = options with { Screenshot = shot };
+                    break;
                 default:
                     return (null, options.ProgressCommand ? $"progress takes only --data-dir, not '{arg}'" : $"unknown option '{arg}'");
             }
         }
+        if (options.Headless && options.Screenshot is not null) return (null, "--screenshot needs the window; leave out --headless");
         return (options, null);
     }
 

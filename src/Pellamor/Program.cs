@@ -1,4 +1,5 @@
 using Pellamor;
+using Pellamor.Desktop;
 using Pellamor.Engine;
 
 var (options, usageError) = CommandLine.Parse(args);
@@ -14,9 +15,9 @@ if (options.ShowHelp)
     return 0;
 }
 if (options.ProgressCommand) return ProgressCommand.Run(options, Console.Out, Console.Error);
-if (!options.Headless)
+if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
 {
-    Console.Error.WriteLine("pellamor: the windowed game is not in this build yet; run it with --headless");
+    Console.Error.WriteLine($"pellamor: {noDisplay}");
     return 1;
 }
 
@@ -28,5 +29,7 @@ if (game is null)
 }
 using (game)
 {
-    return HeadlessHost.Run(game.World, options.Frames);
+    return options.Headless
+        ? HeadlessHost.Run(game.World, options.Frames)
+        : WindowHost.Run(game.World, options, GameBoot.ContentRoot);
 }

@@ -1,0 +1,104 @@
+using Pellamor.Engine;
+using static Raylib_cs.Raylib;
+using Rl = Raylib_cs;
+
+namespace Pellamor.Desktop;
+
+/// <summary>
+/// Runs the game in a desktop window: logic at a fixed 60 steps a second whatever the display's rate, drawing
+/// once per displayed frame. With a screenshot asked for, it saves the frame after the last step and stops.
+/// </summary>
+internal static class WindowHost
+{
+    public const int Width = 1280;
+    public const int Height = 720;
+    public const string Title = "Pellamor";
+
+    public static int Run(World world, Options options, string contentRoot)
+    {
+        // Raylib's information lines would bury the game's own log; its warnings still show.
+        SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        SetConfigFlags(Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.VSyncHint);
+        InitWindow(Width, Height, Title);
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine("pellamor: the window could not be opened (see raylib's lines above); --headless runs without one");
+            return 1;
+        }
+        // Escape belongs to the game (its pause), not to raylib's quit.
+        SetExitKey(Rl.KeyboardKey.Null);
+        SetWindowMinSize(320, 180);
+
+        var stop = false;
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            stop = true;
+        };
+        Console.CancelKeyPress += onCancel;
+        var fonts = new Fonts(Path.Combine(contentRoot, Fonts.Relative), world.Log);
+        try
+        {
+            return Loop(world, options, fonts, ref stop);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+            fonts.Dispose();
+            CloseWindow();
+        }
+    }
+
+    private static int Loop(World world, Options options, Fonts fonts, ref bool stop)
+    {
+        var clock = new FixedStepClock();
+        var pause = new PauseWatch(world);
+        var scene = new WorldRenderer();
+        var canvas = new CanvasRenderer(fonts);
+        var lastStep = options.Screenshot is not null ? options.Frames ?? 1 : options.Frames;
+        long stepsRun = 0;
+
+        while (!stop && !WindowShouldClose())
+        {
+            ToggleFullscreenOnRequest();
+            var width = GetScreenWidth();
+            var height = GetScreenHeight();
+            world.Screen.width = width;
+            world.Screen.height = height;
+            pause.Observe(IsWindowMinimized(), IsWindowFocused());
+
+            long steps = clock.Advance(GetFrameTime());
+            if (lastStep is { } last) steps = Math.Min(steps, last - stepsRun);
+            for (var i = 0; i < steps; i++) world.Step();
+            stepsRun += steps;
+            var finished = lastStep is { } end && stepsRun >= end;
+
+            BeginDrawing();
+            ClearBackground(Palette.SkyTop);
+            scene.Draw(world, width, height);
+            canvas.Draw(world, width, height);
+            if (finished && options.Screenshot is { } path)
+            {
+                var error = Screenshot.Save(path);
+                if (error is not null)
+                {
+                    EndDrawing();
+                    Console.Error.WriteLine($"pellamor: {error}");
+                    return 1;
+                }
+                world.Log.Write($"screenshot: {width}x{height} after {stepsRun} frames saved to {path}");
+            }
+            EndDrawing();
+            if (finished) break;
+        }
+        return 0;
+    }
+
+    /// <summary>F11 or Alt+Enter: borderless full screen on the window's monitor and back, with no mode change.</summary>
+    private static void ToggleFullscreenOnRequest()
+    {
+        var alt = IsKeyDown(Rl.KeyboardKey.LeftAlt) || IsKeyDown(Rl.KeyboardKey.RightAlt);
+        var enter = IsKeyPressed(Rl.KeyboardKey.Enter) || IsKeyPressed(Rl.KeyboardKey.KpEnter);
+        if (IsKeyPressed(Rl.KeyboardKey.F11) || (alt && enter)) ToggleBorderlessWindowed();
+    }
+}
