@@ -11,6 +11,14 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_screenshot_is_asked_for_with_a_png_file()
+    {
+        var (options, error) = CommandLine.Parse(["--scene", "2", "--frames", "30", "--screenshot", "shots/level1.png"]);
+        Assert.Null(error);
+        Assert.Equal(new Options { Scene = 2, Frames = 30, Screenshot = "shots/level1.png" }, options);
+    }
+
+    [Fact]
     public void The_progress_command_takes_a_data_folder()
     {
         var (options, _) = CommandLine.Parse(["progress", "--data-dir", "d"]);
@@ -27,6 +35,11 @@ public class CommandLineTests
     [InlineData("--data-dir", "--data-dir needs a folder")]
     [InlineData("progress --headless", "progress takes only --data-dir")]
     [InlineData("--headless progress", "unknown option 'progress'")]
+    [InlineData("--screenshot", "--screenshot needs a file name ending in .png")]
+    [InlineData("--screenshot shot.jpg", "--screenshot needs a file name ending in .png")]
+    [InlineData("--screenshot shots/.png", "--screenshot needs a file name ending in .png")]
+    [InlineData("--headless --screenshot shot.png", "--screenshot needs the window")]
+    [InlineData("progress --screenshot shot.png", "progress takes only --data-dir")]
     public void A_bad_command_line_says_what_is_wrong(string line, string expected)
     {
         var (options, error) = CommandLine.Parse(line.Split(' '));

@@ -5,16 +5,29 @@ namespace Pellamor.Tests.Support;
 /// <summary>Runs the real program as a child process, arguments passed one by one, no shell.</summary>
 public static class GameProcess
 {
-    public static (int ExitCode, string Output, string Errors) Run(params string[] args)
+    public static (int ExitCode, string Output, string Errors) Run(params string[] args) => RunUnder([], new Dictionary<string, string?>(), args);
+
+    /// <summary>
+    /// Runs the program behind a launcher (such as xvfb-run and its options) with some environment variables
+    /// changed: a null value removes the variable.
+    /// </summary>
+    public static (int ExitCode, string Output, string Errors) RunUnder(IReadOnlyList<string> launcher, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(launcher.Count > 0 ? launcher[0] : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var arg in launcher.Skip(1)) start.ArgumentList.Add(arg);
+        if (launcher.Count > 0) start.ArgumentList.Add("dotnet");
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "pellamor.dll"));
         foreach (var arg in args) start.ArgumentList.Add(arg);
+        foreach (var (name, value) in environment)
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
