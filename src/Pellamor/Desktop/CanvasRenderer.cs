@@ -20,7 +20,7 @@ internal sealed class CanvasRenderer(Fonts fonts)
             var box = rect.GetScreenRect(width, height);
             var size = Math.Max(1, text.fontSize);
             var font = fonts.Get(size);
-            var spacing = size / 24f;
+            var spacing = Fonts.Spacing(font, size);
             var measured = MeasureTextEx(font, text.text, size, spacing);
             var at = new Vector2(MathF.Round(box.centerX - measured.X / 2), MathF.Round(box.centerY - measured.Y / 2));
             var color = Palette.From(text.color);

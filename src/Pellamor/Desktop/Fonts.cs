@@ -49,6 +49,9 @@ internal sealed class Fonts(string path, ILog log) : IDisposable
         return fallback;
     }
 
+    /// <summary>Extra pixels between letters: the typeface's own advances already space it; the built-in font needs some.</summary>
+    public static float Spacing(Rl.Font font, int size) => font.Texture.Id == GetFontDefault().Texture.Id ? size / 10f : 0f;
+
     public void Dispose()
     {
         foreach (var font in owned) UnloadFont(font);

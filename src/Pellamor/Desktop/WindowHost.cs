@@ -86,7 +86,7 @@ internal static class WindowHost
                     Console.Error.WriteLine($"pellamor: {error}");
                     return 1;
                 }
-                world.Log.Write($"screenshot: {width}x{height} after {stepsRun} frames saved to {path}");
+                world.Log.Write($"screenshot: {width}x{height} after {stepsRun} frame{(stepsRun == 1 ? "" : "s")} saved to {path}");
             }
             EndDrawing();
             if (finished) break;
