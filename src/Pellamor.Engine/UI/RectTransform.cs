@@ -6,7 +6,8 @@ namespace Pellamor.Engine;
 /// Where a user-interface object sits: anchors are fractions (0 to 1) of the parent's rectangle, or of the screen
 /// when the parent has none, with (0, 0) the lower-left corner and y up. The anchors give a reference rectangle;
 /// <see cref="sizeDelta"/> is what the object is larger than it, and <see cref="anchoredPosition"/> moves its
-/// <see cref="pivot"/> away from the matching point of it. Sizes and positions are pixels.
+/// <see cref="pivot"/> away from the matching point of it. Sizes and positions are pixels. The object's transform
+/// position is one more offset of the pivot, so moving a container on the canvas moves everything inside it.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -33,7 +34,8 @@ public sealed class RectTransform : Component
         var lowAnchor = parentMin + anchorMin * parentSize;
         var highAnchor = parentMin + anchorMax * parentSize;
         var size = highAnchor - lowAnchor + sizeDelta;
-        var pivotAt = Vector2.Lerp(lowAnchor, highAnchor, pivot) + anchoredPosition;
+        var offset = transform.localPosition;
+        var pivotAt = Vector2.Lerp(lowAnchor, highAnchor, pivot) + anchoredPosition + new Vector2(offset.X, offset.Y);
         return (pivotAt - pivot * size, size);
     }
 }
