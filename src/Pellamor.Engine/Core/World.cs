@@ -133,7 +133,9 @@ public sealed class World
         Routines.StopAll(obj);
         obj.destroyed = true;
         obj.destroyPending = true;
+        // A removed child must leave its parent too, or searches and counts that walk the tree still see it.
         if (obj.transform.parent is null) obj.scene?.roots.Remove(obj);
+        else obj.transform.SetParent(null);
         obj.scene = null;
     }
 
