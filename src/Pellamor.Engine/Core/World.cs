@@ -20,6 +20,9 @@ public sealed class WorldOptions
 public sealed class World
 {
     private readonly List<GameObject> pendingDestroy = new();
+    // Not the lists themselves: DeliverEvents swaps them, and a poster that locked the old list would add to
+    // the one being run and cleared.
+    private readonly object eventsLock = new();
     private List<Action> events = new();
     private List<Action> eventsRunning = new();
     private readonly TriggerContacts contacts = new();
@@ -64,12 +67,12 @@ public sealed class World
     /// <summary>Queues a service's event or callback for the start of the next step, on the game's thread.</summary>
     public void Post(Action action)
     {
-        lock (events) events.Add(action);
+        lock (eventsLock) events.Add(action);
     }
 
     private void DeliverEvents()
     {
-        lock (events)
+        lock (eventsLock)
         {
             if (events.Count == 0) return;
             (events, eventsRunning) = (eventsRunning, events);
