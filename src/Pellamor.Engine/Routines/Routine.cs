@@ -9,6 +9,10 @@ namespace Pellamor.Engine;
 /// </summary>
 public sealed class Routine
 {
+    // Waits come in float seconds: 0.3f is 0.30000001, which must not cost an extra step. A tenth of a
+    // millisecond is far below one step and far above a float's error for any wait a game would use.
+    private const double Slack = 1e-4;
+
     private readonly Stack<IEnumerator> stack = new();
     private double resumeAt;
     private long resumeFrame;
@@ -30,7 +34,7 @@ public sealed class Routine
     internal bool Advance(GameTime time)
     {
         if (!isRunning) return false;
-        if (time.frameCount < resumeFrame || time.time < resumeAt - 1e-9) return true;
+        if (time.frameCount < resumeFrame || time.time < resumeAt - Slack) return true;
         lastStepFrame = time.frameCount;
         while (isRunning && stack.Count > 0)
         {
