@@ -14,8 +14,13 @@ public sealed class Collider2D : Component
 
     public override void Awake()
     {
-        id = World.NextObjectId();
         hasBody = gameObject.GetComponent<Rigidbody2D>() is not null;
+    }
+
+    /// <summary>A new identity for contacts each time: pairs of the old one are left behind even when no step ran in between.</summary>
+    public override void OnEnable()
+    {
+        id = World.NextObjectId();
     }
 
     public Vector2 center
