@@ -136,8 +136,9 @@ public sealed class ContentLoader
                 var name = RequireString(node, "name", "an object" + (parentPath.Length > 0 ? $" under '{parentPath}'" : ""));
                 description = new ObjectDescription { Name = name };
                 where = $"object '{Join(parentPath, name)}'";
-                if (isTemplateRoot) scope = description;
             }
+            // Also when the template is itself built on another: its own references start at its root too.
+            if (isTemplateRoot) scope = description;
             CheckKeys(node, isTemplateRoot ? TemplateRootKeys : ObjectKeys, where);
             if (node["tag"] is { } tag) description.Tag = AsString(tag, where + " tag");
             if (node["active"] is { } active) description.Active = AsBool(active, where + " active");
