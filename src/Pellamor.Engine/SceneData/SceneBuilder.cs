@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Reflection;
 
 namespace Pellamor.Engine.SceneData;
 
@@ -52,12 +53,36 @@ internal sealed class SceneBuilder(World world)
         _ => false,
     };
 
+    /// <summary>
+    /// A description is built many times (every load of a scene, every copy of a template), so each build gets its
+    /// own arrays and data objects: a component that changes its own must not change the next one built.
+    /// </summary>
+    private static object? Fresh(object? value)
+    {
+        switch (value)
+        {
+            case null or string or Template:
+                return value;
+            case Array array:
+            {
+                var copy = (Array)array.Clone();
+                for (var i = 0; i < copy.Length; i++) copy.SetValue(Fresh(copy.GetValue(i)), i);
+                return copy;
+            }
+        }
+        var type = value.GetType();
+        if (type.IsValueType) return value;
+        var fresh = Activator.CreateInstance(type)!;
+        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance)) field.SetValue(fresh, Fresh(field.GetValue(value)));
+        return fresh;
+    }
+
     private static object? Materialise(FieldValue value, GameObject? scope, IReadOnlyList<GameObject>? sceneRoots)
     {
         switch (value)
         {
             case LiteralValue literal:
-                return literal.Value;
+                return Fresh(literal.Value);
             case ReferenceValue reference:
             {
                 var target = Paths.Resolve(reference.Path, scope, sceneRoots ?? [], static o => o.name, static o => o.transform.Children.Select(c => c.gameObject))
