@@ -61,6 +61,12 @@ public sealed class JsonTree
             var line = (int)(e.LineNumber ?? 0) + 1;
             throw new SceneDataException(file, line, $"broken JSON: {FirstSentence(e.Message)}");
         }
+        catch (InvalidOperationException e)
+        {
+            // The reader accepts bytes that are not UTF-8 and escapes of half a surrogate pair; only taking the
+            // text out refuses them, and the reader still stands on that token.
+            throw new SceneDataException(file, lines.LineOf(reader.TokenStartIndex), $"unreadable text: {FirstSentence(e.Message)}");
+        }
     }
 
     private static string FirstSentence(string message)
