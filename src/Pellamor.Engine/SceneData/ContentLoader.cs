@@ -11,10 +11,10 @@ namespace Pellamor.Engine.SceneData;
 /// </summary>
 public sealed class ContentLoader
 {
-    private static readonly string[] ObjectKeys = ["name", "tag", "active", "position", "rotation", "components", "children", "template"];
-    private static readonly string[] TemplateRootKeys = ["$schema", .. ObjectKeys];
-    private static readonly string[] SceneKeys = ["$schema", "name", "objects", "tiles"];
-    private static readonly string[] TileKeys = ["name", "origin", "cellSize", "legend", "rows"];
+    internal static readonly string[] ObjectKeys = ["name", "tag", "active", "position", "rotation", "components", "children", "template"];
+    internal static readonly string[] TemplateRootKeys = ["$schema", .. ObjectKeys];
+    internal static readonly string[] SceneKeys = ["$schema", "name", "objects", "tiles"];
+    internal static readonly string[] TileKeys = ["name", "origin", "cellSize", "legend", "rows"];
 
     private readonly ComponentRegistry registry;
     private readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
