@@ -54,10 +54,22 @@ public sealed class Transform
         {
             if (p == this) throw new InvalidOperationException($"'{gameObject.name}' cannot become a child of its own descendant.");
         }
+        var obj = gameObject;
         var world = position;
+        if (parent is null) obj.scene?.roots.Remove(obj);
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
         position = world;
+        // Scenes find, count and unload their objects through their roots: a root is in the list of its scene,
+        // and a child is in the scene of its parent.
+        if (newParent is null) obj.scene?.roots.Add(obj);
+        else if (newParent.gameObject.scene != obj.scene) MoveToScene(this, newParent.gameObject.scene);
+    }
+
+    private static void MoveToScene(Transform transform, Scene? scene)
+    {
+        transform.gameObject.scene = scene;
+        foreach (var child in transform.children) MoveToScene(child, scene);
     }
 }

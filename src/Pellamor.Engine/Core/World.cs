@@ -136,10 +136,11 @@ public sealed class World
         Routines.StopAll(obj);
         obj.destroyed = true;
         obj.destroyPending = true;
-        // A removed child must leave its parent too, or searches and counts that walk the tree still see it.
-        if (obj.transform.parent is null) obj.scene?.roots.Remove(obj);
-        else obj.transform.SetParent(null);
+        var scene = obj.scene;
         obj.scene = null;
+        // A removed child must leave its parent too, or searches and counts that walk the tree still see it.
+        if (obj.transform.parent is null) scene?.roots.Remove(obj);
+        else obj.transform.SetParent(null);
     }
 
     /// <summary>The first active object with this name in the loaded scenes, or null.</summary>
