@@ -55,6 +55,7 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException($"'{gameObject.name}' cannot become a child of its own descendant.");
         }
         var obj = gameObject;
+        var wasActive = obj.activeInHierarchy;
         var world = position;
         if (parent is null) obj.scene?.roots.Remove(obj);
         parent?.children.Remove(this);
@@ -65,6 +66,9 @@ public sealed class Transform
         // and a child is in the scene of its parent.
         if (newParent is null) obj.scene?.roots.Add(obj);
         else if (newParent.gameObject.scene != obj.scene) MoveToScene(this, newParent.gameObject.scene);
+        // Under an inactive parent (or out of one) the object's components stop (or start) like any deactivation.
+        var isActive = obj.activeInHierarchy;
+        if (wasActive != isActive) obj.world.Lifecycle.ActiveChanged(obj, isActive);
     }
 
     private static void MoveToScene(Transform transform, Scene? scene)
