@@ -13,7 +13,10 @@ internal sealed class RoutineRunner(GameTime time)
     internal Routine Start(Component owner, IEnumerator body)
     {
         var routine = new Routine(owner, body);
-        if (routine.Advance(time)) routines.Add(routine);
+        // Listed before the first part runs, so that a deactivation of the owner in that part stops it too;
+        // one that ends at once is dropped at the next step.
+        routines.Add(routine);
+        routine.Advance(time);
         return routine;
     }
 
