@@ -187,6 +187,29 @@ public class RoutineTests
         Assert.True(other.isRunning);
     }
 
+    [Fact]
+    public void A_routine_whose_first_part_deactivates_its_owner_is_stopped_too()
+    {
+        var w = new EngineWorld();
+        var host = Host(w);
+
+        IEnumerator HideThenTick()
+        {
+            host.gameObject.SetActive(false);
+            while (true)
+            {
+                yield return null;
+                host.Write("tick@");
+            }
+        }
+
+        var routine = host.Run(HideThenTick());
+        w.Steps(3);
+
+        Assert.Empty(Parts(w));
+        Assert.False(routine.isRunning);
+    }
+
     [Theory]
     [InlineData("owner")]
     [InlineData("parent")]
