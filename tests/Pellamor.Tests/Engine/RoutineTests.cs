@@ -5,12 +5,8 @@ namespace Pellamor.Tests.Engine;
 
 public class RoutineTests
 {
-    private static LifecycleProbe Host(EngineWorld w, string name = "host", GameObject? parent = null)
-    {
-        var obj = w.Probed(name, parent);
-        if (parent is null) w.World.Spawn(obj);
-        return obj.GetComponent<LifecycleProbe>()!;
-    }
+    private static LifecycleProbe Host(EngineWorld w, string name = "host") =>
+        w.World.Spawn(w.Probed(name)).GetComponent<LifecycleProbe>()!;
 
     /// <summary>Journal lines a routine writes, as "part@frame".</summary>
     private static string[] Parts(EngineWorld w) => w.Journal.Take().Where(e => e.Contains('@')).ToArray();

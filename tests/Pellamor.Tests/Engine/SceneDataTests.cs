@@ -123,10 +123,17 @@ public sealed class SceneDataTests : IDisposable
     {
         folder.Write("templates/Turret.json", Turret);
         folder.Write("spawner.json", """
-            { "name": "Spawner", "objects": [ { "name": "Spawner", "components": [ { "type": "FieldZoo", "spawn": { "template": "Turret" } } ] } ] }
+            {
+              "name": "Spawner",
+              "objects": [
+                { "template": "Turret" },
+                { "name": "Spawner", "components": [ { "type": "FieldZoo", "spawn": { "template": "Turret" } } ] }
+              ]
+            }
             """);
         var w = Load("spawner.json");
         var template = On<FieldZoo>(w, "Spawner").spawn!;
+        var placed = w.World.Find("Turret")!;
 
         var first = w.World.Instantiate(template, new Vector3(3, 4, 0), 90f);
         var firstWiring = first.GetComponent<TemplateWiring>()!;
@@ -145,8 +152,9 @@ public sealed class SceneDataTests : IDisposable
             Assert.Equal("muzzle=Muzzle self=Turret", wiring.wokeWith);
         }
         Assert.NotSame(firstWiring.muzzle, secondWiring.muzzle);
+        Assert.Same(placed.transform.Find("Barrel/Muzzle")!.gameObject, placed.GetComponent<TemplateWiring>()!.muzzle);
         Assert.Equal((2f, 1), (secondWiring.gait.speed, secondWiring.path[0]));
-        Assert.Equal(2, w.World.CountComponents<TemplateWiring>());
+        Assert.Equal(3, w.World.CountComponents<TemplateWiring>());
     }
 
     [Fact]
