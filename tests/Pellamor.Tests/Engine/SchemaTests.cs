@@ -8,14 +8,16 @@ public class SchemaTests
 {
     private const string Draft = "https://json-schema.org/draft/2020-12/schema";
 
-    private static string SchemaFolder()
+    private static string ContentFolder()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            if (File.Exists(Path.Combine(dir.FullName, "Pellamor.slnx"))) return Path.Combine(dir.FullName, "content", "schema");
+            if (File.Exists(Path.Combine(dir.FullName, "Pellamor.slnx"))) return Path.Combine(dir.FullName, "content");
         }
         throw new DirectoryNotFoundException("no Pellamor.slnx above the test output");
     }
+
+    private static string SchemaFolder() => Path.Combine(ContentFolder(), "schema");
 
     private static JsonElement Read(string file) =>
         JsonDocument.Parse(File.ReadAllBytes(Path.Combine(SchemaFolder(), file))).RootElement;
@@ -24,7 +26,8 @@ public class SchemaTests
     {
         { "scene.schema.json", "", ContentLoader.SceneKeys },
         { "scene.schema.json", "/$defs/tileLayer", ContentLoader.TileKeys },
-        { "template.schema.json", "", ContentLoader.ObjectKeys },
+        { "template.schema.json", "", ContentLoader.TemplateRootKeys },
+        { "template.schema.json", "/$defs/object", ContentLoader.ObjectKeys },
     };
 
     [Theory]
@@ -58,6 +61,24 @@ public class SchemaTests
             var found = Resolve(document, pointer);
             Assert.True(found.ValueKind == JsonValueKind.Object, $"{file}: \"$ref\": \"{reference}\" leads to no schema");
         }
+    }
+
+    [Fact]
+    public void Every_shipped_data_file_names_a_schema_that_exists()
+    {
+        var content = ContentFolder();
+        var named = 0;
+        foreach (var file in Directory.EnumerateFiles(content, "*.json", SearchOption.AllDirectories))
+        {
+            if (file.StartsWith(SchemaFolder(), StringComparison.Ordinal)) continue;
+            using var document = JsonDocument.Parse(File.ReadAllBytes(file));
+            if (document.RootElement.ValueKind != JsonValueKind.Object || !document.RootElement.TryGetProperty("$schema", out var schema)) continue;
+            named++;
+            var target = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(file)!, schema.GetString()!));
+            Assert.True(File.Exists(target), $"{Path.GetRelativePath(content, file)}: \"$schema\": \"{schema.GetString()}\" leads to no file");
+            Assert.StartsWith(SchemaFolder(), target, StringComparison.Ordinal);
+        }
+        Assert.NotEqual(0, named);
     }
 
     private static void Collect(JsonElement element, List<string> refs)
