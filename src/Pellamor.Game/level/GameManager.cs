@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Pellamor.Engine;
 using Pellamor.Game.Platform;
@@ -18,8 +19,20 @@ public sealed class GameManager : Component
     private float[] lvlTimeRec = [];
     private bool onlyOnce;
     public int respawnCount;
+#pragma warning disable CS0414 // written around each routine start as the design has it; nothing reads it
+    private bool loadVideoOnce;
+#pragma warning restore CS0414
+
+    public const string PlacementRespawn = "videoAd_Respawn";
+    public const string PlacementCheckpoint = "rewAd_Checkpoint";
+
+    // The network this manager's handlers went to, so that they can be taken away when the scene goes.
+    private IAdNetwork? subscribedTo;
 
     private IGameService GameService => Services.Get<IGameService>();
+    private IAnalytics Analytics => Services.Get<IAnalytics>();
+
+    private IAdNetwork Ads => subscribedTo ??= Services.Get<IAdNetwork>();
 
     public override void Start()
     {
@@ -111,4 +124,56 @@ public sealed class GameManager : Component
 
     /// <summary>Kept for the respawn counter, which calls it every tenth respawn; it shows nothing.</summary>
     public void ShowVideoAds() { }
+
+    /// <summary>The watch-ad panel's control: the rewarded video that returns the player to the saved checkpoint.</summary>
+    public void ShowRewAd()
+    {
+        Analytics.SendAdEvent(AdAnalyticsEvent.Start, true, PlacementCheckpoint);
+        Ads.Rewarded.Add(RewardedVideoAdRewardedEvent);
+        Ads.RewardedShowFailed.Add(RewardedVideoAdShowFailedEvent);
+        Ads.ShowRewardedVideo();
+    }
+
+    private void RewardedVideoAdRewardedEvent(AdPlacement placement)
+    {
+        pcAccess?.SwitchToSavedCheckPoint(levelNo);
+        Analytics.SendAdEvent(AdAnalyticsEvent.Complete, true, PlacementCheckpoint);
+        Ads.Rewarded.Remove(RewardedVideoAdRewardedEvent);
+        Ads.RewardedShowFailed.Remove(RewardedVideoAdShowFailedEvent);
+    }
+
+    private void RewardedVideoAdShowFailedEvent(AdError error)
+    {
+        Analytics.SendAdEvent(AdAnalyticsEvent.Skip, true, PlacementCheckpoint);
+        Ads.Rewarded.Remove(RewardedVideoAdRewardedEvent);
+        Ads.RewardedShowFailed.Remove(RewardedVideoAdShowFailedEvent);
+    }
+
+    private IEnumerator LoadVideoAd()
+    {
+        yield return new WaitForSeconds(15);
+        Ads.LoadInterstitial();
+        Ads.InterstitialClosed.Add(InterstitialAdClosedEvent);
+    }
+
+    private void InterstitialAdClosedEvent()
+    {
+        loadVideoOnce = false;
+        StartCoroutine(LoadVideoAd());
+        loadVideoOnce = true;
+        Ads.InterstitialClosed.Remove(InterstitialAdClosedEvent);
+        Analytics.SendAdEvent(AdAnalyticsEvent.Complete, false, PlacementRespawn);
+    }
+
+    /// <summary>
+    /// A level left while a video is outstanding must not leave its handlers behind: they would move a player
+    /// that is gone and start routines on a removed manager.
+    /// </summary>
+    public override void OnDestroy()
+    {
+        if (subscribedTo is null) return;
+        subscribedTo.Rewarded.Remove(RewardedVideoAdRewardedEvent);
+        subscribedTo.RewardedShowFailed.Remove(RewardedVideoAdShowFailedEvent);
+        subscribedTo.InterstitialClosed.Remove(InterstitialAdClosedEvent);
+    }
 }
