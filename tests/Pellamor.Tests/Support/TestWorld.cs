@@ -2,22 +2,30 @@ using System.Reflection;
 using Pellamor.Engine;
 using Pellamor.Game.Level;
 using Pellamor.Game.Platform;
+using Pellamor.Game.Services;
 
 namespace Pellamor.Tests.Support;
 
-/// <summary>A world with an in-memory store, a recording log and a scripted game service.</summary>
+/// <summary>A world with an in-memory store, a recording log, a scripted game service, ad network and analytics.</summary>
 public sealed class TestWorld : IDisposable
 {
+    public const string AppKey = "3c7e2d8a6";
+
     private readonly SqliteProgressStore store = SqliteProgressStore.InMemory();
 
-    public TestWorld(int buildIndex = 2)
+    public TestWorld(int buildIndex = 2, ISceneSource? scenes = null)
     {
         ShippedContent.LoadIdentifiers();
         World = new World(new WorldOptions
         {
             Store = store,
             Log = Log,
-            Services = new ServiceRegistry().Add<IGameService>(GameService),
+            Scenes = scenes ?? ISceneSource.None,
+            Services = new ServiceRegistry()
+                .Add<IGameService>(GameService)
+                .Add<IAdNetwork>(Ads)
+                .Add<IAnalytics>(Analytics)
+                .Add(new AdsSettings(AppKey)),
         });
         World.SceneManager.LoadEmpty(buildIndex);
     }
@@ -25,6 +33,8 @@ public sealed class TestWorld : IDisposable
     public World World { get; }
     public ListLog Log { get; } = new();
     public FakeGameService GameService { get; } = new();
+    public FakeAdNetwork Ads { get; } = new();
+    public FakeAnalytics Analytics { get; } = new();
     public IProgressStore Store => store;
 
     /// <summary>Spawns one object holding a fresh component, set up by <paramref name="setup"/> before it wakes.</summary>
@@ -65,7 +75,7 @@ public static class ShippedContent
     }
 }
 
-/// <summary>Tests that touch the game's class-wide values (the clock's seconds) run one at a time.</summary>
+/// <summary>Tests that touch the game's class-wide values (the clock's seconds, the play counters) run one at a time.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class StaticStateCollection
 {
