@@ -1,0 +1,203 @@
+using Microsoft.Data.Sqlite;
+using Pellamor.Engine;
+using Pellamor.Game.Platform;
+
+namespace Pellamor.LocalServices;
+
+/// <summary>How the local player answers a sign-in.</summary>
+public enum SignInMode
+{
+    Accept,
+    Decline,
+    /// <summary>A prompt in the window asks; a run with no window cannot ask.</summary>
+    Ask,
+}
+
+/// <summary>What a leaderboard screen shows: the top entries and the local player's own.</summary>
+public sealed record LeaderboardPage(string Title, IReadOnlyList<LeaderboardEntry> Top, LeaderboardEntry? Own, int Total);
+
+/// <summary>
+/// The game service on this machine: one local player, signed in as the sign-in mode says, with leaderboards and
+/// achievements kept in games.db. Reports while signed out are refused. Callbacks are posted to the world, so
+/// they run on the main loop like a real service's.
+/// </summary>
+public sealed class LocalGameService : IGameService
+{
+    public const int TopCount = 10;
+    public const string DefaultPlayerName = "Player";
+
+    private const string NoLeaderboard = "no such leaderboard in this build";
+    private const string NoAchievement = "no such achievement in this build";
+
+    private readonly World world;
+    private readonly ILog log;
+    private readonly GamesDatabase database;
+    private readonly ServiceCatalog catalog;
+    private readonly SignInMode mode;
+    private readonly List<Action<bool>> waiting = new();
+    private bool activated;
+    private bool signedIn;
+
+    public LocalGameService(World world, ILog log, GamesDatabase database, ServiceCatalog catalog, string playerName, SignInMode mode)
+    {
+        this.world = world;
+        this.log = log;
+        this.database = database;
+        this.catalog = catalog;
+        this.mode = mode;
+        PlayerName = string.IsNullOrWhiteSpace(playerName) ? DefaultPlayerName : playerName.Trim();
+    }
+
+    public string PlayerName { get; }
+
+    /// <summary>The sign-in prompt on screen, or null.</summary>
+    public SignInPrompt? Prompt { get; private set; }
+
+    /// <summary>The leaderboard or achievements screen on screen, or null.</summary>
+    public ServiceScreen? Screen { get; private set; }
+
+    public void Activate()
+    {
+        activated = true;
+        log.Write($"game service: local, player {PlayerName}, sign-in {mode.ToString().ToLowerInvariant()}");
+    }
+
+    public void Authenticate(Action<bool> completed)
+    {
+        if (signedIn)
+        {
+            world.Post(() => completed(true));
+            return;
+        }
+        if (!activated)
+        {
+            log.Write("game service: sign-in refused: the service was not activated");
+            world.Post(() => completed(false));
+            return;
+        }
+        switch (mode)
+        {
+            case SignInMode.Accept:
+                SignInNow();
+                world.Post(() => completed(true));
+                break;
+            case SignInMode.Decline:
+                log.Write("game service: sign-in declined");
+                world.Post(() => completed(false));
+                break;
+            default:
+                waiting.Add(completed);
+                Prompt ??= SignInPrompt.Show(world, this, PlayerName);
+                break;
+        }
+    }
+
+    public bool IsAuthenticated() => signedIn;
+
+    /// <summary>The prompt's "sign in": every sign-in waiting on it succeeds.</summary>
+    public void AcceptSignIn()
+    {
+        if (Prompt is null) return;
+        SignInNow();
+        Answer(true);
+    }
+
+    /// <summary>The prompt's "not now", Escape or the gamepad's back: every sign-in waiting on it fails.</summary>
+    public void DeclineSignIn()
+    {
+        if (Prompt is null) return;
+        log.Write("game service: sign-in declined");
+        Answer(false);
+    }
+
+    public void ReportScore(long score, string leaderboardId, Action<bool> completed)
+    {
+        var ok = Allowed($"score {score} for {leaderboardId}", catalog.Leaderboard(leaderboardId) is null ? NoLeaderboard : null)
+            && Store(() => database.ReportScore(leaderboardId, PlayerName, score));
+        world.Post(() => completed(ok));
+    }
+
+    public void ReportProgress(string achievementId, double progress, Action<bool> completed)
+    {
+        var problem = catalog.Achievement(achievementId) is null ? NoAchievement : double.IsNaN(progress) ? "the progress is not a number" : null;
+        var ok = Allowed($"progress {progress} for {achievementId}", problem)
+            && Store(() => database.ReportProgress(achievementId, PlayerName, Math.Clamp(progress, 0, 100)));
+        world.Post(() => completed(ok));
+    }
+
+    public void ShowLeaderboardUI(string leaderboardId)
+    {
+        if (!Allowed($"leaderboard {leaderboardId}", catalog.Leaderboard(leaderboardId) is null ? NoLeaderboard : null)) return;
+        Open(ServiceScreen.ShowLeaderboard(world, this, Leaderboard(leaderboardId)));
+    }
+
+    public void ShowAchievementsUI()
+    {
+        if (!Allowed("achievements screen")) return;
+        Open(ServiceScreen.ShowAchievements(world, this, Achievements()));
+    }
+
+    /// <summary>The page a leaderboard screen shows, from the records as they are now.</summary>
+    public LeaderboardPage Leaderboard(string leaderboardId)
+    {
+        var title = catalog.Leaderboard(leaderboardId)?.Title ?? leaderboardId;
+        return new LeaderboardPage(title, database.Top(leaderboardId, TopCount), database.Entry(leaderboardId, PlayerName), database.EntryCount(leaderboardId));
+    }
+
+    /// <summary>Every achievement of the build with the local player's progress, 0 when none was reported.</summary>
+    public IReadOnlyList<(CatalogEntry Achievement, double Progress)> Achievements()
+    {
+        var progress = database.Achievements(PlayerName).ToDictionary(a => a.Achievement, a => a.Progress);
+        return catalog.Achievements.Select(a => (a, progress.GetValueOrDefault(a.Id))).ToList();
+    }
+
+    internal void Closed(ServiceScreen screen)
+    {
+        if (Screen == screen) Screen = null;
+    }
+
+    private void Open(ServiceScreen screen)
+    {
+        Screen?.Close();
+        Screen = screen;
+    }
+
+    private void SignInNow()
+    {
+        if (!Store(() => database.PlayerId(PlayerName))) return;
+        signedIn = true;
+        log.Write($"game service: signed in as {PlayerName}");
+    }
+
+    private void Answer(bool accepted)
+    {
+        Prompt?.Dismiss();
+        Prompt = null;
+        var answered = waiting.ToArray();
+        waiting.Clear();
+        foreach (var completed in answered) world.Post(() => completed(accepted));
+    }
+
+    /// <summary>Whether a request may go ahead; a refused one gets a log line.</summary>
+    private bool Allowed(string what, string? problem = null)
+    {
+        var reason = !signedIn ? "not signed in" : problem;
+        if (reason is null) return true;
+        log.Write($"game service: {what} refused: {reason}");
+        return false;
+    }
+
+    private bool Store(Action write)
+    {
+        try
+        {
+            write();
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            log.Write($"game service: could not write {GamesDatabase.FileName}: {e.Message}");
+            return false;
+        }
+    }
+}
