@@ -1,0 +1,66 @@
+using System.Text.Json;
+using Pellamor.Game.Platform;
+using Pellamor.LocalServices;
+using Pellamor.Tests.Store;
+using Pellamor.Tests.Support;
+
+namespace Pellamor.Tests.Services;
+
+public class LocalAnalyticsTests
+{
+    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
+    }
+
+    private static readonly DateTimeOffset Noon = new(2026, 3, 14, 12, 0, 5, 250, TimeSpan.FromHours(2));
+
+    [Fact]
+    public void Every_event_is_a_json_line_with_utc_time_session_name_and_exactly_its_parameters()
+    {
+        using var dir = new TempDirectory();
+        var log = new ListLog();
+        var analytics = new LocalAnalytics(dir.Path, log, new FixedClock(Noon));
+        analytics.SendAdEvent(AdAnalyticsEvent.Start, true, "rewAd_Checkpoint");
+        analytics.SendAdEvent(AdAnalyticsEvent.Complete, false, "videoAd_Levels");
+        analytics.SendEvent("checkpoint_reached",
+        [
+            new TrackerParameter { key = "checkpoint", value = "2" },
+            new TrackerParameter { key = "level", value = "1" },
+            new TrackerParameter { key = "checkpoint", value = "3" }, // written twice: the last value counts
+        ]);
+
+        var lines = File.ReadAllLines(dir.Combine(LocalAnalytics.FileName)).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(3, lines.Count);
+        Assert.All(lines, l => Assert.Equal("2026-03-14T10:00:05.250Z", l.GetProperty("time").GetString()));
+        Assert.All(lines, l => Assert.Equal(analytics.SessionId, l.GetProperty("session").GetString()));
+        Assert.Equal(["ad_start", "ad_complete", "checkpoint_reached"], lines.Select(l => l.GetProperty("event").GetString()));
+        Assert.Equal("""{"rewarded":true,"placement_id":"rewAd_Checkpoint"}""", lines[0].GetProperty("parameters").GetRawText());
+        Assert.Equal("""{"rewarded":false,"placement_id":"videoAd_Levels"}""", lines[1].GetProperty("parameters").GetRawText());
+        Assert.Equal("""{"checkpoint":"3","level":"1"}""", lines[2].GetProperty("parameters").GetRawText());
+        Assert.Empty(log.Lines);
+
+        // A new launch appends with a session of its own.
+        var next = new LocalAnalytics(dir.Path, log);
+        next.SendAdEvent(AdAnalyticsEvent.Skip, true, "rewAd_Checkpoint");
+        var last = JsonDocument.Parse(File.ReadAllLines(dir.Combine(LocalAnalytics.FileName))[3]).RootElement;
+        Assert.NotEqual(analytics.SessionId, last.GetProperty("session").GetString());
+    }
+
+    [Fact]
+    public void A_write_that_fails_is_logged_and_the_game_goes_on()
+    {
+        using var dir = new TempDirectory();
+        var notAFolder = dir.Combine("data");
+        File.WriteAllText(notAFolder, "a file where the data folder should be");
+        var log = new ListLog();
+        var analytics = new LocalAnalytics(notAFolder, log);
+
+        analytics.SendAdEvent(AdAnalyticsEvent.Start, true, "rewAd_Checkpoint");
+        analytics.SendEvent("level_complete", []);
+
+        Assert.Equal(2, log.Lines.Count);
+        Assert.Contains("ad_start", log.Lines[0]);
+        Assert.Contains("level_complete", log.Lines[1]);
+    }
+}

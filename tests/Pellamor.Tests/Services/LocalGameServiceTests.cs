@@ -1,0 +1,201 @@
+using Pellamor.Game.Level;
+using Pellamor.LocalServices;
+using Pellamor.Tests.Store;
+using Pellamor.Tests.Support;
+
+namespace Pellamor.Tests.Services;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class LocalGameServiceTests : IDisposable
+{
+    private readonly TestWorld test = new(0);
+    private readonly GamesDatabase database = GamesDatabase.InMemory();
+    private readonly List<bool> answers = new();
+
+    public void Dispose()
+    {
+        database.Dispose();
+        test.Dispose();
+    }
+
+    private LocalGameService Service(SignInMode mode = SignInMode.Accept, string name = "Ada", bool signIn = true)
+    {
+        var service = new LocalGameService(test.World, test.Log, database, ServiceCatalog.FromGPGSIds(), name, mode);
+        service.Activate();
+        if (signIn) service.Authenticate(answers.Add);
+        test.Step();
+        return service;
+    }
+
+    private static string Overall => GPGSIds.leaderboard_overall_winner;
+
+    [Theory]
+    [InlineData(SignInMode.Accept, true)]
+    [InlineData(SignInMode.Decline, false)]
+    public void Accept_and_decline_answer_the_sign_in_on_the_next_step(SignInMode mode, bool signedIn)
+    {
+        var service = Service(mode, signIn: false);
+        service.Authenticate(answers.Add);
+        Assert.Empty(answers);
+        test.Step();
+
+        Assert.Equal([signedIn], answers);
+        Assert.Equal(signedIn, service.IsAuthenticated());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Ask_shows_a_prompt_and_its_answer_completes_every_waiting_sign_in(bool accept)
+    {
+        var service = Service(SignInMode.Ask, signIn: false);
+        service.Authenticate(answers.Add);
+        service.Authenticate(answers.Add);
+        test.Step();
+        Assert.Empty(answers);
+        var prompt = test.World.Find(SignInPrompt.ObjectName)!.GetComponent<SignInPrompt>()!;
+        Assert.Same(prompt, service.Prompt);
+        Assert.Equal("Sign in as Ada?", test.World.Find("Question")!.GetComponent<Pellamor.Engine.Text>()!.text);
+
+        if (accept) prompt.Accept();
+        else prompt.Decline();
+        test.Step();
+
+        Assert.Equal([accept, accept], answers);
+        Assert.Equal(accept, service.IsAuthenticated());
+        Assert.Null(test.World.Find(SignInPrompt.ObjectName));
+    }
+
+    [Fact]
+    public void Signed_out_every_report_and_screen_is_refused_and_nothing_is_kept()
+    {
+        var service = Service(SignInMode.Decline);
+        service.ReportScore(1234, Overall, answers.Add);
+        service.ReportProgress(GPGSIds.achievement_nice_try, 100, answers.Add);
+        service.ShowLeaderboardUI(Overall);
+        service.ShowAchievementsUI();
+        test.Step();
+
+        Assert.Equal([false, false, false], answers); // the sign-in, then both reports
+        Assert.Empty(database.Leaderboards());
+        Assert.Empty(database.Achievements());
+        Assert.Null(service.Screen);
+        Assert.Equal(4, test.Log.Lines.Count(l => l.Contains("refused: not signed in")));
+    }
+
+    [Fact]
+    public void A_report_to_an_identifier_this_build_does_not_have_is_refused()
+    {
+        var service = Service();
+        service.ReportScore(1234, "CgkIunknownXXXXXXXXX", answers.Add);
+        service.ReportProgress(GPGSIds.achievement_nice_try, double.NaN, answers.Add);
+        test.Step();
+
+        Assert.Equal([true, false, false], answers);
+        Assert.Empty(database.Leaderboards());
+    }
+
+    [Fact]
+    public void Each_player_keeps_their_best_time_and_the_board_runs_lowest_first_with_shared_ranks()
+    {
+        var service = Service();
+        string[] others = ["Bo", "Cy", "Di", "Ed", "Fa", "Gu", "Hu", "Io", "Jo", "Ka", "Lu"];
+        for (var i = 0; i < others.Length; i++) database.ReportScore(Overall, others[i], 10_000 + i * 1000);
+        database.ReportScore(Overall, "Bo", 30_000); // worse than Bo's best: kept at 10 s
+        database.ReportScore(Overall, "Cy", 10_000); // ties with Bo
+        service.ReportScore(25_500, Overall, answers.Add);
+        service.ReportScore(26_000, Overall, answers.Add);
+        test.Step();
+
+        var page = service.Leaderboard(Overall);
+        Assert.Equal(10, page.Top.Count);
+        Assert.Equal([(1, "Bo", 10_000L), (1, "Cy", 10_000L), (3, "Di", 12_000L)], page.Top.Take(3).Select(e => (e.Rank, e.Player, e.Score)));
+        Assert.Equal(new LeaderboardEntry(12, "Ada", 25_500), page.Own); // outside the top ten, still ranked
+        Assert.Equal(12, page.Total);
+    }
+
+    [Fact]
+    public void The_leaderboard_screen_shows_rank_name_and_time_and_the_players_own_rank_until_closed()
+    {
+        var service = Service();
+        database.ReportScore(Overall, "Bo", 61_250);
+        service.ReportScore(83_200, Overall, answers.Add);
+        service.ShowLeaderboardUI(Overall);
+        test.Step();
+
+        var screen = Assert.IsType<ServiceScreen>(service.Screen);
+        Assert.Equal(["1 | Bo | 01 : 01", "2 | Ada | 01 : 23"], screen.Rows);
+        Assert.Equal("Overall", test.World.Find("Title")!.GetComponent<Pellamor.Engine.Text>()!.text);
+        Assert.StartsWith("Your rank: 2 of 2", test.World.Find("Own")!.GetComponent<Pellamor.Engine.Text>()!.text);
+        Assert.Equal(-1, screen.gameObject.scene!.buildIndex); // over every scene
+
+        screen.Close();
+        test.Step();
+        Assert.Null(service.Screen);
+        Assert.Null(test.World.Find(ServiceScreen.LeaderboardName));
+    }
+
+    [Fact]
+    public void An_achievement_keeps_its_highest_progress_and_the_screen_lists_all_six()
+    {
+        var service = Service();
+        service.ReportProgress(GPGSIds.achievement_nice_try, 100, answers.Add);
+        service.ReportProgress(GPGSIds.achievement_nice_try, 40, answers.Add);
+        service.ReportProgress(GPGSIds.achievement_pro_player, 62.5, answers.Add);
+        service.ReportProgress(GPGSIds.achievement_pro_player, 250, answers.Add); // clamped to 100
+        service.ReportProgress(GPGSIds.achievement_finished_game_easy, 30, answers.Add);
+        service.ShowAchievementsUI();
+        test.Step();
+
+        Assert.Equal(
+        [
+            "Finished game easy | 30 %",
+            "Finished game hard | 0 %",
+            "The journey begins | 0 %",
+            "Nice try | Completed",
+            "Playing very well | 0 %",
+            "Pro player | Completed",
+        ], service.Screen!.Rows);
+    }
+
+    [Fact]
+    public void Opening_a_screen_closes_the_one_before()
+    {
+        var service = Service();
+        service.ShowAchievementsUI();
+        service.ShowLeaderboardUI(GPGSIds.leaderboard_level_3);
+        test.Step();
+
+        Assert.Null(test.World.Find(ServiceScreen.AchievementsName));
+        Assert.Equal("Level 3", test.World.Find("Title")!.GetComponent<Pellamor.Engine.Text>()!.text);
+        Assert.Equal(1, test.World.CountComponents<ServiceScreen>());
+    }
+
+    [Fact]
+    public void Records_survive_a_new_launch_and_a_damaged_file_is_set_aside()
+    {
+        using var dir = new TempDirectory();
+        using (var db = GamesDatabase.Open(dir.Path, test.Log))
+        {
+            db.ReportScore(Overall, "Ada", 9_000);
+            db.ReportProgress(GPGSIds.achievement_nice_try, "Ada", 100);
+        }
+        using (var db = GamesDatabase.Open(dir.Path, test.Log))
+        {
+            Assert.Equal(new LeaderboardEntry(1, "Ada", 9_000), db.Entry(Overall, "Ada"));
+            Assert.True(Assert.Single(db.Achievements("Ada")).Completed);
+        }
+        Assert.Empty(test.Log.Lines);
+
+        var junk = Enumerable.Range(0, 4096).Select(i => (byte)(i * 13)).ToArray();
+        File.WriteAllBytes(dir.Combine(GamesDatabase.FileName), junk);
+        using (var db = GamesDatabase.Open(dir.Path, test.Log))
+        {
+            Assert.Empty(db.Leaderboards());
+            db.ReportScore(Overall, "Ada", 1);
+        }
+        var aside = Assert.Single(Directory.GetFiles(dir.Path, GamesDatabase.FileName + ".bad-*"));
+        Assert.Equal(junk, File.ReadAllBytes(aside));
+        Assert.Contains(test.Log.Lines, l => l.Contains("moved to"));
+    }
+}
