@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pellamor.LocalServices;
 
 namespace Pellamor;
 
@@ -12,6 +13,10 @@ internal sealed record Options
     public bool Headless { get; init; }
     public long? Frames { get; init; }
     public string? Screenshot { get; init; }
+    public bool LeaderboardsCommand { get; init; }
+    public bool AchievementsCommand { get; init; }
+    public AdFill Ads { get; init; } = AdFill.Always;
+    public SignInMode SignIn { get; init; } = SignInMode.Ask;
 }
 
 internal static class CommandLine
@@ -19,6 +24,8 @@ internal static class CommandLine
     public const string Usage = """
         usage: pellamor [options]
                pellamor progress [--data-dir DIR]
+               pellamor leaderboards [--data-dir DIR]
+               pellamor achievements [--data-dir DIR]
 
         options:
           --data-dir DIR   where progress, settings and the log live
@@ -27,9 +34,14 @@ internal static class CommandLine
           --headless       run without a window
           --frames N       stop after N logic frames (60 per second of game time)
           --screenshot F   save the window as the PNG file F after --frames (else after 1 frame), then stop
+          --ads FILL       the local ad network's fill: always (default), never or flaky
+          --sign-in MODE   the local game service's sign-in: ask (default; declined with no window),
+                           accept or decline
           --help           show this text
 
         progress           print every key of the progress store with its type and value, as JSON
+        leaderboards       print the local game service's leaderboards, best time first, as JSON
+        achievements       print the local game service's achievement progress, as JSON
         """;
 
     /// <summary>The options, or an error message for a usage fault.</summary>
@@ -37,9 +49,16 @@ internal static class CommandLine
     {
         var options = new Options();
         var i = 0;
-        if (args.Count > 0 && args[0] == "progress")
+        // A command reads stored data and takes only the data folder.
+        var command = args.Count > 0 && args[0] is "progress" or "leaderboards" or "achievements" ? args[0] : null;
+        if (command is not null)
         {
-            options = options with { ProgressCommand = true };
+            options = options with
+            {
+                ProgressCommand = command == "progress",
+                LeaderboardsCommand = command == "leaderboards",
+                AchievementsCommand = command == "achievements",
+            };
             i = 1;
         }
         for (; i < args.Count; i++)
@@ -53,32 +72,46 @@ internal static class CommandLine
                     if (!TryValue(args, ref i, out var dir) || dir.Length == 0) return (null, "--data-dir needs a folder");
                     options = options with { DataDir = dir };
                     break;
-                case "--scene" when !options.ProgressCommand:
+                case "--scene" when command is null:
                     if (!TryValue(args, ref i, out var scene) || !int.TryParse(scene, NumberStyles.None, CultureInfo.InvariantCulture, out var index))
                     {
                         return (null, "--scene needs a build index, a whole number from 0");
                     }
                     options = options with { Scene = index };
                     break;
-                case "--headless" when !options.ProgressCommand:
+                case "--headless" when command is null:
                     options = options with { Headless = true };
                     break;
-                case "--frames" when !options.ProgressCommand:
+                case "--frames" when command is null:
                     if (!TryValue(args, ref i, out var frames) || !long.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count < 1)
                     {
                         return (null, "--frames needs a number of frames, 1 or more");
                     }
                     options = options with { Frames = count };
                     break;
-                case "--screenshot" when !options.ProgressCommand:
+                case "--screenshot" when command is null:
                     if (!TryValue(args, ref i, out var shot) || !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || Path.GetFileName(shot).Length <= 4)
                     {
                         return (null, "--screenshot needs a file name ending in .png");
                     }
                     options = options with { Screenshot = shot };
                     break;
+                case "--ads" when command is null:
+                    if (!TryValue(args, ref i, out var fill) || fill is not ("always" or "never" or "flaky"))
+                    {
+                        return (null, "--ads needs always, never or flaky");
+                    }
+                    options = options with { Ads = Enum.Parse<AdFill>(fill, ignoreCase: true) };
+                    break;
+                case "--sign-in" when command is null:
+                    if (!TryValue(args, ref i, out var mode) || mode is not ("accept" or "decline" or "ask"))
+                    {
+                        return (null, "--sign-in needs accept, decline or ask");
+                    }
+                    options = options with { SignIn = Enum.Parse<SignInMode>(mode, ignoreCase: true) };
+                    break;
                 default:
-                    return (null, options.ProgressCommand ? $"progress takes only --data-dir, not '{arg}'" : $"unknown option '{arg}'");
+                    return (null, command is not null ? $"{command} takes only --data-dir, not '{arg}'" : $"unknown option '{arg}'");
             }
         }
         if (options.Headless && options.Screenshot is not null) return (null, "--screenshot needs the window; leave out --headless");

@@ -2,6 +2,8 @@ using Pellamor.Engine;
 using Pellamor.Engine.SceneData;
 using Pellamor.Game.Level;
 using Pellamor.Game.Platform;
+using Pellamor.Game.Services;
+using Pellamor.LocalServices;
 
 namespace Pellamor;
 
@@ -10,11 +12,13 @@ internal sealed class GameBoot : IDisposable
 {
     private readonly FileLog log;
     private readonly SqliteProgressStore store;
+    private readonly GamesDatabase games;
 
-    private GameBoot(FileLog log, SqliteProgressStore store, World world, BuildList buildList)
+    private GameBoot(FileLog log, SqliteProgressStore store, GamesDatabase games, World world, BuildList buildList)
     {
         this.log = log;
         this.store = store;
+        this.games = games;
         World = world;
         BuildList = buildList;
     }
@@ -39,6 +43,8 @@ internal sealed class GameBoot : IDisposable
         if (!Directory.Exists(ContentRoot)) return (null, $"the content folder {ContentRoot} is missing; reinstall the game", 1);
         var idsError = GPGSIds.Load(Path.Combine(ContentRoot, "settings", GPGSIds.FileName));
         if (idsError is not null) return (null, idsError, 1);
+        var (adsSettings, adsError) = AdsSettings.Load(Path.Combine(ContentRoot, "settings", AdsSettings.FileName));
+        if (adsSettings is null) return (null, adsError, 1);
 
         var loader = new ContentLoader(ContentRoot, new ComponentRegistry(typeof(GameManager).Assembly));
         BuildList buildList;
@@ -55,7 +61,7 @@ internal sealed class GameBoot : IDisposable
 
         var log = new FileLog(dataDir);
         var store = SqliteProgressStore.Open(dataDir, log);
-        var services = new ServiceRegistry().Add<IGameService>(new OfflineGameService(log));
+        var services = new ServiceRegistry();
         var world = new World(new WorldOptions
         {
             Store = store,
@@ -65,7 +71,8 @@ internal sealed class GameBoot : IDisposable
             Services = services,
             Screen = screen,
         });
-        var game = new GameBoot(log, store, world, buildList);
+        var games = AddServices(world, options, dataDir, log, adsSettings);
+        var game = new GameBoot(log, store, games, world, buildList);
         if (!world.SceneManager.LoadNow(firstScene))
         {
             game.Dispose();
@@ -74,8 +81,27 @@ internal sealed class GameBoot : IDisposable
         return (game, null, 0);
     }
 
+    /// <summary>The local ad network, game service and analytics; they post their events to this world.</summary>
+    private static GamesDatabase AddServices(World world, Options options, string dataDir, ILog log, AdsSettings adsSettings)
+    {
+        var signIn = options.SignIn;
+        if (signIn == SignInMode.Ask && options.Headless)
+        {
+            log.Write("game service: with no window there is no one to ask; this run declines the sign-in (--sign-in accept signs in)");
+            signIn = SignInMode.Decline;
+        }
+        var games = GamesDatabase.Open(dataDir, log);
+        world.Services
+            .Add<IGameService>(new LocalGameService(world, log, games, ServiceCatalog.FromGPGSIds(), PlayerProfile.Load(dataDir, log), signIn))
+            .Add<IAdNetwork>(new LocalAdNetwork(world, log, new FillPattern(options.Ads)))
+            .Add<IAnalytics>(new LocalAnalytics(dataDir, log))
+            .Add(adsSettings);
+        return games;
+    }
+
     public void Dispose()
     {
+        games.Dispose();
         store.Dispose();
         log.Dispose();
     }

@@ -15,6 +15,7 @@ if (options.ShowHelp)
     return 0;
 }
 if (options.ProgressCommand) return ProgressCommand.Run(options, Console.Out, Console.Error);
+if (options.LeaderboardsCommand || options.AchievementsCommand) return GameServiceCommand.Run(options, Console.Out, Console.Error);
 if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
 {
     Console.Error.WriteLine($"pellamor: {noDisplay}");

@@ -1,3 +1,5 @@
+using Pellamor.LocalServices;
+
 namespace Pellamor.Tests.Program;
 
 public class CommandLineTests
@@ -25,7 +27,32 @@ public class CommandLineTests
         Assert.Equal(new Options { ProgressCommand = true, DataDir = "d" }, options);
     }
 
+    [Fact]
+    public void The_local_services_are_set_on_the_command_line_and_default_to_full_fill_and_asking()
+    {
+        Assert.Equal((AdFill.Always, SignInMode.Ask), (new Options().Ads, new Options().SignIn));
+        var (options, error) = CommandLine.Parse(["--ads", "flaky", "--sign-in", "decline", "--headless"]);
+        Assert.Null(error);
+        Assert.Equal(new Options { Ads = AdFill.Flaky, SignIn = SignInMode.Decline, Headless = true }, options);
+    }
+
     [Theory]
+    [InlineData("leaderboards")]
+    [InlineData("achievements")]
+    public void The_game_service_commands_take_a_data_folder(string command)
+    {
+        var (options, _) = CommandLine.Parse([command, "--data-dir", "d"]);
+        Assert.Equal(new Options { LeaderboardsCommand = command == "leaderboards", AchievementsCommand = command == "achievements", DataDir = "d" }, options);
+    }
+
+    [Theory]
+    [InlineData("--ads sometimes", "--ads needs always, never or flaky")]
+    [InlineData("--ads Always", "--ads needs always, never or flaky")]
+    [InlineData("--ads", "--ads needs always, never or flaky")]
+    [InlineData("--sign-in maybe", "--sign-in needs accept, decline or ask")]
+    [InlineData("--sign-in", "--sign-in needs accept, decline or ask")]
+    [InlineData("leaderboards --ads never", "leaderboards takes only --data-dir")]
+    [InlineData("achievements --scene 2", "achievements takes only --data-dir")]
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("--scene", "--scene needs a build index")]
     [InlineData("--scene -1", "--scene needs a build index")]
