@@ -26,6 +26,7 @@ public sealed class LocalAdNetwork : IAdNetwork
     private readonly FillPattern fill;
     private bool started;
     private GameObject? banner;
+    private bool bannerLoaded;
     private RewardedVideo? playing;
 
     public LocalAdNetwork(World world, ILog log, FillPattern fill)
@@ -58,6 +59,8 @@ public sealed class LocalAdNetwork : IAdNetwork
     public void Init(string appKey)
     {
         started = IsValidAppKey(appKey);
+        // Made hidden now, so that it lies under any screen the services open later.
+        if (started) banner ??= MakeBanner();
         log.Write(started
             ? $"ad network: started with application key {appKey}"
             : $"ad network: the application key \"{appKey}\" is not {AppKeyLength} lower-case hexadecimal characters; no ad will load");
@@ -80,7 +83,7 @@ public sealed class LocalAdNetwork : IAdNetwork
 
     public void DisplayBanner()
     {
-        if (banner is null)
+        if (banner is null || !bannerLoaded)
         {
             log.Write("ad network: no banner was loaded to display");
             return;
@@ -122,20 +125,23 @@ public sealed class LocalAdNetwork : IAdNetwork
     /// <summary>The video was watched to its end: the reward follows on the next step.</summary>
     internal void Watched() => world.Post(() => Rewarded.Raise(Placement));
 
+    private GameObject MakeBanner()
+    {
+        var root = world.CreateObject(BannerName);
+        root.AddComponent<RectTransform>();
+        root.AddComponent<Shape>().color = Overlay.Panel;
+        var text = root.AddComponent<Text>();
+        text.text = "Advertisement";
+        text.fontSize = 24;
+        text.color = Overlay.Muted;
+        root.SetActive(false);
+        return Overlay.Show(world, root);
+    }
+
     private void PlaceBanner(BannerPosition position)
     {
-        if (banner is null)
-        {
-            var root = world.CreateObject(BannerName);
-            root.AddComponent<RectTransform>();
-            root.AddComponent<Shape>().color = Overlay.Panel;
-            var text = root.AddComponent<Text>();
-            text.text = "Advertisement";
-            text.fontSize = 24;
-            text.color = Overlay.Muted;
-            root.SetActive(false);
-            banner = Overlay.Show(world, root);
-        }
+        banner ??= MakeBanner();
+        bannerLoaded = true;
         // The standard banner: 320 by 50 pixels, centred at the top or the bottom edge.
         var rect = banner.GetComponent<RectTransform>()!;
         var y = position == BannerPosition.Top ? 1f : 0f;
