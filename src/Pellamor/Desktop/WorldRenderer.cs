@@ -36,7 +36,8 @@ internal sealed class WorldRenderer
         }
         foreach (var component in components)
         {
-            if (component is Shape shape) DrawShape(shape);
+            // A shape on a canvas rectangle belongs to the user interface, drawn over the world.
+            if (component is Shape shape && shape.gameObject.GetComponent<RectTransform>() is null) DrawShape(shape);
         }
         EndMode2D();
     }
