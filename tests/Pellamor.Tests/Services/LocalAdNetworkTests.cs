@@ -152,4 +152,28 @@ public sealed class LocalAdNetworkTests : IDisposable
         test.Step(VideoSteps - 60 + 1);
         Assert.Equal(["rewarded"], heard);
     }
+
+    [Theory]
+    [InlineData(AdFill.Always, 7f, "ad_complete")]
+    [InlineData(AdFill.Never, 40f, "ad_skip")]
+    public void The_level_managers_rewarded_return_runs_through_the_network_and_back(AdFill fill, float x, string outcome)
+    {
+        var network = Network(fill);
+        test.World.Services.Add<IAdNetwork>(network);
+        test.Store.SetFloat("PlayerPos.x4", 7f);
+        test.Store.SetFloat("PlayerPos.y4", 3f);
+        var manager = test.Spawn<Pellamor.Game.Level.GameManager>("GameManager", m => m.levelNo = 4);
+        var player = test.Spawn<Pellamor.Game.Level.PlayerControl>("Player", p => p.gmAccess = manager);
+        manager.pcAccess = player;
+        player.transform.position = new System.Numerics.Vector3(40, 8, 0);
+        test.Step();
+
+        manager.ShowRewAd();
+        test.Step(VideoSteps + 1);
+
+        Assert.Equal(x, player.transform.position.X);
+        Assert.Equal(["ad_start rewarded=True placement_id=rewAd_Checkpoint", $"{outcome} rewarded=True placement_id=rewAd_Checkpoint"], test.Analytics.Events);
+        // The manager has taken its handlers away; only this test's own listeners are left.
+        Assert.Equal((1, 1), (network.Rewarded.Count, network.RewardedShowFailed.Count));
+    }
 }
