@@ -50,7 +50,8 @@ public class SoundWindowTests : IDisposable
     [Fact]
     public void With_a_device_the_sounds_load_play_and_unload_cleanly()
     {
-        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/share/alsa/alsa.conf")) return; // ALSA's null device is the stand-in
+        // ALSA's null device stands in for a sound card, so this needs ALSA.
+        if (!OperatingSystem.IsLinux() || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out _)) return;
         var run = RunWithAlsaDefault("type null");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         Assert.DoesNotContain(SilentLine, run.Output);
