@@ -56,6 +56,7 @@ public abstract class Component
     protected GameTime Time => gameObject.world.Time;
     protected IProgressStore PlayerPrefs => gameObject.world.Store;
     protected Screen Screen => gameObject.world.Screen;
+    protected Audio Audio => gameObject.world.Audio;
     protected Application Application => gameObject.world.Application;
     protected SceneManager SceneManager => gameObject.world.SceneManager;
     protected ServiceRegistry Services => gameObject.world.Services;

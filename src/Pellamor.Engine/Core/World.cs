@@ -44,6 +44,7 @@ public sealed class World
     public ILog Log { get; }
     public ServiceRegistry Services { get; }
     public Screen Screen { get; }
+    public Audio Audio { get; } = new();
     public Application Application { get; }
     public SceneManager SceneManager { get; }
     internal Lifecycle Lifecycle { get; } = new();

@@ -17,6 +17,7 @@ public sealed class MoveToNextLevel : Component
     public override void OnTriggerEnter2D(Collider2D other)
     {
         if (other.tag != "Player") return;
+        Audio.Play(Sound.SoundCues.Finish);
         if (SceneManager.activeScene.buildIndex == LastLevelBuildIndex)
         {
             Log("You Completed ALL Levels");

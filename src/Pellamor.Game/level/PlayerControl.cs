@@ -27,6 +27,7 @@ public sealed class PlayerControl : Component
         var n = gmAccess?.levelNo ?? 0;
         if (other.tag == CheckpointTag)
         {
+            Audio.Play(Sound.SoundCues.Checkpoint);
             var touchedName = other.name;
             plyrLastCheckPos = OwnPosition();
             cpiPosition = other.transform.position.Y + 1.0f;

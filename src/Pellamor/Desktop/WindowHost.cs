@@ -37,19 +37,21 @@ internal static class WindowHost
         };
         Console.CancelKeyPress += onCancel;
         var fonts = new Fonts(Path.Combine(contentRoot, Fonts.Relative), world.Log);
+        var sound = SoundPlayer.Open(world.Log);
         try
         {
-            return Loop(world, options, fonts, ref stop);
+            return Loop(world, options, fonts, sound, ref stop);
         }
         finally
         {
             Console.CancelKeyPress -= onCancel;
+            sound.Dispose();
             fonts.Dispose();
             CloseWindow();
         }
     }
 
-    private static int Loop(World world, Options options, Fonts fonts, ref bool stop)
+    private static int Loop(World world, Options options, Fonts fonts, SoundPlayer sound, ref bool stop)
     {
         var clock = new FixedStepClock();
         var pause = new PauseWatch(world);
@@ -71,6 +73,7 @@ internal static class WindowHost
             if (lastStep is { } last) steps = Math.Min(steps, last - stepsRun);
             for (var i = 0; i < steps; i++) world.Step();
             stepsRun += steps;
+            sound.Update(world.Audio);
             var finished = lastStep is { } end && stepsRun >= end;
 
             BeginDrawing();
