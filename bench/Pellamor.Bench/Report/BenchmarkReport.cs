@@ -124,7 +124,9 @@ public static class BenchmarkReport
         md.AppendLine($"  fresh folder under the system's temp folder ({Option(options, "temp-fs")} here), so every write waits for its WAL fsync. The");
         md.AppendLine("  baseline runs the same upsert on the same table shape through a prepared Microsoft.Data.Sqlite command on a connection");
         md.AppendLine("  set up the same way (WAL, synchronous=FULL, no pooling). The in-memory store shows what our layer and SQLite cost");
-        md.AppendLine("  without the disk.");
+        md.AppendLine("  without the disk. Both file writes wait on the disk, so their ratio moves with whatever else uses it during the run");
+        md.AppendLine("  (the two are measured one after the other, not interleaved). Near 1, our layer's cost is lost in the fsync's; far from");
+        md.AppendLine("  1, the disk was busy with something else: rerun on a quiet machine.");
         md.AppendLine("- **Scene load.** `content/scenes/level01.json` from the repository. Parse + check reads the scene and both templates");
         md.AppendLine("  (Checkpoint, Spikes) from disk with a fresh `ContentLoader` each time (the component registry is made once, as at");
         md.AppendLine("  start-up). Instantiate is `SceneManager.LoadNow` of the build list's cached description into a fresh world, which");
