@@ -16,6 +16,7 @@ public class FrameBenchmarks
     private World worldWithoutClockText = null!;
     private World worldWithoutTriggers = null!;
     private PlainLevel plain = null!;
+    private float clockSeconds;
 
     [GlobalSetup]
     public void Setup()
@@ -68,6 +69,10 @@ public class FrameBenchmarks
 
     [Benchmark]
     public void WorldStepWithoutTriggers() => worldWithoutTriggers.Step();
+
+    // Measured on its own: a difference of two noisy frames is too small to show it.
+    [Benchmark]
+    public string TimeTextAlone() => TimeText.Format(clockSeconds += GameTime.FixedStep);
 
     private static void Check(bool condition, string what)
     {
