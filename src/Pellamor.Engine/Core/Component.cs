@@ -14,7 +14,7 @@ namespace Pellamor.Engine;
 /// <see cref="OnEnable"/> nor <see cref="Start"/>.</item>
 /// <item><see cref="Start"/> once, at the start phase of the next logic step, before the component's first
 /// <see cref="Update"/>. A component disabled then starts when it is next enabled.</item>
-/// <item>Each logic step, in this order: queued service events; pending starts; <see cref="Update"/> of active,
+/// <item>Each logic step, in this order: input sampled (one frame of virtual actions for the whole step); queued service events; pending starts; <see cref="Update"/> of active,
 /// enabled, started components; routines; trigger contacts (<see cref="OnTriggerEnter2D"/>); removals
 /// (<see cref="OnDisable"/>, <see cref="OnDestroy"/>); then a requested scene load.</item>
 /// <item><see cref="OnDisable"/> when the component or its object stops being active; <see cref="OnEnable"/> again
@@ -54,6 +54,7 @@ public abstract class Component
 
     protected World World => gameObject.world;
     protected GameTime Time => gameObject.world.Time;
+    protected Input Input => gameObject.world.Input;
     protected IProgressStore PlayerPrefs => gameObject.world.Store;
     protected Screen Screen => gameObject.world.Screen;
     protected Audio Audio => gameObject.world.Audio;

@@ -36,10 +36,12 @@ public sealed class World
         Screen = options.Screen;
         Application = new Application(options.UrlOpener, options.Log);
         Routines = new RoutineRunner(Time);
+        Input = new Input(Time);
         SceneManager = new SceneManager(this, options.Scenes);
     }
 
     public GameTime Time { get; } = new();
+    public Input Input { get; }
     public IProgressStore Store { get; }
     public ILog Log { get; }
     public ServiceRegistry Services { get; }
@@ -56,6 +58,7 @@ public sealed class World
     public void Step()
     {
         Time.Advance();
+        Input.Sample();
         DeliverEvents();
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();

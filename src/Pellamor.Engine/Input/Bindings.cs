@@ -1,0 +1,163 @@
+using Pellamor.Engine.SceneData;
+
+namespace Pellamor.Engine;
+
+/// <summary>The keys and gamepad buttons behind one virtual button.</summary>
+public sealed class ButtonBinding
+{
+    public Key[] keys = [];
+    public GamepadButton[] gamepad = [];
+}
+
+/// <summary>
+/// The sources of one virtual axis: keys and gamepad buttons pushing it to -1 or 1, and a stick whose value counts
+/// past its dead zone. Where several sources disagree, the strongest wins.
+/// </summary>
+public sealed class AxisBinding
+{
+    public Key[] negative = [];
+    public Key[] positive = [];
+    public GamepadButton[] negativeGamepad = [];
+    public GamepadButton[] positiveGamepad = [];
+    public GamepadAxis? stick;
+    public bool invert;
+    public float deadZone = 0.25f;
+}
+
+/// <summary>
+/// Which device inputs drive which virtual actions (content/settings/bindings.json, or the player's own copy in
+/// the data folder). Rebinding is saving that file.
+/// </summary>
+public sealed class Bindings
+{
+    public const string FileName = "bindings.json";
+
+    public Bindings()
+    {
+        Buttons = new ButtonBinding[VirtualInput.ButtonNames.Count];
+        for (var i = 0; i < Buttons.Length; i++) Buttons[i] = new ButtonBinding();
+        Axes = new AxisBinding[VirtualInput.AxisNames.Count];
+        for (var i = 0; i < Axes.Length; i++) Axes[i] = new AxisBinding();
+    }
+
+    /// <summary>By button index; a button the file leaves out has no sources.</summary>
+    public ButtonBinding[] Buttons { get; }
+
+    public AxisBinding[] Axes { get; }
+
+    /// <summary>Reads a bindings file; a fault throws <see cref="SceneDataException"/> naming the file and line.</summary>
+    public static Bindings Load(string path, string displayName)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneDataException(displayName, 0, $"cannot be read: {e.Message}");
+        }
+        return Parse(JsonTree.Parse(bytes, displayName), displayName);
+    }
+
+    public static Bindings Parse(JsonTree root, string file)
+    {
+        var bindings = new Bindings();
+        Expect(root, JsonKind.Object, "an object with \"buttons\" and \"axes\"", file);
+        foreach (var (key, value) in root.Members)
+        {
+            switch (key)
+            {
+                case "$schema":
+                    break;
+                case "buttons":
+                    Expect(value, JsonKind.Object, "an object of button names", file);
+                    foreach (var (name, binding) in value.Members)
+                    {
+                        var index = VirtualInput.ButtonIndex(name);
+                        if (index < 0) throw new SceneDataException(file, binding.Line, $"buttons: unknown button \"{name}\" (known: {VirtualInput.ButtonList})");
+                        bindings.Buttons[index] = ReadButton(binding, $"button '{name}'", file);
+                    }
+                    break;
+                case "axes":
+                    Expect(value, JsonKind.Object, "an object of axis names", file);
+                    foreach (var (name, binding) in value.Members)
+                    {
+                        var index = VirtualInput.AxisIndex(name);
+                        if (index < 0) throw new SceneDataException(file, binding.Line, $"axes: unknown axis \"{name}\" (known: {VirtualInput.AxisList})");
+                        bindings.Axes[index] = ReadAxis(binding, $"axis '{name}'", file);
+                    }
+                    break;
+                default:
+                    throw new SceneDataException(file, value.Line, $"unknown key \"{key}\" (expected buttons, axes)");
+            }
+        }
+        return bindings;
+    }
+
+    private static ButtonBinding ReadButton(JsonTree node, string where, string file)
+    {
+        Expect(node, JsonKind.Object, "an object with \"keys\" and \"gamepad\"", file, where);
+        var binding = new ButtonBinding();
+        foreach (var (key, value) in node.Members)
+        {
+            switch (key)
+            {
+                case "keys": binding.keys = Names<Key>(value, $"{where} keys", file); break;
+                case "gamepad": binding.gamepad = Names<GamepadButton>(value, $"{where} gamepad", file); break;
+                default: throw new SceneDataException(file, value.Line, $"{where}: unknown key \"{key}\" (expected keys, gamepad)");
+            }
+        }
+        return binding;
+    }
+
+    private static AxisBinding ReadAxis(JsonTree node, string where, string file)
+    {
+        Expect(node, JsonKind.Object, "an object", file, where);
+        var binding = new AxisBinding();
+        foreach (var (key, value) in node.Members)
+        {
+            switch (key)
+            {
+                case "negative": binding.negative = Names<Key>(value, $"{where} negative", file); break;
+                case "positive": binding.positive = Names<Key>(value, $"{where} positive", file); break;
+                case "negativeGamepad": binding.negativeGamepad = Names<GamepadButton>(value, $"{where} negativeGamepad", file); break;
+                case "positiveGamepad": binding.positiveGamepad = Names<GamepadButton>(value, $"{where} positiveGamepad", file); break;
+                case "stick":
+                    Expect(value, JsonKind.String, "an axis name", file, $"{where} stick");
+                    binding.stick = Name<GamepadAxis>(value, $"{where} stick", file);
+                    break;
+                case "invert":
+                    if (value.Kind is not (JsonKind.True or JsonKind.False)) throw new SceneDataException(file, value.Line, $"{where} invert: expected true or false, found {value.Describe()}");
+                    binding.invert = value.Kind == JsonKind.True;
+                    break;
+                case "deadZone":
+                    Expect(value, JsonKind.Number, "a number from 0 to less than 1", file, $"{where} deadZone");
+                    if (value.Number is < 0 or >= 1) throw new SceneDataException(file, value.Line, $"{where} deadZone: expected a number from 0 to less than 1, found {value.Text}");
+                    binding.deadZone = (float)value.Number;
+                    break;
+                default:
+                    throw new SceneDataException(file, value.Line, $"{where}: unknown key \"{key}\" (expected negative, positive, negativeGamepad, positiveGamepad, stick, invert, deadZone)");
+            }
+        }
+        return binding;
+    }
+
+    private static T[] Names<T>(JsonTree node, string where, string file) where T : struct, Enum
+    {
+        Expect(node, JsonKind.Array, "a list of names", file, where);
+        return node.Items.Select(item => Name<T>(item, where, file)).ToArray();
+    }
+
+    private static T Name<T>(JsonTree node, string where, string file) where T : struct, Enum
+    {
+        Expect(node, JsonKind.String, "a name", file, where);
+        if (Enum.TryParse<T>(node.Text, ignoreCase: false, out var value) && Enum.IsDefined(value) && !char.IsDigit(node.Text[0])) return value;
+        throw new SceneDataException(file, node.Line, $"{where}: \"{node.Text}\" is not one of {string.Join(", ", Enum.GetNames<T>())}");
+    }
+
+    private static void Expect(JsonTree node, JsonKind kind, string what, string file, string where = "")
+    {
+        if (node.Kind != kind) throw new SceneDataException(file, node.Line, $"{(where.Length > 0 ? where + ": " : "")}expected {what}, found {node.Describe()}");
+    }
+}

@@ -1,0 +1,79 @@
+namespace Pellamor.Engine;
+
+/// <summary>
+/// The virtual actions as the current logic step sees them. Sampled once at the start of every step from
+/// <see cref="Source"/> (the devices through <see cref="Provider"/>, or a replay), so every component in a step reads
+/// the same frame. Presses are also kept for a short buffer that game code may consume, for jump buffering.
+/// </summary>
+public sealed class Input
+{
+    private readonly GameTime time;
+    private readonly long[] lastPressFrame = new long[VirtualInput.ButtonNames.Count];
+
+    internal Input(GameTime time)
+    {
+        this.time = time;
+        Provider = new InputProvider();
+        Source = Provider;
+        Array.Fill(lastPressFrame, long.MinValue);
+    }
+
+    /// <summary>Where the host pushes device state and on-screen controls press actions.</summary>
+    public InputProvider Provider { get; }
+
+    /// <summary>What the steps read: the provider unless a replay has been put in its place.</summary>
+    public IInputSource Source { get; set; }
+
+    /// <summary>The frame the current step saw.</summary>
+    public InputFrame Current { get; private set; }
+
+    /// <summary>Told of every sampled frame, in step order: how a recording is made.</summary>
+    public event Action<InputFrame>? Sampled;
+
+    internal void Sample()
+    {
+        Current = Source.Next();
+        for (var i = 0; i < lastPressFrame.Length; i++)
+        {
+            if (Current.WasPressed(i)) lastPressFrame[i] = time.frameCount;
+        }
+        Sampled?.Invoke(Current);
+    }
+
+    /// <summary>Held during this step.</summary>
+    public bool GetButton(string name) => Current.IsDown(Button(name));
+
+    /// <summary>Went down since the step before.</summary>
+    public bool GetButtonDown(string name) => Current.WasPressed(Button(name));
+
+    /// <summary>Went up since the step before.</summary>
+    public bool GetButtonUp(string name) => Current.WasReleased(Button(name));
+
+    /// <summary>-1 to 1, in hundredths.</summary>
+    public float GetAxis(string name)
+    {
+        var index = VirtualInput.AxisIndex(name);
+        return index >= 0 ? Current.Axis(index) : throw new ArgumentException($"no axis \"{name}\" (known: {VirtualInput.AxisList})", nameof(name));
+    }
+
+    /// <summary>
+    /// Pressed within the last <paramref name="seconds"/> of game time, this step included, and not consumed since:
+    /// a press a little too early still counts once it can be used.
+    /// </summary>
+    public bool Buffered(string name, float seconds)
+    {
+        var last = lastPressFrame[Button(name)];
+        if (last == long.MinValue) return false;
+        var window = (long)MathF.Round(seconds * GameTime.StepsPerSecond);
+        return time.frameCount - last < Math.Max(1, window);
+    }
+
+    /// <summary>Uses up the buffered press, so one press does one thing.</summary>
+    public void ConsumeBuffer(string name) => lastPressFrame[Button(name)] = long.MinValue;
+
+    private static int Button(string name)
+    {
+        var index = VirtualInput.ButtonIndex(name);
+        return index >= 0 ? index : throw new ArgumentException($"no button \"{name}\" (known: {VirtualInput.ButtonList})", nameof(name));
+    }
+}

@@ -1,0 +1,174 @@
+namespace Pellamor.Engine;
+
+/// <summary>
+/// Where the host pushes device state, as often as it polls (once per rendered frame), and where on-screen
+/// controls and tests press virtual actions directly. Edges are latched until a logic step samples them, so a
+/// press that comes and goes between two steps is still seen by exactly one step.
+/// </summary>
+public sealed class InputProvider : IInputSource
+{
+    public const int MaxGamepads = 4;
+
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static readonly int PadButtonCount = Enum.GetValues<GamepadButton>().Length;
+    private static readonly int PadAxisCount = Enum.GetValues<GamepadAxis>().Length;
+
+    private readonly Source[] keys = new Source[KeyCount];
+    private readonly Source[,] padButtons = new Source[MaxGamepads, PadButtonCount];
+    private readonly float[,] padAxes = new float[MaxGamepads, PadAxisCount];
+    private readonly Source[] virtualButtons = new Source[VirtualInput.ButtonNames.Count];
+    private readonly float[] virtualAxes = new float[VirtualInput.AxisNames.Count];
+
+    public InputProvider(Bindings? bindings = null) => Bindings = bindings ?? new Bindings();
+
+    public Bindings Bindings { get; set; }
+
+    public void SetKey(Key key, bool down) => keys[(int)key].Set(down);
+
+    public void SetGamepadButton(int pad, GamepadButton button, bool down)
+    {
+        if (pad is >= 0 and < MaxGamepads) padButtons[pad, (int)button].Set(down);
+    }
+
+    public void SetGamepadAxis(int pad, GamepadAxis axis, float value)
+    {
+        if (pad is >= 0 and < MaxGamepads) padAxes[pad, (int)axis] = float.IsFinite(value) ? value : 0;
+    }
+
+    /// <summary>A pad went away: whatever it held is released, and its sticks rest.</summary>
+    public void GamepadDisconnected(int pad)
+    {
+        if (pad is < 0 or >= MaxGamepads) return;
+        for (var b = 0; b < PadButtonCount; b++) padButtons[pad, b].Set(false);
+        for (var a = 0; a < PadAxisCount; a++) padAxes[pad, a] = 0;
+    }
+
+    /// <summary>Holds or lets go of a virtual button by name, as an on-screen control does.</summary>
+    public void SetButton(string name, bool down) => virtualButtons[Button(name)].Set(down);
+
+    /// <summary>A press and release that both happen before the next step: a tap.</summary>
+    public void Tap(string name)
+    {
+        SetButton(name, true);
+        SetButton(name, false);
+    }
+
+    /// <summary>Sets a virtual axis directly, as an on-screen joystick does; 0 hands it back to the devices.</summary>
+    public void SetAxis(string name, float value)
+    {
+        var index = VirtualInput.AxisIndex(name);
+        if (index < 0) throw new ArgumentException($"no axis \"{name}\" (known: {VirtualInput.AxisList})", nameof(name));
+        virtualAxes[index] = float.IsFinite(value) ? value : 0;
+    }
+
+    /// <summary>The frame for the next step, through the bindings; then the latches are cleared.</summary>
+    public InputFrame Next()
+    {
+        ushort down = 0, pressed = 0, released = 0;
+        for (var i = 0; i < virtualButtons.Length; i++)
+        {
+            var state = virtualButtons[i];
+            var binding = Bindings.Buttons[i];
+            foreach (var key in binding.keys) state.Merge(keys[(int)key]);
+            foreach (var button in binding.gamepad)
+            {
+                for (var pad = 0; pad < MaxGamepads; pad++) state.Merge(padButtons[pad, (int)button]);
+            }
+            var bit = (ushort)(1 << i);
+            if (state.down) down |= bit;
+            if (state.pressed) pressed |= bit;
+            // A source let go while another still holds the action is no release of the action.
+            if (state.released && (!state.down || state.pressed)) released |= bit;
+        }
+        var horizontal = VirtualInput.Quantise(AxisValue(0));
+        var vertical = VirtualInput.Quantise(AxisValue(1));
+        ClearLatches();
+        return new InputFrame(down, pressed, released, horizontal, vertical);
+    }
+
+    private float AxisValue(int index)
+    {
+        var binding = Bindings.Axes[index];
+        var value = virtualAxes[index];
+        Strongest(ref value, KeysValue(binding.negative, binding.positive));
+        for (var pad = 0; pad < MaxGamepads; pad++)
+        {
+            Strongest(ref value, PadButtonsValue(pad, binding.negativeGamepad, binding.positiveGamepad));
+            if (binding.stick is { } stick)
+            {
+                var raw = padAxes[pad, (int)stick];
+                if (binding.invert) raw = -raw;
+                if (MathF.Abs(raw) > binding.deadZone)
+                {
+                    // Rescaled past the dead zone, so a stick can still ask for a slow walk.
+                    Strongest(ref value, MathF.Sign(raw) * (MathF.Abs(raw) - binding.deadZone) / (1 - binding.deadZone));
+                }
+            }
+        }
+        return value;
+    }
+
+    private float KeysValue(Key[] negative, Key[] positive)
+    {
+        var n = negative.Any(k => keys[(int)k].down);
+        var p = positive.Any(k => keys[(int)k].down);
+        return (p ? 1 : 0) - (n ? 1 : 0);
+    }
+
+    private float PadButtonsValue(int pad, GamepadButton[] negative, GamepadButton[] positive)
+    {
+        var n = negative.Any(b => padButtons[pad, (int)b].down);
+        var p = positive.Any(b => padButtons[pad, (int)b].down);
+        return (p ? 1 : 0) - (n ? 1 : 0);
+    }
+
+    private static void Strongest(ref float value, float candidate)
+    {
+        if (MathF.Abs(candidate) > MathF.Abs(value)) value = candidate;
+    }
+
+    private void ClearLatches()
+    {
+        for (var i = 0; i < keys.Length; i++) keys[i].ClearLatches();
+        for (var pad = 0; pad < MaxGamepads; pad++)
+        {
+            for (var b = 0; b < PadButtonCount; b++) padButtons[pad, b].ClearLatches();
+        }
+        for (var i = 0; i < virtualButtons.Length; i++) virtualButtons[i].ClearLatches();
+    }
+
+    private static int Button(string name)
+    {
+        var index = VirtualInput.ButtonIndex(name);
+        return index >= 0 ? index : throw new ArgumentException($"no button \"{name}\" (known: {VirtualInput.ButtonList})", nameof(name));
+    }
+
+    /// <summary>One key or button: held now, and whether it went down or up since the last sample.</summary>
+    private struct Source
+    {
+        public bool down;
+        public bool pressed;
+        public bool released;
+
+        public void Set(bool value)
+        {
+            if (value == down) return;
+            down = value;
+            if (value) pressed = true;
+            else released = true;
+        }
+
+        public void Merge(Source other)
+        {
+            down |= other.down;
+            pressed |= other.pressed;
+            released |= other.released;
+        }
+
+        public void ClearLatches()
+        {
+            pressed = false;
+            released = false;
+        }
+    }
+}

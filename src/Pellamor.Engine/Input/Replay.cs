@@ -1,0 +1,206 @@
+using System.Globalization;
+using System.Text;
+
+namespace Pellamor.Engine;
+
+/// <summary>
+/// A recorded run: the scene it starts in and the input frame of every logic step. Written as text, one line per
+/// run of equal frames:
+/// <code>
+/// pellamor-replay 1
+/// scene 2
+/// frames 95
+/// 60
+/// 30 Horizontal=1
+/// 1 +Jump Horizontal=1
+/// 4 Jump Horizontal=0.5
+/// </code>
+/// A line is a count of steps, then what those steps saw: "Jump" held, "+Jump" pressed and held, "-Jump" released,
+/// "+-Jump" pressed and let go within one step, "-+Jump" let go and pressed again; "Axis=value" in hundredths,
+/// 0 when left out. Lines starting with '#' are comments.
+/// </summary>
+public sealed class Replay
+{
+    public const string Magic = "pellamor-replay";
+    public const int Version = 1;
+
+    public Replay(int scene, IReadOnlyList<InputFrame> frames)
+    {
+        Scene = scene;
+        Frames = frames;
+    }
+
+    /// <summary>Build index of the scene the run starts in.</summary>
+    public int Scene { get; }
+
+    public IReadOnlyList<InputFrame> Frames { get; }
+
+    public static Replay Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path, new UTF8Encoding(false, throwOnInvalidBytes: true));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            throw new ReplayException(path, 0, $"cannot be read: {e.Message}");
+        }
+        return Parse(text, path);
+    }
+
+    public static Replay Parse(string text, string file)
+    {
+        var lines = text.Split('\n');
+        var headers = new List<(string Key, string Value, int Line)>();
+        var frames = new List<InputFrame>();
+        int? declared = null;
+        int? scene = null;
+        var sawMagic = false;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var lineNumber = i + 1;
+            var line = lines[i].TrimEnd('\r').Trim();
+            if (line.Length == 0 || line[0] == '#') continue;
+            var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (!sawMagic)
+            {
+                if (words.Length != 2 || words[0] != Magic) throw new ReplayException(file, lineNumber, $"not a replay file: it should start with \"{Magic} {Version}\"");
+                if (words[1] != Version.ToString(CultureInfo.InvariantCulture)) throw new ReplayException(file, lineNumber, $"replay version {words[1]} is not supported; this game reads version {Version}");
+                sawMagic = true;
+                continue;
+            }
+            if (scene is null || declared is null)
+            {
+                if (words.Length != 2 || !int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+                {
+                    throw new ReplayException(file, lineNumber, scene is null ? "expected \"scene N\" with the build index the run starts in" : "expected \"frames N\" with the number of steps");
+                }
+                if (scene is null && words[0] == "scene") scene = number;
+                else if (scene is not null && words[0] == "frames") declared = number;
+                else throw new ReplayException(file, lineNumber, scene is null ? "expected \"scene N\" with the build index the run starts in" : "expected \"frames N\" with the number of steps");
+                continue;
+            }
+            if (!int.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count < 1)
+            {
+                throw new ReplayException(file, lineNumber, $"frame {frames.Count}: a line starts with a count of steps, 1 or more, not \"{words[0]}\"");
+            }
+            if ((long)frames.Count + count > declared) throw new ReplayException(file, lineNumber, $"frame {frames.Count}: more frames than the {declared} the header declares");
+            var frame = ParseFrame(words, file, lineNumber, frames.Count);
+            for (var k = 0; k < count; k++) frames.Add(frame);
+        }
+        if (!sawMagic) throw new ReplayException(file, 1, $"not a replay file: it is empty");
+        if (scene is null || declared is null) throw new ReplayException(file, lines.Length, "the header ends early: it needs \"scene N\" and \"frames N\"");
+        if (frames.Count != declared) throw new ReplayException(file, lines.Length, $"frame {frames.Count}: the file ends before the {declared} frames its header declares");
+        return new Replay(scene.Value, frames);
+    }
+
+    private static InputFrame ParseFrame(string[] words, string file, int line, int frame)
+    {
+        ushort down = 0, pressed = 0, released = 0;
+        Span<short> axes = stackalloc short[2];
+        for (var w = 1; w < words.Length; w++)
+        {
+            var word = words[w];
+            var equals = word.IndexOf('=');
+            if (equals >= 0)
+            {
+                var axis = VirtualInput.AxisIndex(word[..equals]);
+                if (axis < 0) throw new ReplayException(file, line, $"frame {frame}: unknown axis \"{word[..equals]}\" (known: {VirtualInput.AxisList})");
+                if (!decimal.TryParse(word[(equals + 1)..], NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var value)
+                    || value < -1 || value > 1 || decimal.Round(value, 2) != value)
+                {
+                    throw new ReplayException(file, line, $"frame {frame}: \"{word}\": an axis value is from -1 to 1 in hundredths");
+                }
+                axes[axis] = (short)(value * VirtualInput.AxisScale);
+                continue;
+            }
+            var edges = 0;
+            while (edges < word.Length && word[edges] is '+' or '-') edges++;
+            var prefix = word[..edges];
+            var button = VirtualInput.ButtonIndex(word[edges..]);
+            if (button < 0) throw new ReplayException(file, line, $"frame {frame}: unknown button \"{word[edges..]}\" (known: {VirtualInput.ButtonList})");
+            var bit = (ushort)(1 << button);
+            switch (prefix)
+            {
+                case "": down |= bit; break;
+                case "+": down |= bit; pressed |= bit; break;
+                case "-": released |= bit; break;
+                case "+-": pressed |= bit; released |= bit; break;
+                case "-+": down |= bit; pressed |= bit; released |= bit; break;
+                default: throw new ReplayException(file, line, $"frame {frame}: \"{word}\": a button is written Name, +Name, -Name, +-Name or -+Name");
+            }
+        }
+        return new InputFrame(down, pressed, released, axes[0], axes[1]);
+    }
+
+    public void Write(TextWriter writer)
+    {
+        writer.Write($"{Magic} {Version}\nscene {Scene.ToString(CultureInfo.InvariantCulture)}\nframes {Frames.Count.ToString(CultureInfo.InvariantCulture)}\n");
+        for (var i = 0; i < Frames.Count;)
+        {
+            var frame = Frames[i];
+            var run = 1;
+            while (i + run < Frames.Count && Frames[i + run] == frame) run++;
+            writer.Write(run.ToString(CultureInfo.InvariantCulture));
+            writer.Write(FrameText(frame));
+            writer.Write('\n');
+            i += run;
+        }
+    }
+
+    public string ToText()
+    {
+        var writer = new StringWriter(CultureInfo.InvariantCulture);
+        Write(writer);
+        return writer.ToString();
+    }
+
+    private static string FrameText(InputFrame frame)
+    {
+        var text = new StringBuilder();
+        for (var b = 0; b < VirtualInput.ButtonNames.Count; b++)
+        {
+            var (d, p, r) = (frame.IsDown(b), frame.WasPressed(b), frame.WasReleased(b));
+            if (!d && !p && !r) continue;
+            var prefix = (d, p, r) switch
+            {
+                (true, false, _) => "",
+                (true, true, false) => "+",
+                (false, _, true) when !p => "-",
+                (false, true, _) => "+-",
+                _ => "-+",
+            };
+            text.Append(' ').Append(prefix).Append(VirtualInput.ButtonNames[b]);
+        }
+        for (var a = 0; a < VirtualInput.AxisNames.Count; a++)
+        {
+            var value = frame.AxisHundredths(a);
+            if (value == 0) continue;
+            text.Append(' ').Append(VirtualInput.AxisNames[a]).Append('=').Append((value / (decimal)VirtualInput.AxisScale).ToString("0.##", CultureInfo.InvariantCulture));
+        }
+        return text.ToString();
+    }
+}
+
+/// <summary>A replay file that cannot be used: the file, the line and, where it applies, the frame.</summary>
+public sealed class ReplayException(string file, int line, string problem) : Exception($"{file}:{line}: {problem}");
+
+/// <summary>
+/// Feeds a replay's frames to the steps, one per step. The devices are still sampled and their frames thrown
+/// away, so nothing pressed during the replay fires once it is over; from then on the devices are read.
+/// </summary>
+public sealed class ReplaySource(Replay replay, IInputSource devices) : IInputSource
+{
+    private int next;
+
+    public bool Finished => next >= replay.Frames.Count;
+
+    public int FramesPlayed => next;
+
+    public InputFrame Next()
+    {
+        var live = devices.Next();
+        return next < replay.Frames.Count ? replay.Frames[next++] : live;
+    }
+}
