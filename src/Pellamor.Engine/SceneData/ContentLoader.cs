@@ -9,7 +9,7 @@ namespace Pellamor.Engine.SceneData;
 /// the wrong type or a reference that leads nowhere refuses the whole file with one <see cref="SceneDataException"/>.
 /// Paths named by data files never leave the content folder.
 /// </summary>
-public sealed class ContentLoader
+public sealed partial class ContentLoader
 {
     internal static readonly string[] ObjectKeys = ["name", "tag", "active", "position", "rotation", "components", "children", "template"];
     internal static readonly string[] TemplateRootKeys = ["$schema", .. ObjectKeys];
@@ -17,13 +17,15 @@ public sealed class ContentLoader
     internal static readonly string[] TileKeys = ["name", "origin", "cellSize", "legend", "rows"];
 
     private readonly ComponentRegistry registry;
+    private readonly ActionRegistry actions;
     private readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
     private readonly HashSet<string> templatesLoading = new(StringComparer.Ordinal);
 
-    public ContentLoader(string contentRoot, ComponentRegistry registry)
+    public ContentLoader(string contentRoot, ComponentRegistry registry, ActionRegistry? actions = null)
     {
         ContentRoot = contentRoot;
         this.registry = registry;
+        this.actions = actions ?? new ActionRegistry();
     }
 
     public string ContentRoot { get; }
@@ -93,7 +95,7 @@ public sealed class ContentLoader
     }
 
     /// <summary>The reading of one file: knows the file's name for every message and collects references to check.</summary>
-    private sealed class FileReader(ContentLoader loader, string file)
+    private sealed partial class FileReader(ContentLoader loader, string file)
     {
         private readonly List<(ReferenceValue Reference, ObjectDescription? Scope, int Line, string Where)> references = new();
 
@@ -169,6 +171,7 @@ public sealed class ContentLoader
                 owner.Components.Add(description);
             }
             var componentWhere = $"{where} component '{typeName}'";
+            var fieldLines = new Dictionary<string, int>(StringComparer.Ordinal);
             foreach (var (key, value) in node.Members)
             {
                 if (key == "type") continue;
@@ -182,7 +185,9 @@ public sealed class ContentLoader
                 var converted = Convert(value, field.FieldType, fieldWhere, scope);
                 description.Fields.RemoveAll(f => f.Field == field);
                 description.Fields.Add(new FieldAssignment(field, converted, scope));
+                fieldLines[key] = value.Line;
             }
+            CheckData(description, componentWhere, node.Line, fieldLines);
         }
 
         private FieldValue Convert(JsonTree node, Type type, string where, ObjectDescription? scope)
@@ -194,20 +199,20 @@ public sealed class ContentLoader
                 var items = node.Items.Select((item, i) => Convert(item, element, $"{where}[{i}]", scope)).ToList();
                 return new ArrayValue(element, !type.IsArray, items);
             }
-            if (type == typeof(GameObject) || type.IsSubclassOf(typeof(Component)))
+            if (type == typeof(GameObject) || type == typeof(Component) || type.IsSubclassOf(typeof(Component)))
             {
                 if (node.Kind == JsonKind.Null) return new LiteralValue(null);
-                Expect(node, JsonKind.Object, "a reference like {\"ref\": \"Path/To/Object\"}", where);
-                var path = node["ref"] is { } r && node.Members.Count == 1 ? AsString(r, where) : throw Error(node.Line, $"{where}: expected a reference like {{\"ref\": \"Path/To/Object\"}}");
-                var reference = new ReferenceValue(path, type == typeof(GameObject) ? null : type);
+                var reference = ReadReference(node, type, where);
                 references.Add((reference, scope, node.Line, where));
                 return reference;
             }
+            if (IsRecordType(type)) return ReadRecord(node, type, where, scope);
             return new LiteralValue(Literal(node, type, where));
         }
 
         private object? Literal(JsonTree node, Type type, string where)
         {
+            if (Nullable.GetUnderlyingType(type) is { } inner) return node.Kind == JsonKind.Null ? null : Literal(node, inner, where);
             if (type == typeof(int)) return AsInt(node, where);
             if (type == typeof(float)) return AsFloat(node, where);
             if (type == typeof(double)) return AsNumber(node, where);
@@ -237,29 +242,7 @@ public sealed class ContentLoader
                 if (Enum.GetNames(type).Contains(text)) return Enum.Parse(type, text);
                 throw Error(node.Line, $"{where}: \"{text}\" is not one of {string.Join(", ", Enum.GetNames(type))}");
             }
-            if (type.IsClass && type.GetConstructor(Type.EmptyTypes) is not null && type.Namespace?.StartsWith("Pellamor", StringComparison.Ordinal) == true)
-            {
-                return Record(node, type, where);
-            }
             throw Error(node.Line, $"{where}: fields of type {type.Name} cannot be set from scene data");
-        }
-
-        /// <summary>A plain data class (such as a tracker's parameter): an object of its public fields.</summary>
-        private object Record(JsonTree node, Type type, string where)
-        {
-            Expect(node, JsonKind.Object, $"an object of {type.Name}", where);
-            var instance = Activator.CreateInstance(type)!;
-            foreach (var (key, value) in node.Members)
-            {
-                var field = type.GetField(key, BindingFlags.Public | BindingFlags.Instance)
-                    ?? throw Error(value.Line, $"{where} field '{key}': unknown field of {type.Name}");
-                if (field.FieldType == typeof(GameObject) || field.FieldType.IsSubclassOf(typeof(Component)))
-                {
-                    throw Error(value.Line, $"{where} field '{key}': references cannot sit inside {type.Name}");
-                }
-                field.SetValue(instance, Literal(value, field.FieldType, $"{where}.{key}"));
-            }
-            return instance;
         }
 
         private ObjectDescription ReadTileLayer(JsonTree node)

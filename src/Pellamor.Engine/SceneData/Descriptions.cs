@@ -43,3 +43,11 @@ public sealed record LiteralValue(object? Value) : FieldValue;
 public sealed record ReferenceValue(string Path, Type? ComponentType) : FieldValue;
 
 public sealed record ArrayValue(Type ElementType, bool IsList, IReadOnlyList<FieldValue> Items) : FieldValue;
+
+/// <summary>
+/// A plain data object (an action of a state machine, a tracker's parameter) written as a JSON object: built
+/// afresh for every object built from the description, so no two components share one.
+/// </summary>
+public sealed record RecordValue(Type Type, IReadOnlyList<RecordField> Fields, string File, int Line, string Where) : FieldValue;
+
+public sealed record RecordField(FieldInfo Field, FieldValue Value, int Line);

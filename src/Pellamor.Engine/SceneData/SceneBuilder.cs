@@ -50,6 +50,7 @@ internal sealed class SceneBuilder(World world)
     {
         ReferenceValue => true,
         ArrayValue array => array.Items.Any(HasReference),
+        RecordValue record => record.Fields.Any(f => HasReference(f.Value)),
         _ => false,
     };
 
@@ -100,6 +101,12 @@ internal sealed class SceneBuilder(World world)
                 var result = Array.CreateInstance(array.ElementType, array.Items.Count);
                 for (var i = 0; i < array.Items.Count; i++) result.SetValue(Materialise(array.Items[i], scope, sceneRoots), i);
                 return result;
+            }
+            case RecordValue record:
+            {
+                var instance = Activator.CreateInstance(record.Type)!;
+                foreach (var field in record.Fields) field.Field.SetValue(instance, Materialise(field.Value, scope, sceneRoots));
+                return instance;
             }
             default:
                 throw new InvalidOperationException($"unknown field value {value.GetType().Name}");

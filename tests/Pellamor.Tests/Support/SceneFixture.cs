@@ -1,0 +1,72 @@
+using System.Diagnostics.CodeAnalysis;
+using Pellamor.Engine;
+using Pellamor.Engine.SceneData;
+using Pellamor.Game.Level;
+
+namespace Pellamor.Tests.Support;
+
+/// <summary>
+/// Scene files written to a content folder of their own, read by the real loader with the game's components and
+/// actions (and this assembly's), and loaded into a <see cref="TestWorld"/> by build index.
+/// </summary>
+public sealed class SceneFixture : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("pellamor-scenes").FullName;
+    private readonly List<string> scenes = new();
+
+    public SceneFixture()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        Directory.CreateDirectory(Path.Combine(root, "templates"));
+        var assemblies = new[] { typeof(GameManager).Assembly, typeof(SceneFixture).Assembly };
+        Loader = new ContentLoader(root, new ComponentRegistry(assemblies), new ActionRegistry(assemblies));
+    }
+
+    public ContentLoader Loader { get; }
+
+    /// <summary>Adds a scene at the next build index; its objects are the JSON array given.</summary>
+    public SceneFixture Scene(string objectsJson)
+    {
+        var name = $"scene{scenes.Count}.json";
+        File.WriteAllText(Path.Combine(root, "scenes", name), $"{{ \"name\": \"S{scenes.Count}\", \"objects\": {objectsJson} }}");
+        scenes.Add("scenes/" + name);
+        return this;
+    }
+
+    public SceneFixture Template(string name, string json)
+    {
+        File.WriteAllText(Path.Combine(root, "templates", name + ".json"), json);
+        return this;
+    }
+
+    /// <summary>Reads a scene file as the game would, so its faults throw.</summary>
+    public SceneDescription Read(int buildIndex) => Loader.LoadScene(scenes[buildIndex]);
+
+    /// <summary>A world with these scenes, the given one loaded.</summary>
+    public TestWorld Start(int buildIndex = 0)
+    {
+        var test = new TestWorld(buildIndex, new Source(this));
+        if (!test.World.SceneManager.LoadNow(buildIndex)) throw new InvalidOperationException(string.Join("\n", test.Log.Lines));
+        return test;
+    }
+
+    public void Dispose() => Directory.Delete(root, true);
+
+    private sealed class Source(SceneFixture fixture) : ISceneSource
+    {
+        public int Count => fixture.scenes.Count;
+
+        public bool TryGet(int buildIndex, [NotNullWhen(true)] out SceneDescription? scene, [NotNullWhen(false)] out string? error)
+        {
+            scene = null;
+            error = null;
+            if (buildIndex < 0 || buildIndex >= Count)
+            {
+                error = $"no scene at build index {buildIndex}";
+                return false;
+            }
+            scene = fixture.Read(buildIndex);
+            return true;
+        }
+    }
+}
