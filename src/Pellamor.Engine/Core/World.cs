@@ -147,6 +147,17 @@ public sealed class World
         else obj.transform.SetParent(null);
     }
 
+    /// <summary>Fills <paramref name="into"/> with the enabled colliders of other objects that share area with this one now.</summary>
+    public void Overlapping(Collider2D collider, List<Collider2D> into)
+    {
+        into.Clear();
+        foreach (var other in Lifecycle.Colliders)
+        {
+            if (other.gameObject == collider.gameObject || other.gameObject.destroyPending) continue;
+            if (collider.Overlaps(other)) into.Add(other);
+        }
+    }
+
     /// <summary>The first active object with this name in the loaded scenes, or null.</summary>
     public GameObject? Find(string name)
     {

@@ -44,6 +44,28 @@ public sealed class TileLayer : Component
         return new Vector2(origin.X + column * cellSize, origin.Y + (rows.Length - 1 - row) * cellSize);
     }
 
+    /// <summary>
+    /// Whether any cell sharing area with the box from <paramref name="min"/> to <paramref name="max"/> is of a kind
+    /// that matches; cells that only touch the box's edges do not count.
+    /// </summary>
+    public bool Any(Vector2 min, Vector2 max, Func<TileKind, bool> match)
+    {
+        var origin = transform.position;
+        var firstColumn = (int)MathF.Floor((min.X - origin.X) / cellSize);
+        var lastColumn = (int)MathF.Ceiling((max.X - origin.X) / cellSize) - 1;
+        var lowest = (int)MathF.Floor((min.Y - origin.Y) / cellSize);
+        var highest = (int)MathF.Ceiling((max.Y - origin.Y) / cellSize) - 1;
+        for (var fromBottom = lowest; fromBottom <= highest; fromBottom++)
+        {
+            var row = rows.Length - 1 - fromBottom;
+            for (var column = firstColumn; column <= lastColumn; column++)
+            {
+                if (KindAt(column, row) is { } kind && match(kind)) return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>The cell that holds a world point.</summary>
     public (int Column, int Row) CellAt(Vector2 point)
     {

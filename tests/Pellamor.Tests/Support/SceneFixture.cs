@@ -25,10 +25,10 @@ public sealed class SceneFixture : IDisposable
     public ContentLoader Loader { get; }
 
     /// <summary>Adds a scene at the next build index; its objects are the JSON array given.</summary>
-    public SceneFixture Scene(string objectsJson)
+    public SceneFixture Scene(string objectsJson, string tilesJson = "[]")
     {
         var name = $"scene{scenes.Count}.json";
-        File.WriteAllText(Path.Combine(root, "scenes", name), $"{{ \"name\": \"S{scenes.Count}\", \"objects\": {objectsJson} }}");
+        File.WriteAllText(Path.Combine(root, "scenes", name), $"{{ \"name\": \"S{scenes.Count}\", \"objects\": {objectsJson}, \"tiles\": {tilesJson} }}");
         scenes.Add("scenes/" + name);
         return this;
     }

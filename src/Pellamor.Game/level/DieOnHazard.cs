@@ -1,0 +1,51 @@
+using Pellamor.Engine;
+using Pellamor.Engine.StateMachines;
+
+namespace Pellamor.Game.Level;
+
+/// <summary>
+/// Sends the death event while the machine's object touches a hazard: a hazard tile of <see cref="hazards"/>
+/// (standing on one counts), a trigger with the tag <see cref="tag"/>, or a fall below <see cref="fallLimit"/>.
+/// </summary>
+public sealed class DieOnHazard : StateAction
+{
+    // Hazard tiles may be solid, and a solid is never overlapped: reach this far past the box to touch them.
+    private const float Reach = 1f / 32;
+
+    public TileLayer[] hazards = [];
+    public string tag = "Hazard";
+    public string send = "Died";
+    public float fallLimit = -5f;
+
+    private readonly List<Collider2D> touching = new();
+
+    public override bool Tick(StateMachine machine)
+    {
+        var box = machine.gameObject.GetComponent<Collider2D>();
+        if (box is null) return true;
+        if (machine.transform.position.Y < fallLimit || OnHazardTile(box) || OnHazardTrigger(machine.world, box)) machine.Send(send);
+        return true;
+    }
+
+    private bool OnHazardTile(Collider2D box)
+    {
+        var half = box.size / 2 + new System.Numerics.Vector2(Reach);
+        foreach (var layer in hazards)
+        {
+            if (layer is not null && layer.Any(box.center - half, box.center + half, static k => k.hazard)) return true;
+        }
+        return false;
+    }
+
+    private bool OnHazardTrigger(World world, Collider2D box)
+    {
+        world.Overlapping(box, touching);
+        foreach (var other in touching)
+        {
+            if (other.isTrigger && other.tag == tag) return true;
+        }
+        return false;
+    }
+
+    public override void Check(MachineCheck check) => check.Event(this, "send", send);
+}
