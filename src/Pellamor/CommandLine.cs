@@ -17,6 +17,10 @@ internal sealed record Options
     public bool AchievementsCommand { get; init; }
     public AdFill Ads { get; init; } = AdFill.Always;
     public SignInMode SignIn { get; init; } = SignInMode.Ask;
+
+    // Input recording and replay.
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
 }
 
 internal static class CommandLine
@@ -37,6 +41,8 @@ internal static class CommandLine
           --ads FILL       the local ad network's fill: always (default), never or flaky
           --sign-in MODE   the local game service's sign-in: ask (default; declined with no window),
                            accept or decline
+          --record FILE    write the input of every logic frame to FILE when the game stops
+          --replay FILE    play the input recorded in FILE, from the scene it was recorded in
           --help           show this text
 
         progress           print every key of the progress store with its type and value, as JSON
@@ -109,6 +115,14 @@ internal static class CommandLine
                         return (null, "--sign-in needs accept, decline or ask");
                     }
                     options = options with { SignIn = Enum.Parse<SignInMode>(mode, ignoreCase: true) };
+                    break;
+                case "--record" when command is null:
+                    if (!TryValue(args, ref i, out var record) || record.Length == 0) return (null, "--record needs a file to write");
+                    options = options with { Record = record };
+                    break;
+                case "--replay" when command is null:
+                    if (!TryValue(args, ref i, out var replay) || replay.Length == 0) return (null, "--replay needs a replay file");
+                    options = options with { Replay = replay };
                     break;
                 default:
                     return (null, command is not null ? $"{command} takes only --data-dir, not '{arg}'" : $"unknown option '{arg}'");

@@ -46,7 +46,8 @@ internal sealed class GameBoot : IDisposable
         var (adsSettings, adsError) = AdsSettings.Load(Path.Combine(ContentRoot, "settings", AdsSettings.FileName));
         if (adsSettings is null) return (null, adsError, 1);
 
-        var loader = new ContentLoader(ContentRoot, new ComponentRegistry(typeof(GameManager).Assembly));
+        var gameAssembly = typeof(GameManager).Assembly;
+        var loader = new ContentLoader(ContentRoot, new ComponentRegistry(gameAssembly), new ActionRegistry(gameAssembly));
         BuildList buildList;
         try
         {
@@ -56,6 +57,8 @@ internal sealed class GameBoot : IDisposable
         {
             return (null, e.Message, 1);
         }
+        var (bindings, bindingsError) = LoadBindings(dataDir);
+        if (bindings is null) return (null, bindingsError, 1);
         var firstScene = options.Scene ?? 0;
         if (firstScene >= buildList.Count) return (null, $"--scene {firstScene}: the build list has scenes 0 to {buildList.Count - 1}", 2);
 
@@ -71,6 +74,7 @@ internal sealed class GameBoot : IDisposable
             Services = services,
             Screen = screen,
         });
+        world.Input.Provider.Bindings = bindings;
         var games = AddServices(world, options, dataDir, log, adsSettings);
         var game = new GameBoot(log, store, games, world, buildList);
         if (!world.SceneManager.LoadNow(firstScene))
@@ -97,6 +101,21 @@ internal sealed class GameBoot : IDisposable
             .Add<IAnalytics>(new LocalAnalytics(dataDir, log))
             .Add(adsSettings);
         return games;
+    }
+
+    /// <summary>The player's own bindings from the data folder where there are some, else the shipped ones.</summary>
+    private static (Bindings? Bindings, string? Error) LoadBindings(string dataDir)
+    {
+        var own = Path.Combine(dataDir, Bindings.FileName);
+        var path = File.Exists(own) ? own : Path.Combine(ContentRoot, "settings", Bindings.FileName);
+        try
+        {
+            return (Bindings.Load(path, path), null);
+        }
+        catch (SceneDataException e)
+        {
+            return (null, e.Message);
+        }
     }
 
     public void Dispose()

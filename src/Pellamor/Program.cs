@@ -22,6 +22,14 @@ if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
     return 1;
 }
 
+var (runInput, runOptions, inputError, inputExit) = RunInput.Prepare(options);
+if (runInput is null)
+{
+    Console.Error.WriteLine($"pellamor: {inputError}");
+    return inputExit;
+}
+options = runOptions;
+
 var (game, error, exitCode) = GameBoot.Start(options, new Screen(), new RefusingUrlOpener());
 if (game is null)
 {
@@ -30,7 +38,14 @@ if (game is null)
 }
 using (game)
 {
-    return options.Headless
-        ? HeadlessHost.Run(game.World, options.Frames)
+    runInput.Attach(game.World);
+    var code = options.Headless
+        ? HeadlessHost.Run(game.World, options.Frames, () => runInput.ReplayOver)
         : WindowHost.Run(game.World, options, GameBoot.ContentRoot);
+    if (runInput.Finish() is { } recordError)
+    {
+        Console.Error.WriteLine($"pellamor: {recordError}");
+        return 1;
+    }
+    return code;
 }

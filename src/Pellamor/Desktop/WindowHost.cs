@@ -57,6 +57,7 @@ internal static class WindowHost
         var pause = new PauseWatch(world);
         var scene = new WorldRenderer();
         var canvas = new CanvasRenderer(fonts);
+        var devices = new RaylibInput(world.Log);
         var lastStep = options.Screenshot is not null ? options.Frames ?? 1 : options.Frames;
         long stepsRun = 0;
 
@@ -69,6 +70,8 @@ internal static class WindowHost
             world.Screen.height = height;
             pause.Observe(IsWindowMinimized(), IsWindowFocused());
 
+            // Once per rendered frame; the provider holds each press until a step has seen it.
+            devices.Poll(world.Input.Provider);
             long steps = clock.Advance(GetFrameTime());
             if (lastStep is { } last) steps = Math.Min(steps, last - stepsRun);
             for (var i = 0; i < steps; i++) world.Step();

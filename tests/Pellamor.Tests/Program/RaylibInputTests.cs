@@ -1,0 +1,85 @@
+using Pellamor.Desktop;
+using Pellamor.Engine;
+using Pellamor.Tests.Support;
+using Rl = Raylib_cs;
+
+namespace Pellamor.Tests.Program;
+
+public class RaylibInputTests
+{
+    private sealed class FakeDevices : IDeviceState
+    {
+        public HashSet<Rl.KeyboardKey> Keys { get; } = new();
+        public bool[] Pads { get; } = new bool[4];
+        public HashSet<(int, Rl.GamepadButton)> Buttons { get; } = new();
+        public Dictionary<(int, Rl.GamepadAxis), float> Axes { get; } = new();
+
+        public bool KeyDown(Rl.KeyboardKey key) => Keys.Contains(key);
+        public bool GamepadAvailable(int pad) => Pads[pad];
+        public string GamepadName(int pad) => "Test Pad";
+        public bool GamepadButtonDown(int pad, Rl.GamepadButton button) => Buttons.Contains((pad, button));
+        public float GamepadAxis(int pad, Rl.GamepadAxis axis) => Axes.GetValueOrDefault((pad, axis));
+    }
+
+    private static (World World, RaylibInput Input, FakeDevices Devices, ListLog Log) Setup()
+    {
+        var log = new ListLog();
+        var world = new World(new WorldOptions { Store = SqliteProgressStore.InMemory(), Log = log });
+        world.Input.Provider.Bindings = Bindings.Load(Path.Combine(ShippedContent.Root, "settings", Bindings.FileName), "bindings.json");
+        var devices = new FakeDevices();
+        return (world, new RaylibInput(log, devices), devices, log);
+    }
+
+    [Fact]
+    public void A_gamepad_plugged_in_mid_game_drives_the_actions_and_unplugging_it_lets_go()
+    {
+        var (world, input, devices, log) = Setup();
+        input.Poll(world.Input.Provider);
+        world.Step();
+
+        devices.Pads[1] = true;
+        devices.Buttons.Add((1, Rl.GamepadButton.RightFaceDown));
+        devices.Axes[(1, Rl.GamepadAxis.LeftX)] = -1f;
+        input.Poll(world.Input.Provider);
+        world.Step();
+        Assert.True(world.Input.GetButtonDown("Jump"));
+        Assert.Equal(-1f, world.Input.GetAxis("Horizontal"));
+
+        devices.Pads[1] = false;
+        input.Poll(world.Input.Provider);
+        world.Step();
+        Assert.False(world.Input.GetButton("Jump"));
+        Assert.True(world.Input.GetButtonUp("Jump"));
+        Assert.Equal(0f, world.Input.GetAxis("Horizontal"));
+        Assert.Equal(["gamepad 1 connected: Test Pad", "gamepad 1 disconnected"], log.Lines);
+    }
+
+    [Fact]
+    public void Either_enter_key_holds_Submit_and_letting_one_go_while_the_other_holds_is_no_release()
+    {
+        var (world, input, devices, _) = Setup();
+        devices.Keys.Add(Rl.KeyboardKey.Enter);
+        devices.Keys.Add(Rl.KeyboardKey.KpEnter);
+        input.Poll(world.Input.Provider);
+        world.Step();
+        devices.Keys.Remove(Rl.KeyboardKey.Enter);
+        input.Poll(world.Input.Provider);
+        world.Step();
+
+        Assert.True(world.Input.GetButton("Submit"));
+        Assert.False(world.Input.GetButtonUp("Submit"));
+    }
+
+    [Fact]
+    public void Arrows_and_letters_reach_the_axes()
+    {
+        var (world, input, devices, _) = Setup();
+        devices.Keys.Add(Rl.KeyboardKey.D);
+        devices.Keys.Add(Rl.KeyboardKey.Down);
+        input.Poll(world.Input.Provider);
+        world.Step();
+
+        Assert.Equal(1f, world.Input.GetAxis("Horizontal"));
+        Assert.Equal(-1f, world.Input.GetAxis("Vertical"));
+    }
+}
