@@ -36,7 +36,8 @@ internal sealed class RunInput
         {
             return (null, options, $"--scene {scene}: the replay {options.Replay} starts in scene {replay.Scene}", 2);
         }
-        return (new RunInput(options, replay), options with { Scene = replay.Scene }, null, 0);
+        var withScene = options with { Scene = replay.Scene };
+        return (new RunInput(withScene, replay), withScene, null, 0);
     }
 
     /// <summary>True once a replay has fed its last frame; never without one.</summary>
