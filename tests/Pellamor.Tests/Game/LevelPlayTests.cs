@@ -1,0 +1,152 @@
+using System.Numerics;
+using Pellamor.Engine;
+using Pellamor.Engine.SceneData;
+using Pellamor.Engine.StateMachines;
+using Pellamor.Game.Level;
+using Pellamor.Tests.Support;
+
+namespace Pellamor.Tests.Game;
+
+/// <summary>The shipped levels, loaded through the build list into a test world.</summary>
+public sealed class ShippedLevel : IDisposable
+{
+    public ShippedLevel(int levelNo, Action<IProgressStore>? before = null)
+    {
+        var assembly = typeof(GameManager).Assembly;
+        var build = BuildList.Read(new ContentLoader(ShippedContent.Root, new ComponentRegistry(assembly), new ActionRegistry(assembly)));
+        Test = new TestWorld(0, build);
+        before?.Invoke(Test.Store);
+        Assert.True(Test.World.SceneManager.LoadNow(levelNo + 1), string.Join("\n", Test.Log.Lines));
+        Player = Test.World.Find("Player")!;
+        Machine = Player.GetComponent<StateMachine>()!;
+        Manager = Test.World.Find("GameManager")!.GetComponent<GameManager>()!;
+        Test.Step();
+    }
+
+    public TestWorld Test { get; }
+    public GameObject Player { get; }
+    public StateMachine Machine { get; }
+    public GameManager Manager { get; }
+
+    public IEnumerable<GameObject> All => Test.World.SceneManager.activeScene.RootObjects.SelectMany(Tree);
+
+    public GameObject FirstHazard => All.First(o => o.tag == "Hazard");
+
+    public void Put(Vector3 at)
+    {
+        Player.transform.position = at;
+        Test.Step();
+    }
+
+    /// <summary>Steps until the player has died and is in control again; how many steps that took.</summary>
+    public int StepsUntilPlaying()
+    {
+        var died = false;
+        for (var steps = 1; steps <= 600; steps++)
+        {
+            Test.Step();
+            died |= Machine.currentState == "Dead";
+            if (died && Machine.currentState == "Play") return steps;
+        }
+        throw new InvalidOperationException("the player never came back");
+    }
+
+    private static IEnumerable<GameObject> Tree(GameObject o) => new[] { o }.Concat(o.transform.Children.SelectMany(c => Tree(c.gameObject)));
+
+    public void Dispose() => Test.Dispose();
+}
+
+[Collection(StaticStateCollection.Name)]
+public class LevelPlayTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Each_level_has_what_the_level_steps_rely_on(int levelNo)
+    {
+        using var level = new ShippedLevel(levelNo);
+        var all = level.All.ToList();
+
+        Assert.Equal(levelNo, level.Manager.levelNo);
+        Assert.Equal("Player", level.Player.tag);
+        var control = level.Player.GetComponent<PlayerControl>()!;
+        Assert.Same(level.Manager, control.gmAccess);
+        Assert.Same(level.Machine, control.spFSM);
+        Assert.Contains(level.Machine.variables, v => v.name == "adjHeight" && v.@float is not null);
+        Assert.InRange(all.Count(o => o.tag == "CP"), 2, 8);
+        Assert.Single(all, o => o.tag == "CP" && o.name == "CheckPoint");
+        Assert.Single(all, o => o.tag == "LastCheckpoint");
+        Assert.Contains(all, o => o.tag == "Hazard");
+        var exit = all.Single(o => o.GetComponent<MoveToNextLevel>() is not null);
+        var last = all.Single(o => o.tag == "LastCheckpoint");
+        Assert.InRange(exit.transform.position.X - last.transform.position.X, 1f, 8f);
+        Assert.NotNull(all.Single(o => o.name == "TimerText").GetComponent<Text>());
+    }
+
+    [Fact]
+    public void A_death_before_any_checkpoint_counts_once_and_puts_the_player_back_at_the_start_within_half_a_second()
+    {
+        using var level = new ShippedLevel(1);
+        var start = level.Player.transform.position;
+        level.Player.transform.position = level.FirstHazard.transform.position;
+
+        var steps = level.StepsUntilPlaying();
+
+        Assert.True(steps < 30, $"{steps} steps");
+        Assert.Equal(1, level.Manager.respawnCount);
+        Assert.Equal(start, level.Player.transform.position);
+        Assert.Equal(["1"], level.Test.Log.Lines);
+    }
+
+    [Fact]
+    public void After_a_checkpoint_a_death_respawns_at_its_x_and_the_respawn_height_and_offers_the_saved_position()
+    {
+        using var level = new ShippedLevel(1);
+        var checkpoint = level.Test.World.Find("Checkpoint1")!;
+        var cp = checkpoint.transform.position;
+        level.Put(cp);
+        level.Put(cp + new Vector3(3, 0, 0));
+        var hazard = level.All.First(o => o.tag == "Hazard" && o.transform.position.X > cp.X);
+        level.Player.transform.position = hazard.transform.position;
+
+        level.StepsUntilPlaying();
+
+        Assert.Equal(1, level.Manager.respawnCount);
+        Assert.Equal(cp.X, level.Player.transform.position.X);
+        Assert.Equal(cp.Y + 1, level.Player.transform.position.Y);
+        Assert.True(level.Test.World.Find("WatchAdPanel") is not null, "the watch-ad panel is hidden after a death with a saved position");
+    }
+
+    [Fact]
+    public void A_level_entered_with_a_saved_position_offers_it_and_one_without_does_not()
+    {
+        using (var fresh = new ShippedLevel(2))
+        {
+            Assert.Null(fresh.Test.World.Find("WatchAdPanel"));
+        }
+        using var saved = new ShippedLevel(2, store =>
+        {
+            store.SetFloat("PlayerPos.x2", 40);
+            store.SetFloat("PlayerPos.y2", 3);
+        });
+        saved.Test.Step();
+        Assert.NotNull(saved.Test.World.Find("WatchAdPanel"));
+    }
+
+    [Fact]
+    public void The_trail_shows_while_running_fast_and_its_copies_fade_away()
+    {
+        using var level = new ShippedLevel(1);
+        level.Test.World.Input.Provider.SetAxis("Horizontal", 1);
+        level.Test.Step(20);
+        Assert.NotNull(level.Test.World.Find("Trail"));
+        var copies = level.All.Count(o => o.GetComponent<Afterimage>() is not null);
+        Assert.InRange(copies, 1, 6);
+
+        level.Test.World.Input.Provider.SetAxis("Horizontal", 0);
+        level.Test.Step(30);
+        Assert.Null(level.Test.World.Find("Trail"));
+        Assert.DoesNotContain(level.All, o => o.GetComponent<Afterimage>() is not null);
+    }
+}
