@@ -20,6 +20,7 @@ public class SceneLoadBenchmarks
     private string contentRoot = null!;
     private byte[] sceneBytes = null!;
     private ComponentRegistry registry = null!;
+    private ActionRegistry actions = null!;
     private WorldOptions options = null!;
     private SqliteProgressStore store = null!;
     private int buildIndex;
@@ -29,9 +30,10 @@ public class SceneLoadBenchmarks
     {
         contentRoot = RepoContent.Root;
         sceneBytes = File.ReadAllBytes(Path.Combine(contentRoot, SceneFile));
-        // The registry is made once at start-up, not per load.
+        // The registries are made once at start-up, not per load.
         registry = new ComponentRegistry(typeof(GameManager).Assembly);
-        var buildList = BuildList.Read(new ContentLoader(contentRoot, registry));
+        actions = new ActionRegistry(typeof(GameManager).Assembly);
+        var buildList = BuildList.Read(new ContentLoader(contentRoot, registry, actions));
         buildIndex = buildList.Files.ToList().IndexOf(SceneFile);
         if (!buildList.TryGet(buildIndex, out _, out var error)) throw new InvalidOperationException(error);
         store = SqliteProgressStore.InMemory();
@@ -57,7 +59,7 @@ public class SceneLoadBenchmarks
     }
 
     [Benchmark]
-    public SceneDescription ParseAndCheck() => new ContentLoader(contentRoot, registry).LoadScene(SceneFile);
+    public SceneDescription ParseAndCheck() => new ContentLoader(contentRoot, registry, actions).LoadScene(SceneFile);
 
     /// <summary>
     /// A fresh world each time: repeated loads into one world without steps in between would pile dead components
