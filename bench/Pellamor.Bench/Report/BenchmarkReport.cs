@@ -130,8 +130,8 @@ public static class BenchmarkReport
         md.AppendLine("  without the disk. Both file writes wait on the disk, so their ratio moves with whatever else uses it during the run");
         md.AppendLine("  (the two are measured one after the other, not interleaved). Near 1, our layer's cost is lost in the fsync's; far from");
         md.AppendLine("  1, the disk was busy with something else: rerun on a quiet machine.");
-        md.AppendLine("- **Scene load.** `content/scenes/level01.json` from the repository. Parse + check reads the scene and both templates");
-        md.AppendLine("  (Checkpoint, Spikes) from disk with a fresh `ContentLoader` each time (the component registry is made once, as at");
+        md.AppendLine("- **Scene load.** `content/scenes/level01.json` from the repository. Parse + check reads the scene and every template");
+        md.AppendLine("  it names from disk with a fresh `ContentLoader` each time (the component and action registries are made once, as at");
         md.AppendLine("  start-up). Instantiate is `SceneManager.LoadNow` of the build list's cached description into a fresh world, which");
         md.AppendLine("  wakes the tree; the world's construction is included. The baseline is `JsonDocument.Parse` of the same bytes, held");
         md.AppendLine("  in memory.");
