@@ -108,18 +108,28 @@ public sealed class InputProvider : IInputSource
         return value;
     }
 
-    private float KeysValue(Key[] negative, Key[] positive)
+    // Plain loops, not Any with a lambda: these run every step, and each capturing lambda is a new delegate.
+    private float KeysValue(Key[] negative, Key[] positive) => (AnyKeyDown(positive) ? 1 : 0) - (AnyKeyDown(negative) ? 1 : 0);
+
+    private bool AnyKeyDown(Key[] list)
     {
-        var n = negative.Any(k => keys[(int)k].down);
-        var p = positive.Any(k => keys[(int)k].down);
-        return (p ? 1 : 0) - (n ? 1 : 0);
+        foreach (var key in list)
+        {
+            if (keys[(int)key].down) return true;
+        }
+        return false;
     }
 
-    private float PadButtonsValue(int pad, GamepadButton[] negative, GamepadButton[] positive)
+    private float PadButtonsValue(int pad, GamepadButton[] negative, GamepadButton[] positive) =>
+        (AnyPadButtonDown(pad, positive) ? 1 : 0) - (AnyPadButtonDown(pad, negative) ? 1 : 0);
+
+    private bool AnyPadButtonDown(int pad, GamepadButton[] list)
     {
-        var n = negative.Any(b => padButtons[pad, (int)b].down);
-        var p = positive.Any(b => padButtons[pad, (int)b].down);
-        return (p ? 1 : 0) - (n ? 1 : 0);
+        foreach (var button in list)
+        {
+            if (padButtons[pad, (int)button].down) return true;
+        }
+        return false;
     }
 
     private static void Strongest(ref float value, float candidate)
