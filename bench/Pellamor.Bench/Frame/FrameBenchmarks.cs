@@ -15,6 +15,7 @@ public class FrameBenchmarks
     private World world = null!;
     private World worldWithoutClockText = null!;
     private World worldWithoutTriggers = null!;
+    private World emptyWorld = null!;
     private PlainLevel plain = null!;
     private float clockSeconds;
 
@@ -37,6 +38,8 @@ public class FrameBenchmarks
             if (root.name == "Hazards") root.SetActive(false);
         }
         Check(worldWithoutTriggers.CountComponents<Collider2D>() == 1, "triggers left in the trigger-free level");
+        emptyWorld = new World(new WorldOptions { Store = store, Log = new NullLog() });
+        emptyWorld.SceneManager.LoadEmpty(2);
 
         plain = new PlainLevel();
     }
@@ -69,6 +72,10 @@ public class FrameBenchmarks
 
     [Benchmark]
     public void WorldStepWithoutTriggers() => worldWithoutTriggers.Step();
+
+    // What a step costs before any object: input sampling and the empty phases.
+    [Benchmark]
+    public void EmptyWorldStep() => emptyWorld.Step();
 
     // Measured on its own: a difference of two noisy frames is too small to show it.
     [Benchmark]

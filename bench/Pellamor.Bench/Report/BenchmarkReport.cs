@@ -26,6 +26,7 @@ public static class BenchmarkReport
             "≤ 10 µs, and no allocation beyond the time text (≤ 60 B)", r => r.MedianNs <= FrameGoalNs && r.AllocatedBytes <= TimeTextBytes),
         new("Pellamor.Bench.Frame.FrameBenchmarks", "WorldStepWithoutClockText", "Where it goes: the same frame, clock without its `Text`", "—"),
         new("Pellamor.Bench.Frame.FrameBenchmarks", "WorldStepWithoutTriggers", $"Where it goes: the same frame, the {FrameScene.Triggers} triggers inactive", "—"),
+        new("Pellamor.Bench.Frame.FrameBenchmarks", "EmptyWorldStep", "Where it goes: `World.Step` of an empty scene (input sampling, empty phases)", "—"),
         new("Pellamor.Bench.Frame.FrameBenchmarks", "TimeTextAlone", "Where it goes: the clock's time text alone, `TimeText.Format`", "—"),
         new("Pellamor.Bench.Store.StoreBenchmarks", "RawUpsert", "Store baseline: raw Microsoft.Data.Sqlite upsert, prepared, WAL + FULL, file", "—", Baseline: true),
         new("Pellamor.Bench.Store.StoreBenchmarks", "FileSetFloat", "One progress-store write: `SetFloat`, file-backed store", "none set (durable on return)"),
@@ -105,8 +106,9 @@ public static class BenchmarkReport
         var text = Get(Figures.First(f => f.Method == "TimeTextAlone"));
         md.AppendLine($"Of a frame's {Time(step.MedianNs)}, the trigger-contact pass over the {FrameScene.Triggers} triggers takes about {Time(step.MedianNs - noTriggers.MedianNs)} (the frame less the");
         md.AppendLine($"frame without them) and the clock's time text about {Time(text.MedianNs)} (measured alone), with all of the frame's allocation");
-        md.AppendLine($"({Bytes(step.AllocatedBytes)}, against {Bytes(noText.AllocatedBytes)} with the clock's text unset); the rest is the");
-        md.AppendLine($"{FrameScene.Updating} updates and the step's fixed phases. The {FrameScene.Scenery} scenery blocks have no components and cost nothing: a step walks");
+        var empty = Get(Figures.First(f => f.Method == "EmptyWorldStep"));
+        md.AppendLine($"({Bytes(step.AllocatedBytes)}, against {Bytes(noText.AllocatedBytes)} with the clock's text unset). A step of an empty scene, mostly input");
+        md.AppendLine($"sampling, takes {Time(empty.MedianNs)}; the rest is the {FrameScene.Updating} updates. The {FrameScene.Scenery} scenery blocks have no components and cost nothing: a step walks");
         md.AppendLine("only the lists of updating components and colliders, never the object tree.");
         var parse = Get(Figures.First(f => f.Method == "ParseAndCheck"));
         var build = Get(Figures.First(f => f.Method == "Instantiate"));
@@ -121,8 +123,9 @@ public static class BenchmarkReport
         md.AppendLine($"  {FrameScene.Scenery} still scenery blocks fill the level to {FrameScene.Objects} objects, {FrameScene.Updating} of them updating. The frames are measured after the starts are done, as in");
         md.AppendLine("  play. The only allocation of a frame is the clock's time text (a 7- or 12-character string, 40 or 48 B, so the");
         md.AppendLine("  mean lands between them). The baseline does the same moves, clock and level-manager check on 30 plain objects.");
-        md.AppendLine("  Two of the \"where it goes\" rows step copies of the level with the clock's text unset, or with the triggers' parent");
-        md.AppendLine("  inactive (only the body's collider left); the third formats the time text and nothing else.");
+        md.AppendLine("  Of the \"where it goes\" rows, two step copies of the level with the clock's text unset, or with the triggers' parent");
+        md.AppendLine("  inactive (only the body's collider left); the third steps a world with an empty scene; the fourth formats the time");
+        md.AppendLine("  text and nothing else.");
         md.AppendLine("- **Store.** One `SetFloat` of a best time, a new value each time, on a store opened with `SqliteProgressStore.Open` in a");
         md.AppendLine($"  fresh folder under the system's temp folder ({Option(options, "temp-fs")} here), so every write waits for its WAL fsync. The");
         md.AppendLine("  baseline runs the same upsert on the same table shape through a prepared Microsoft.Data.Sqlite command on a connection");
