@@ -33,6 +33,8 @@ public sealed partial class ContentLoader
     /// <summary>Resolves a path written in a data file, refusing any that would leave the content folder.</summary>
     public string ContentPath(string relative, string file, int line)
     {
+        // A NUL is the one character no file name may hold; the path functions throw on it.
+        if (relative.Contains('\0')) throw new SceneDataException(file, line, $"the path \"{relative.Replace("\0", "\\u0000")}\" holds a NUL character");
         var root = Path.GetFullPath(ContentRoot);
         var full = Path.GetFullPath(Path.Combine(root, relative));
         if (Path.IsPathRooted(relative) || !full.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal))

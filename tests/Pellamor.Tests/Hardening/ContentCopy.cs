@@ -42,10 +42,11 @@ internal sealed class ContentCopy : IDisposable
     public static byte[] Original(string file) => Originals[file];
 
     /// <summary>
-    /// Loads <paramref name="file"/> with <paramref name="bytes"/> in it (a template by its name, a scene by its path),
-    /// then builds the result into objects. Null when both went through; the refusal otherwise. Any other exception escapes.
+    /// Loads <paramref name="file"/> with <paramref name="bytes"/> in it (a template by its name, a scene by its path,
+    /// the build list with every scene it names), then builds what loaded into objects. Null when all of it went
+    /// through; the message of the refusal otherwise. Any exception other than a refusal escapes.
     /// </summary>
-    public SceneDataException? Load(string file, byte[] bytes)
+    public string? Load(string file, byte[] bytes)
     {
         var path = System.IO.Path.Combine(Root, file);
         File.WriteAllBytes(path, bytes);
@@ -53,7 +54,16 @@ internal sealed class ContentCopy : IDisposable
         {
             var loader = new ContentLoader(Root, Registry);
             var builder = new SceneBuilder(new World(new WorldOptions { Store = store, Log = new ListLog() }));
-            if (file.StartsWith("templates/", StringComparison.Ordinal))
+            if (file == BuildList.FileName)
+            {
+                var list = BuildList.Read(loader);
+                for (var index = 0; index < list.Count; index++)
+                {
+                    if (!list.TryGet(index, out var scene, out var error)) return error;
+                    Build(builder, scene);
+                }
+            }
+            else if (file.StartsWith("templates/", StringComparison.Ordinal))
             {
                 var template = loader.LoadTemplate(System.IO.Path.GetFileNameWithoutExtension(file), "content/build.json", 1);
                 builder.Build(template.Root);
@@ -61,15 +71,13 @@ internal sealed class ContentCopy : IDisposable
             }
             else
             {
-                var scene = loader.LoadScene(file);
-                var roots = scene.Objects.Select(o => builder.Build(o)).ToList();
-                builder.ResolveReferences(roots);
+                Build(builder, loader.LoadScene(file));
             }
             return null;
         }
         catch (SceneDataException e)
         {
-            return e;
+            return e.Message;
         }
         finally
         {
@@ -77,14 +85,25 @@ internal sealed class ContentCopy : IDisposable
         }
     }
 
+    private static void Build(SceneBuilder builder, SceneDescription scene)
+    {
+        var roots = scene.Objects.Select(o => builder.Build(o)).ToList();
+        builder.ResolveReferences(roots);
+    }
+
     public void Dispose() => Directory.Delete(parent, recursive: true);
 
-    /// <summary>The message starts with the file as the player sees it and a line that is in the file.</summary>
-    public static void AssertNamesFileAndLine(SceneDataException error, string file, byte[] bytes)
+    /// <summary>
+    /// The message starts with the file as the player sees it and a line that is in that file: the damaged file,
+    /// or for the build list also a shipped file it now names.
+    /// </summary>
+    public static void AssertNamesFileAndLine(string message, string file, byte[] bytes)
     {
-        var match = Regex.Match(error.Message, $"^{Regex.Escape("content/" + file)}:(\\d+): \\S");
-        Assert.True(match.Success, $"the message does not start with the file and line: {error.Message}");
-        var lines = bytes.Count(b => b == (byte)'\n') + 1;
-        Assert.InRange(int.Parse(match.Groups[1].Value), 1, lines);
+        var match = Regex.Match(message, "^content/([^:]+):(\\d+): \\S");
+        Assert.True(match.Success, $"the message does not start with a content file and a line: {message}");
+        var named = match.Groups[1].Value;
+        Assert.True(named == file || (file == BuildList.FileName && Originals.ContainsKey(named)), $"the message names another file than {file}: {message}");
+        var lines = (named == file ? bytes : Originals[named]).Count(b => b == (byte)'\n') + 1;
+        Assert.InRange(int.Parse(match.Groups[2].Value), 1, lines);
     }
 }

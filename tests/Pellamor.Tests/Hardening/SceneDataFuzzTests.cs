@@ -7,8 +7,8 @@ namespace Pellamor.Tests.Hardening;
 
 /// <summary>
 /// The shipped scene and template files, damaged many thousands of ways: each result is loaded (and then builds
-/// into objects) or is refused with one SceneDataException naming the file and a line of it. Nothing else may
-/// escape, and nothing may hang.
+/// into objects) or is refused with one message naming the file and a line of it. Nothing else may escape,
+/// and nothing may hang.
 /// </summary>
 public sealed class SceneDataFuzzTests : IDisposable
 {
@@ -79,7 +79,7 @@ public sealed class SceneDataFuzzTests : IDisposable
             return;
         }
         Interlocked.Increment(ref refused);
-        if (error.Message.Contains(": broken JSON: ", StringComparison.Ordinal)) Interlocked.Increment(ref brokenJson);
+        if (error.Contains(": broken JSON: ", StringComparison.Ordinal)) Interlocked.Increment(ref brokenJson);
         ContentCopy.AssertNamesFileAndLine(error, fuzz.File, bytes);
     }
 

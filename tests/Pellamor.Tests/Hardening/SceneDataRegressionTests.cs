@@ -24,6 +24,8 @@ public sealed class SceneDataRegressionTests : IDisposable
     // A byte that is not UTF-8 in a value and in a key: the reader passes both, and only decoding the text fails.
     [InlineData("scenes/level_select.json", "{\n  \"$schema\": \"../schema/s\u00ffene.schema.json\",\n  \"name\": \"LevelSelect\"\n}\n", 2, "unreadable text")]
     [InlineData("templates/Spikes.json", "{\n  \"na\u00c3me\": \"Spikes\"\n}\n", 2, "unreadable text")]
+    // A NUL in a path written in the build list: the path functions threw ArgumentException.
+    [InlineData("build.json", "{\n  \"scenes\": [\n    \"scenes/main\\u0000menu.json\"\n  ]\n}\n", 3, "the path \"scenes/main\\u0000menu.json\" holds a NUL")]
     public void A_file_that_once_escaped_the_loader_is_refused_with_its_line(string file, string latin1, int line, string fault)
     {
         var bytes = Encoding.Latin1.GetBytes(latin1);
@@ -32,6 +34,6 @@ public sealed class SceneDataRegressionTests : IDisposable
 
         Assert.NotNull(error);
         ContentCopy.AssertNamesFileAndLine(error, file, bytes);
-        Assert.StartsWith($"content/{file}:{line}: {fault}", error.Message);
+        Assert.StartsWith($"content/{file}:{line}: {fault}", error);
     }
 }
