@@ -52,6 +52,11 @@ public sealed partial class ContentLoader
     {
         var full = ContentPath(relativePath, referencedFrom, referencedLine);
         var file = DisplayName(relativePath);
+        // A name that leads nowhere is a fault of the line that wrote it, not of a file that is not there.
+        if (!File.Exists(full))
+        {
+            throw new SceneDataException(referencedFrom, referencedLine, Directory.Exists(full) ? $"{file} is a folder, not a scene file" : $"no scene file {file}");
+        }
         var root = ReadFile(full, file);
         var reader = new FileReader(this, file);
         return reader.ReadScene(root);

@@ -26,6 +26,9 @@ public sealed class SceneDataRegressionTests : IDisposable
     [InlineData("templates/Spikes.json", "{\n  \"na\u00c3me\": \"Spikes\"\n}\n", 2, "unreadable text")]
     // A NUL in a path written in the build list: the path functions threw ArgumentException.
     [InlineData("build.json", "{\n  \"scenes\": [\n    \"scenes/main\\u0000menu.json\"\n  ]\n}\n", 3, "the path \"scenes/main\\u0000menu.json\" holds a NUL")]
+    // A scene file that is not there, or is a folder: the message named the missing file, at line 0, with its full path.
+    [InlineData("build.json", "{\n  \"scenes\": [\n    \"scenes/main_menu.json\",\n    \"#12345678\"\n  ]\n}\n", 4, "no scene file content/#12345678")]
+    [InlineData("build.json", "{\n  \"scenes\": [\n    \"templates\"\n  ]\n}\n", 3, "content/templates is a folder, not a scene file")]
     public void A_file_that_once_escaped_the_loader_is_refused_with_its_line(string file, string latin1, int line, string fault)
     {
         var bytes = Encoding.Latin1.GetBytes(latin1);
