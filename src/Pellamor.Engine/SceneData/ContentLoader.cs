@@ -87,7 +87,7 @@ public sealed partial class ContentLoader
         }
     }
 
-    private static JsonTree ReadFile(string full, string file)
+    internal static JsonTree ReadFile(string full, string file)
     {
         byte[] bytes;
         try
