@@ -11,14 +11,15 @@ internal sealed class ContentCopy : IDisposable
 {
     private static readonly ComponentRegistry Registry = new(typeof(GameManager).Assembly);
 
-    /// <summary>The shipped scenes and templates, relative to the content folder.</summary>
+    /// <summary>The shipped build list, scenes and templates, relative to the content folder.</summary>
     public static readonly string[] SceneDataFiles =
     [
+        BuildList.FileName,
         .. Directory.GetFiles(Path.Combine(ShippedContent.Root, "scenes"), "*.json").Select(f => "scenes/" + Path.GetFileName(f)).Order(),
         .. Directory.GetFiles(Path.Combine(ShippedContent.Root, "templates"), "*.json").Select(f => "templates/" + Path.GetFileName(f)).Order(),
     ];
 
-    private static readonly Dictionary<string, byte[]> Originals = SceneDataFiles.Append(BuildList.FileName)
+    private static readonly Dictionary<string, byte[]> Originals = SceneDataFiles
         .ToDictionary(f => f, f => File.ReadAllBytes(Path.Combine(ShippedContent.Root, f)));
 
     private readonly string parent = Directory.CreateTempSubdirectory("pellamor-content-").FullName;

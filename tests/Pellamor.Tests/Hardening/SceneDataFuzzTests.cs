@@ -6,9 +6,9 @@ using Xunit.Abstractions;
 namespace Pellamor.Tests.Hardening;
 
 /// <summary>
-/// The shipped scene and template files, damaged many thousands of ways: each result is loaded (and then builds
-/// into objects) or is refused with one message naming the file and a line of it. Nothing else may escape,
-/// and nothing may hang.
+/// The shipped build list, scenes and templates, damaged many thousands of ways: each result is loaded (and
+/// then builds into objects) or is refused with one message naming the file and a line of it. Nothing else may
+/// escape, and nothing may hang.
 /// </summary>
 public sealed class SceneDataFuzzTests : IDisposable
 {
