@@ -44,9 +44,16 @@ public sealed partial class ContentLoader
         return full;
     }
 
-    /// <summary>A file's name for messages: relative to the content folder's parent, so no machine path shows.</summary>
-    public string DisplayName(string relative) =>
-        Path.Combine(Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(ContentRoot))), relative);
+    /// <summary>
+    /// A file's name for messages: relative to the content folder's parent, so no machine path shows, and written
+    /// plainly, so "scenes/../build.json" reads as the build list it is.
+    /// </summary>
+    public string DisplayName(string relative)
+    {
+        var root = Path.GetFullPath(ContentRoot);
+        var inside = Path.GetRelativePath(root, Path.GetFullPath(Path.Combine(root, relative)));
+        return Path.GetFileName(Path.TrimEndingDirectorySeparator(root)) + "/" + inside.Replace(Path.DirectorySeparatorChar, '/');
+    }
 
     public SceneDescription LoadScene(string relativePath, string referencedFrom = "build list", int referencedLine = 0)
     {

@@ -29,6 +29,8 @@ public sealed class SceneDataRegressionTests : IDisposable
     // A scene file that is not there, or is a folder: the message named the missing file, at line 0, with its full path.
     [InlineData("build.json", "{\n  \"scenes\": [\n    \"scenes/main_menu.json\",\n    \"#12345678\"\n  ]\n}\n", 4, "no scene file content/#12345678")]
     [InlineData("build.json", "{\n  \"scenes\": [\n    \"templates\"\n  ]\n}\n", 3, "content/templates is a folder, not a scene file")]
+    // A scene path with ".." that stays inside: the message named "content/scenes/../build.json".
+    [InlineData("build.json", "{\n  \"scenes\": [\n    \"scenes/../build.json\"\n  ]\n}\n", 2, "the scene: unknown key \"scenes\"")]
     public void A_file_that_once_escaped_the_loader_is_refused_with_its_line(string file, string latin1, int line, string fault)
     {
         var bytes = Encoding.Latin1.GetBytes(latin1);
