@@ -41,6 +41,18 @@ public sealed partial class ContentLoader
         {
             throw new SceneDataException(file, line, $"the path \"{relative}\" leaves the content folder");
         }
+        // By its letters the path stays inside; a symbolic link on the way may still lead out.
+        try
+        {
+            if (!RealPath.IsInside(RealPath.Resolve(full), RealPath.Resolve(root)))
+            {
+                throw new SceneDataException(file, line, $"the path \"{relative}\" leaves the content folder through a symbolic link");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneDataException(file, line, $"the path \"{relative}\" cannot be followed: {e.Message}");
+        }
         return full;
     }
 
