@@ -19,6 +19,23 @@ public sealed class UrlOpeningTests : IDisposable
     }
 
     [Theory]
+    [InlineData("https://player:hunter2@example.com/scores")]
+    [InlineData("http://hunter2@example.com/")]
+    public void An_address_with_a_password_is_refused_and_the_password_is_not_logged(string url)
+    {
+        var log = new ListLog();
+        var opened = new List<Uri>();
+        var application = new Application(new CollectingOpener(opened), log);
+
+        application.OpenURL(url);
+
+        Assert.Empty(opened);
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("example.com", line);
+        Assert.DoesNotContain("hunter2", line);
+    }
+
+    [Theory]
     [InlineData("https://example.com/a b?q=$(touch PWNED)&r=`touch PWNED`")]
     [InlineData("https://example.com/;touch PWNED;'|touch PWNED|'\"")]
     public void The_desktop_opener_gets_the_address_as_one_argument_with_no_shell_between(string url)
@@ -44,5 +61,10 @@ public sealed class UrlOpeningTests : IDisposable
         for (var wait = 0; wait < 500 && !File.Exists(args); wait++) Thread.Sleep(20);
         Assert.Equal(["1", address.AbsoluteUri], File.ReadAllLines(args));
         Assert.False(File.Exists(Path.Combine(dir, "pwned")), "a shell ran part of the address");
+    }
+
+    private sealed class CollectingOpener(List<Uri> opened) : IUrlOpener
+    {
+        public void Open(Uri address) => opened.Add(address);
     }
 }
