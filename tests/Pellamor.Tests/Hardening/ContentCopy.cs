@@ -9,7 +9,11 @@ namespace Pellamor.Tests.Hardening;
 /// <summary>A private copy of the shipped scene data: one file is swapped for test bytes, loaded, and put back.</summary>
 internal sealed class ContentCopy : IDisposable
 {
-    private static readonly ComponentRegistry Registry = new(typeof(GameManager).Assembly);
+    private static readonly ComponentRegistry Components = new(typeof(GameManager).Assembly);
+    private static readonly ActionRegistry Actions = new(typeof(GameManager).Assembly);
+
+    /// <summary>A loader of <paramref name="root"/> that knows what the game's does: its components and actions.</summary>
+    public static ContentLoader NewLoader(string root) => new(root, Components, Actions);
 
     /// <summary>The shipped build list, scenes and templates, relative to the content folder.</summary>
     public static readonly string[] SceneDataFiles =
@@ -53,7 +57,7 @@ internal sealed class ContentCopy : IDisposable
         File.WriteAllBytes(path, bytes);
         try
         {
-            var loader = new ContentLoader(Root, Registry);
+            var loader = NewLoader(Root);
             var builder = new SceneBuilder(new World(new WorldOptions { Store = store, Log = new ListLog() }));
             if (file == BuildList.FileName)
             {

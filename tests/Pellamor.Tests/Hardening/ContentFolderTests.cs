@@ -1,6 +1,5 @@
 using Pellamor.Engine;
 using Pellamor.Engine.SceneData;
-using Pellamor.Game.Level;
 
 namespace Pellamor.Tests.Hardening;
 
@@ -18,7 +17,7 @@ public sealed class ContentFolderTests : IDisposable
     public ContentFolderTests()
     {
         content = new ContentCopy(store);
-        loader = new ContentLoader(content.Root, new ComponentRegistry(typeof(GameManager).Assembly));
+        loader = ContentCopy.NewLoader(content.Root);
         // Good data, so only the path can be the reason it is refused.
         File.WriteAllText(Path.Combine(outside, "scene.json"), OutsideScene);
         Directory.CreateDirectory(Path.Combine(outside, "templates"));
@@ -97,7 +96,7 @@ public sealed class ContentFolderTests : IDisposable
     {
         var linked = Path.Combine(outside, "content");
         Directory.CreateSymbolicLink(linked, content.Root);
-        var list = BuildList.Read(new ContentLoader(linked, new ComponentRegistry(typeof(GameManager).Assembly)));
+        var list = BuildList.Read(ContentCopy.NewLoader(linked));
 
         Assert.True(list.TryGet(2, out var level, out var error), error);
         Assert.Equal("Level01", level.Name);
