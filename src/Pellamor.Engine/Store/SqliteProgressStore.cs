@@ -50,6 +50,11 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
             log.Write($"progress store {path} could not be created ({Describe(e)}); progress is kept in memory for this launch");
             return InMemory();
         }
+        catch (SqliteException e) when (!StoreFiles.IsDamage(e))
+        {
+            log.Write($"progress store {path} cannot be opened now ({Describe(e)}{StoreFiles.DiskFullNote(directory)}); it is left as it is, and progress is kept in memory for this launch");
+            return InMemory();
+        }
         catch (Exception e) when (e is SqliteException or CorruptStoreException)
         {
             var aside = StoreFiles.MoveAside(path);
