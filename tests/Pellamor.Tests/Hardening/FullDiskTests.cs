@@ -26,6 +26,44 @@ public sealed class FullDiskTests
     }
 
     [FullDiskFact]
+    public void A_write_the_full_disk_refuses_is_logged_once_held_and_saved_once_there_is_room()
+    {
+        using var disk = new TinyDisk();
+        var log = new ListLog();
+        using (var store = SqliteProgressStore.Open(disk.Path, log))
+        {
+            SaveProgress(store);
+            disk.Fill();
+
+            // More than the journal had room for, so the disk has to refuse some of them.
+            for (var i = 0; i < 500; i++) store.SetInt($"extra{i}", i);
+            store.SetFloat("LvlTrec1", 9.5f);
+            store.DeleteKey("levelReached");
+
+            var refused = Assert.Single(log.Lines);
+            Assert.Contains(store.Path!, refused);
+            Assert.Contains("full", refused);
+            Assert.Equal(9.5f, store.GetFloat("LvlTrec1", -1f));
+            Assert.False(store.HasKey("levelReached"));
+            Assert.Equal(499, store.GetInt("extra499", -1));
+
+            disk.Free();
+            store.SetInt("coins", 3);
+            Assert.Contains("saves again", log.Lines.Last());
+        }
+
+        var again = new ListLog();
+        using (var store = SqliteProgressStore.Open(disk.Path, again))
+        {
+            Assert.Equal(9.5f, store.GetFloat("LvlTrec1", -1f));
+            Assert.False(store.HasKey("levelReached"));
+            Assert.Equal(499, store.GetInt("extra499", -1));
+            Assert.Equal(3, store.GetInt("coins", -1));
+        }
+        Assert.Empty(again.Lines);
+    }
+
+    [FullDiskFact]
     public void A_store_that_cannot_be_opened_on_a_full_disk_is_left_as_it_is()
     {
         using var disk = new TinyDisk();
