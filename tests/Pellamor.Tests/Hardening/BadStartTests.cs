@@ -23,6 +23,41 @@ public sealed class BadStartTests : IDisposable
     }
 
     [Theory]
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("unknown option '-x'", "-x")]
+    [InlineData("unknown option '--HEADLESS'", "--HEADLESS")]
+    [InlineData("unknown option 'level1'", "level1")]
+    [InlineData("--scene needs a build index", "--scene")]
+    [InlineData("--scene needs a build index", "--scene", "-1")]
+    [InlineData("--scene needs a build index", "--scene", "99999999999")]
+    [InlineData("--frames needs a number of frames", "--frames", "0")]
+    [InlineData("--frames needs a number of frames", "--frames", "1e3")]
+    [InlineData("--data-dir needs a folder", "--data-dir", "")]
+    [InlineData("--screenshot needs a file name ending in .png", "--screenshot", "shot.jpg")]
+    [InlineData("--screenshot needs the window", "--headless", "--screenshot", "shot.png")]
+    [InlineData("--ads needs always, never or flaky", "--ads", "sometimes")]
+    [InlineData("--sign-in needs accept, decline or ask", "--sign-in", "maybe")]
+    [InlineData("--record needs a file to write", "--record")]
+    [InlineData("--replay needs a replay file", "--replay", "")]
+    [InlineData("progress takes only --data-dir, not '--headless'", "progress", "--headless")]
+    [InlineData("leaderboards takes only --data-dir, not '--scene'", "leaderboards", "--scene", "2")]
+    [InlineData("achievements takes only --data-dir, not 'all'", "achievements", "all")]
+    public void A_bad_command_line_prints_the_fault_and_the_usage_and_exits_2(string fault, params string[] args)
+    {
+        var data = In("data");
+
+        // The data folder comes first (after a command), so a run that went ahead would make it.
+        string[] line = args[0] is "progress" or "leaderboards" or "achievements" ? [args[0], "--data-dir", data, .. args[1..]] : ["--data-dir", data, .. args];
+        var run = GameProcess.Run(line);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.StartsWith($"pellamor: {fault}", run.Errors);
+        Assert.Contains("usage: pellamor", run.Errors);
+        Assert.Equal("", run.Output);
+        Assert.False(Path.Exists(data), "a refused command line touched the data folder");
+    }
+
+    [Theory]
     [InlineData("game", false)]
     [InlineData("game", true)]
     [InlineData("progress", false)]
@@ -44,4 +79,79 @@ public sealed class BadStartTests : IDisposable
         Assert.Contains($"{file} is a file, not a folder", run.Errors);
         Assert.Equal("a file where the data folder should be", File.ReadAllText(file));
     }
+
+    /// <summary>What each kind of store file is made of; null for none at all.</summary>
+    private void MakeStore(string data, string kind)
+    {
+        var path = Path.Combine(data, SqliteProgressStore.FileName);
+        switch (kind)
+        {
+            case "no folder":
+                return;
+            case "no store":
+                Directory.CreateDirectory(data);
+                return;
+            case "empty file":
+                Directory.CreateDirectory(data);
+                File.WriteAllBytes(path, []);
+                return;
+            case "random bytes":
+                Directory.CreateDirectory(data);
+                var noise = new byte[8192];
+                new Random(7).NextBytes(noise);
+                File.WriteAllBytes(path, noise);
+                return;
+            case "cut in half":
+                Directory.CreateDirectory(data);
+                using (var store = SqliteProgressStore.Open(data, new ListLog()))
+                {
+                    for (var i = 0; i < 1500; i++) store.SetInt($"key{i}", i);
+                }
+                using (var file = File.OpenWrite(path)) file.SetLength(file.Length / 2);
+                return;
+            case "a folder":
+                Directory.CreateDirectory(path);
+                return;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
+        }
+    }
+
+    [Theory]
+    [InlineData("no folder", 0, "")]
+    [InlineData("no store", 0, "")]
+    [InlineData("empty file", 0, "")]
+    [InlineData("random bytes", 1, "file is not a database")]
+    [InlineData("cut in half", 1, "malformed")]
+    [InlineData("a folder", 1, "is not a progress store file")]
+    public void Progress_reports_a_missing_or_empty_store_as_empty_and_a_damaged_one_by_name_changing_nothing(string kind, int exitCode, string fault)
+    {
+        var data = In("data");
+        MakeStore(data, kind);
+        var before = Snapshot(data);
+
+        var run = GameProcess.Run("progress", "--data-dir", data);
+
+        Assert.Equal(exitCode, run.ExitCode);
+        AssertNoCrash(run);
+        if (exitCode == 0)
+        {
+            Assert.Equal("{}", run.Output.Trim());
+            Assert.Equal("", run.Errors);
+        }
+        else
+        {
+            Assert.Contains(Path.Combine(data, SqliteProgressStore.FileName), run.Errors);
+            Assert.Contains(fault, run.Errors);
+        }
+        Assert.Equal(before, Snapshot(data));
+    }
+
+    /// <summary>Every file and folder under <paramref name="folder"/> with its bytes: what a read-only command must leave.</summary>
+    private static Dictionary<string, string> Snapshot(string folder) =>
+        !Directory.Exists(folder)
+            ? []
+            : Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories).ToDictionary(
+                e => Path.GetRelativePath(folder, e),
+                e => File.Exists(e) ? Convert.ToBase64String(File.ReadAllBytes(e)) : "folder");
 }
