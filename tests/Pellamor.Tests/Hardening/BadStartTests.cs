@@ -80,6 +80,27 @@ public sealed class BadStartTests : IDisposable
         Assert.Equal("a file where the data folder should be", File.ReadAllText(file));
     }
 
+    [Theory]
+    [InlineData("content", "the content folder {content} is missing; reinstall the game")]
+    [InlineData("content/build.json", "content/build.json:0: the build list is missing")]
+    [InlineData("content/settings/gpgs-ids.json", "{content}/settings/gpgs-ids.json: cannot read the game service identifiers")]
+    [InlineData("content/scenes/level01.json", "content/build.json:5: no scene file content/scenes/level01.json")]
+    [InlineData("content/templates/Spikes.json", "content/scenes/level01.json:")]
+    public void A_damaged_installation_says_what_is_missing_and_exits_1(string removed, string message)
+    {
+        using var install = new InstalledCopy();
+        var gone = Path.Combine(install.Path, removed);
+        if (Directory.Exists(gone)) Directory.Delete(gone, recursive: true);
+        else File.Delete(gone);
+
+        var run = install.Run("--headless", "--scene", "2", "--frames", "1", "--data-dir", In("data"));
+
+        Assert.Equal(1, run.ExitCode);
+        AssertNoCrash(run);
+        Assert.Contains(message.Replace("{content}", install.Content), run.Output + run.Errors);
+        Assert.StartsWith("pellamor: ", run.Errors);
+    }
+
     /// <summary>What each kind of store file is made of; null for none at all.</summary>
     private void MakeStore(string data, string kind)
     {
