@@ -99,6 +99,9 @@ public sealed class FullDiskTests
         var first = GameProcess.Run("--headless", "--scene", "2", "--frames", "60", "--data-dir", disk.Path);
         Assert.True(first.ExitCode == 0, first.Errors);
         Save(disk.Path, SaveProgress);
+        // A log that ends on a page boundary, so its next line needs a page the full disk does not have.
+        var logFile = Path.Combine(disk.Path, "pellamor.log");
+        File.WriteAllText(logFile, new string('.', 4095) + "\n");
         var before = Directory.GetFiles(disk.Path).Order().ToArray();
         disk.Fill();
 
@@ -107,6 +110,7 @@ public sealed class FullDiskTests
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         Assert.DoesNotContain("Unhandled exception", run.Errors);
         Assert.Contains("the disk is full", run.Output + run.Errors);
+        Assert.Single(run.Errors.Split('\n'), line => line.Contains($"cannot write the log file {logFile}"));
         Assert.Empty(Directory.GetFileSystemEntries(disk.Path, "*.bad-*"));
         Assert.Subset(Directory.GetFiles(disk.Path).ToHashSet(), before.ToHashSet());
 
