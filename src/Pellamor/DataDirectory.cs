@@ -10,7 +10,9 @@ internal static class DataDirectory
         {
             var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "pellamor");
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            // Without DoNotVerify a home folder that does not exist yet comes back as "", and the data folder
+            // would land wherever the game happened to be started from.
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
             return Path.Combine(home, ".local", "share", "pellamor");
         }
         // Windows: %LOCALAPPDATA%; macOS: ~/Library/Application Support.

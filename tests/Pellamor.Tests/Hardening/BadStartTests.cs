@@ -58,6 +58,22 @@ public sealed class BadStartTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_no_data_folder_given_the_data_goes_under_the_home_folder_even_one_not_made_yet(bool xdg)
+    {
+        if (!OperatingSystem.IsLinux()) return; // the XDG rules are Linux's
+        var home = In("home-not-made-yet");
+        var environment = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = xdg ? In("xdg") : null };
+
+        var run = GameProcess.RunUnder([], environment, "--headless", "--frames", "1");
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var expected = xdg ? Path.Combine(In("xdg"), "pellamor") : Path.Combine(home, ".local", "share", "pellamor");
+        Assert.True(File.Exists(Path.Combine(expected, SqliteProgressStore.FileName)), $"no progress store in {expected}");
+    }
+
+    [Theory]
     [InlineData("game", false)]
     [InlineData("game", true)]
     [InlineData("progress", false)]
