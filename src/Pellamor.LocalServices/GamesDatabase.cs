@@ -56,6 +56,11 @@ public sealed class GamesDatabase : IDisposable
             log.Write($"game service: {path} could not be created ({e.Message}); scores are kept in memory for this launch");
             return InMemory();
         }
+        catch (SqliteException e) when (!StoreFiles.IsDamage(e))
+        {
+            log.Write($"game service: {path} cannot be opened now ({e.Message}{StoreFiles.DiskFullNote(directory)}); it is left as it is, and scores are kept in memory for this launch");
+            return InMemory();
+        }
         catch (SqliteException e)
         {
             var aside = StoreFiles.MoveAside(path);

@@ -7,11 +7,12 @@ internal sealed class FileLog : ILog, IDisposable
 {
     public const string FileName = "pellamor.log";
 
-    private readonly StreamWriter? file;
+    private readonly string path;
+    private StreamWriter? file;
 
     public FileLog(string dataDir)
     {
-        var path = Path.Combine(dataDir, FileName);
+        path = Path.Combine(dataDir, FileName);
         try
         {
             file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
@@ -31,9 +32,24 @@ internal sealed class FileLog : ILog, IDisposable
         }
         catch (IOException e)
         {
-            Console.Error.WriteLine($"pellamor: log file write failed: {e.Message}");
+            // Once is enough (the disk is full, most likely); the lines still reach the console.
+            Console.Error.WriteLine($"pellamor: cannot write the log file {path} ({e.Message}); logging to the console only");
+            Close();
         }
     }
 
-    public void Dispose() => file?.Dispose();
+    public void Dispose() => Close();
+
+    private void Close()
+    {
+        try
+        {
+            file?.Dispose();
+        }
+        catch (IOException)
+        {
+            // The lines it still held are the ones that would not fit: they went to the console.
+        }
+        file = null;
+    }
 }

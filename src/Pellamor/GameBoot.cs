@@ -32,6 +32,7 @@ internal sealed class GameBoot : IDisposable
     public static (GameBoot? Game, string? Error, int ExitCode) Start(Options options, Screen screen, IUrlOpener urlOpener)
     {
         var dataDir = DataDirectory.Resolve(options.DataDir);
+        if (DataDirectory.Problem(dataDir) is { } notAFolder) return (null, notAFolder, 1);
         try
         {
             Directory.CreateDirectory(dataDir);

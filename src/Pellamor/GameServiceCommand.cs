@@ -13,6 +13,12 @@ internal static class GameServiceCommand
     public static int Run(Options options, TextWriter output, TextWriter errors)
     {
         var dataDir = DataDirectory.Resolve(options.DataDir);
+        // No folder yet is a fresh install with nothing stored; a file in its way is a fault to report.
+        if (DataDirectory.Problem(dataDir) is { } notAFolder)
+        {
+            errors.WriteLine($"pellamor: {notAFolder}");
+            return 1;
+        }
         var path = Path.Combine(dataDir, GamesDatabase.FileName);
         var catalog = GPGSIds.Load(Path.Combine(GameBoot.ContentRoot, "settings", GPGSIds.FileName)) is null
             ? ServiceCatalog.FromGPGSIds()

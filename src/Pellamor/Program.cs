@@ -30,7 +30,7 @@ if (runInput is null)
 }
 options = runOptions;
 
-var (game, error, exitCode) = GameBoot.Start(options, new Screen(), new RefusingUrlOpener());
+var (game, error, exitCode) = GameBoot.Start(options, new Screen(), DesktopUrlOpener.For(options));
 if (game is null)
 {
     Console.Error.WriteLine($"pellamor: {error}");

@@ -12,13 +12,20 @@ public sealed class Application
         this.log = log;
     }
 
-    /// <summary>Opens an absolute http or https address; anything else is refused with a log line.</summary>
+    /// <summary>Opens an absolute http or https address with no user name or password; anything else is refused with a log line.</summary>
     public void OpenURL(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var address)
             || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
         {
             log.Write($"refused to open '{url}': only http and https addresses are opened");
+            return;
+        }
+        // A password in a link is someone's secret: it is neither handed to the browser nor written to the log.
+        if (address.UserInfo.Length > 0)
+        {
+            var shown = new UriBuilder(address) { UserName = "", Password = "" }.Uri.AbsoluteUri;
+            log.Write($"refused to open '{shown}' with a user name or password in it");
             return;
         }
         try

@@ -31,8 +31,8 @@ public sealed class BuildList : ISceneSource
     {
         var file = loader.DisplayName(FileName);
         var full = Path.Combine(loader.ContentRoot, FileName);
-        if (!File.Exists(full)) throw new SceneDataException(file, 0, "the build list is missing");
-        var root = JsonTree.Parse(File.ReadAllBytes(full), file);
+        if (!File.Exists(full)) throw new SceneDataException(file, 0, Directory.Exists(full) ? "a folder stands in the build list's place" : "the build list is missing");
+        var root = ContentLoader.ReadFile(full, file);
         var scenes = root.Kind == JsonKind.Object ? root["scenes"] : null;
         if (scenes is null || scenes.Kind != JsonKind.Array || root.Members.Any(m => m.Key is not ("scenes" or "$schema")))
         {

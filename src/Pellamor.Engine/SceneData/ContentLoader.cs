@@ -33,23 +33,49 @@ public sealed partial class ContentLoader
     /// <summary>Resolves a path written in a data file, refusing any that would leave the content folder.</summary>
     public string ContentPath(string relative, string file, int line)
     {
+        // A NUL is the one character no file name may hold; the path functions throw on it.
+        if (relative.Contains('\0')) throw new SceneDataException(file, line, $"the path \"{relative.Replace("\0", "\\u0000")}\" holds a NUL character");
         var root = Path.GetFullPath(ContentRoot);
         var full = Path.GetFullPath(Path.Combine(root, relative));
         if (Path.IsPathRooted(relative) || !full.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
             throw new SceneDataException(file, line, $"the path \"{relative}\" leaves the content folder");
         }
+        // By its letters the path stays inside; a symbolic link on the way may still lead out.
+        try
+        {
+            if (!RealPath.IsInside(RealPath.Resolve(full), RealPath.Resolve(root)))
+            {
+                throw new SceneDataException(file, line, $"the path \"{relative}\" leaves the content folder through a symbolic link");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneDataException(file, line, $"the path \"{relative}\" cannot be followed: {e.Message}");
+        }
         return full;
     }
 
-    /// <summary>A file's name for messages: relative to the content folder's parent, so no machine path shows.</summary>
-    public string DisplayName(string relative) =>
-        Path.Combine(Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(ContentRoot))), relative);
+    /// <summary>
+    /// A file's name for messages: relative to the content folder's parent, so no machine path shows, and written
+    /// plainly, so "scenes/../build.json" reads as the build list it is.
+    /// </summary>
+    public string DisplayName(string relative)
+    {
+        var root = Path.GetFullPath(ContentRoot);
+        var inside = Path.GetRelativePath(root, Path.GetFullPath(Path.Combine(root, relative)));
+        return Path.GetFileName(Path.TrimEndingDirectorySeparator(root)) + "/" + inside.Replace(Path.DirectorySeparatorChar, '/');
+    }
 
     public SceneDescription LoadScene(string relativePath, string referencedFrom = "build list", int referencedLine = 0)
     {
         var full = ContentPath(relativePath, referencedFrom, referencedLine);
         var file = DisplayName(relativePath);
+        // A name that leads nowhere is a fault of the line that wrote it, not of a file that is not there.
+        if (!File.Exists(full))
+        {
+            throw new SceneDataException(referencedFrom, referencedLine, Directory.Exists(full) ? $"{file} is a folder, not a scene file" : $"no scene file {file}");
+        }
         var root = ReadFile(full, file);
         var reader = new FileReader(this, file);
         return reader.ReadScene(root);
@@ -80,7 +106,7 @@ public sealed partial class ContentLoader
         }
     }
 
-    private static JsonTree ReadFile(string full, string file)
+    internal static JsonTree ReadFile(string full, string file)
     {
         byte[] bytes;
         try

@@ -6,7 +6,8 @@ namespace Pellamor.Engine;
 /// The progress store in one SQLite file. WAL with synchronous FULL makes each write durable on return.
 /// Floats are kept as their 32 bits, so they come back bit for bit (NaN included, which SQLite's REAL would lose).
 /// A file that cannot be opened or fails its integrity check is moved aside, never deleted, and the game goes
-/// on with an empty store.
+/// on with an empty store. A write the disk refuses (it is full) is logged and held in memory, and saved with
+/// the next write that goes through; what was already saved stays as it was.
 /// </summary>
 public sealed class SqliteProgressStore : IProgressStore, IDisposable
 {
@@ -16,10 +17,15 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
     private readonly SqliteCommand read;
     private readonly SqliteCommand write;
     private readonly SqliteCommand delete;
+    private readonly ILog log;
+    // Writes the disk refused, newest value per key; null is a refused delete.
+    private readonly Dictionary<string, (StoreValueType Type, long Value)?> unsaved = new(StringComparer.Ordinal);
+    private bool refusing;
 
-    private SqliteProgressStore(SqliteConnection connection, string? path)
+    private SqliteProgressStore(SqliteConnection connection, string? path, ILog log)
     {
         this.connection = connection;
+        this.log = log;
         Path = path;
         using (var setup = connection.CreateCommand())
         {
@@ -42,12 +48,17 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         var existed = System.IO.Path.Exists(path);
         try
         {
-            return OpenFile(path);
+            return OpenFile(path, log);
         }
         catch (Exception e) when (!existed && (e is SqliteException or CorruptStoreException))
         {
             // Nothing was there to set aside: the folder itself will not take the file.
             log.Write($"progress store {path} could not be created ({Describe(e)}); progress is kept in memory for this launch");
+            return InMemory();
+        }
+        catch (SqliteException e) when (!StoreFiles.IsDamage(e))
+        {
+            log.Write($"progress store {path} cannot be opened now ({Describe(e)}{StoreFiles.DiskFullNote(directory)}); it is left as it is, and progress is kept in memory for this launch");
             return InMemory();
         }
         catch (Exception e) when (e is SqliteException or CorruptStoreException)
@@ -58,7 +69,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
             if (aside is null) return InMemory();
             try
             {
-                return OpenFile(path);
+                return OpenFile(path, log);
             }
             catch (Exception again) when (again is SqliteException or CorruptStoreException)
             {
@@ -87,10 +98,10 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
     {
         var connection = new SqliteConnection("Data Source=:memory:");
         connection.Open();
-        return new SqliteProgressStore(connection, null);
+        return new SqliteProgressStore(connection, null, NoLog.Instance);
     }
 
-    private static SqliteProgressStore OpenFile(string path)
+    private static SqliteProgressStore OpenFile(string path, ILog log)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
@@ -114,7 +125,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
                 pragma.CommandText = "PRAGMA synchronous=FULL;";
                 pragma.ExecuteNonQuery();
             }
-            return new SqliteProgressStore(connection, path);
+            return new SqliteProgressStore(connection, path, log);
         }
         catch
         {
@@ -147,6 +158,11 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
 
     private bool TryRead(string key, out StoreValueType type, out long value)
     {
+        if (unsaved.TryGetValue(key, out var held))
+        {
+            (type, value) = held ?? default;
+            return held is not null;
+        }
         read.Parameters[0].Value = key;
         using var reader = read.ExecuteReader();
         if (!reader.Read())
@@ -160,11 +176,54 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         return true;
     }
 
-    private void Write(string key, StoreValueType type, long value)
+    private void Write(string key, (StoreValueType Type, long Value)? entry)
     {
+        try
+        {
+            Save(key, entry);
+        }
+        catch (SqliteException e)
+        {
+            unsaved[key] = entry;
+            if (!refusing) log.Write($"progress store {Path} cannot save ({Describe(e)}{(Path is null ? "" : StoreFiles.DiskFullNote(System.IO.Path.GetDirectoryName(Path)!))}); what the game stores is kept in memory until a save goes through");
+            refusing = true;
+            return;
+        }
+        unsaved.Remove(key);
+        if (!refusing) return;
+        // One transaction, so the journal grows by a few pages, not a page for each held write.
+        var transaction = connection.BeginTransaction();
+        try
+        {
+            write.Transaction = delete.Transaction = transaction;
+            foreach (var (heldKey, held) in unsaved) Save(heldKey, held);
+            transaction.Commit();
+        }
+        catch (SqliteException)
+        {
+            return; // still refused: they stay held, and the next write tries again
+        }
+        finally
+        {
+            write.Transaction = delete.Transaction = null;
+            transaction.Dispose();
+        }
+        log.Write($"progress store {Path} saves again; what was held in memory is saved");
+        unsaved.Clear();
+        refusing = false;
+    }
+
+    private void Save(string key, (StoreValueType Type, long Value)? entry)
+    {
+        if (entry is not { } value)
+        {
+            delete.Parameters[0].Value = key;
+            delete.ExecuteNonQuery();
+            return;
+        }
         write.Parameters[0].Value = key;
-        write.Parameters[1].Value = (long)type;
-        write.Parameters[2].Value = value;
+        write.Parameters[1].Value = (long)value.Type;
+        write.Parameters[2].Value = value.Value;
         write.ExecuteNonQuery();
     }
 
@@ -175,7 +234,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
 
     public int GetInt(string key) => GetInt(key, 0);
 
-    public void SetInt(string key, int value) => Write(key, StoreValueType.Int, value);
+    public void SetInt(string key, int value) => Write(key, (StoreValueType.Int, value));
 
     public float GetFloat(string key, float defaultValue) =>
         TryRead(key, out var type, out var value) && type == StoreValueType.Float
@@ -184,16 +243,20 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
 
     public float GetFloat(string key) => GetFloat(key, 0f);
 
-    public void SetFloat(string key, float value) => Write(key, StoreValueType.Float, BitConverter.SingleToInt32Bits(value));
+    public void SetFloat(string key, float value) => Write(key, (StoreValueType.Float, BitConverter.SingleToInt32Bits(value)));
 
-    public void DeleteKey(string key)
+    public void DeleteKey(string key) => Write(key, null);
+
+    /// <summary>Every key with its value, in key order, with the writes held in memory.</summary>
+    public IReadOnlyList<StoreEntry> Entries()
     {
-        delete.Parameters[0].Value = key;
-        delete.ExecuteNonQuery();
+        if (unsaved.Count == 0) return ReadEntries(connection);
+        var saved = ReadEntries(connection).Where(e => !unsaved.ContainsKey(e.Key));
+        var held = unsaved.Where(u => u.Value is not null).Select(u => u.Value!.Value.Type == StoreValueType.Int
+            ? new StoreEntry(u.Key, StoreValueType.Int, (int)u.Value.Value.Value, 0f)
+            : new StoreEntry(u.Key, StoreValueType.Float, 0, BitConverter.Int32BitsToSingle((int)u.Value.Value.Value)));
+        return [.. saved.Concat(held).OrderBy(e => e.Key, StringComparer.Ordinal)];
     }
-
-    /// <summary>Every key with its value, in key order.</summary>
-    public IReadOnlyList<StoreEntry> Entries() => ReadEntries(connection);
 
     private static IReadOnlyList<StoreEntry> ReadEntries(SqliteConnection connection)
     {
@@ -223,4 +286,13 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
     }
 
     private sealed class CorruptStoreException(string fault) : Exception(fault);
+
+    private sealed class NoLog : ILog
+    {
+        public static readonly NoLog Instance = new();
+
+        public void Write(string line)
+        {
+        }
+    }
 }

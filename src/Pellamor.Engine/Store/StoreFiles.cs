@@ -27,4 +27,33 @@ public static class StoreFiles
             return null;
         }
     }
+
+    /// <summary>
+    /// Whether SQLite refused the file itself (not a database, damaged, or something that cannot be opened as
+    /// one, such as a folder) rather than the disk under it: full, failing or read-only, which setting the
+    /// file aside would not mend and would lose the player's data to a fresh file the next time.
+    /// </summary>
+    public static bool IsDamage(Microsoft.Data.Sqlite.SqliteException e) => e.SqliteErrorCode is SqliteCorrupt or SqliteCantOpen or SqliteNotADatabase;
+
+    /// <summary>
+    /// "; the disk is full" when the folder's disk has no room left, else nothing: opening a store on a full disk
+    /// fails as a plain "disk I/O error", which does not tell the player what to mend.
+    /// </summary>
+    public static string DiskFullNote(string folder)
+    {
+        try
+        {
+            return new DriveInfo(folder).AvailableFreeSpace < NearlyFull ? "; the disk is full" : "";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return "";
+        }
+    }
+
+    // Less than a few database pages is as good as none.
+    private const long NearlyFull = 64 * 1024;
+    private const int SqliteCorrupt = 11;
+    private const int SqliteCantOpen = 14;
+    private const int SqliteNotADatabase = 26;
 }

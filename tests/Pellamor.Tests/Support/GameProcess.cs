@@ -7,11 +7,18 @@ public static class GameProcess
 {
     public static (int ExitCode, string Output, string Errors) Run(params string[] args) => RunUnder([], new Dictionary<string, string?>(), args);
 
+    /// <summary>Runs the program installed in another folder (a copy of the build output, changed by the test).</summary>
+    public static (int ExitCode, string Output, string Errors) RunFrom(string folder, params string[] args) =>
+        Start([], new Dictionary<string, string?>(), Path.Combine(folder, "pellamor.dll"), args);
+
     /// <summary>
     /// Runs the program behind a launcher (such as xvfb-run and its options) with some environment variables
     /// changed: a null value removes the variable.
     /// </summary>
-    public static (int ExitCode, string Output, string Errors) RunUnder(IReadOnlyList<string> launcher, IReadOnlyDictionary<string, string?> environment, params string[] args)
+    public static (int ExitCode, string Output, string Errors) RunUnder(IReadOnlyList<string> launcher, IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        Start(launcher, environment, Path.Combine(AppContext.BaseDirectory, "pellamor.dll"), args);
+
+    private static (int ExitCode, string Output, string Errors) Start(IReadOnlyList<string> launcher, IReadOnlyDictionary<string, string?> environment, string program, string[] args)
     {
         var start = new ProcessStartInfo(launcher.Count > 0 ? launcher[0] : "dotnet")
         {
@@ -21,7 +28,7 @@ public static class GameProcess
         };
         foreach (var arg in launcher.Skip(1)) start.ArgumentList.Add(arg);
         if (launcher.Count > 0) start.ArgumentList.Add("dotnet");
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "pellamor.dll"));
+        start.ArgumentList.Add(program);
         foreach (var arg in args) start.ArgumentList.Add(arg);
         foreach (var (name, value) in environment)
         {

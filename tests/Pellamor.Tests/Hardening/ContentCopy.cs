@@ -1,0 +1,114 @@
+using System.Text.RegularExpressions;
+using Pellamor.Engine;
+using Pellamor.Engine.SceneData;
+using Pellamor.Game.Level;
+using Pellamor.Tests.Support;
+
+namespace Pellamor.Tests.Hardening;
+
+/// <summary>A private copy of the shipped scene data: one file is swapped for test bytes, loaded, and put back.</summary>
+internal sealed class ContentCopy : IDisposable
+{
+    private static readonly ComponentRegistry Components = new(typeof(GameManager).Assembly);
+    private static readonly ActionRegistry Actions = new(typeof(GameManager).Assembly);
+
+    /// <summary>A loader of <paramref name="root"/> that knows what the game's does: its components and actions.</summary>
+    public static ContentLoader NewLoader(string root) => new(root, Components, Actions);
+
+    /// <summary>The shipped build list, scenes and templates, relative to the content folder.</summary>
+    public static readonly string[] SceneDataFiles =
+    [
+        BuildList.FileName,
+        .. Directory.GetFiles(Path.Combine(ShippedContent.Root, "scenes"), "*.json").Select(f => "scenes/" + Path.GetFileName(f)).Order(),
+        .. Directory.GetFiles(Path.Combine(ShippedContent.Root, "templates"), "*.json").Select(f => "templates/" + Path.GetFileName(f)).Order(),
+    ];
+
+    private static readonly Dictionary<string, byte[]> Originals = SceneDataFiles
+        .ToDictionary(f => f, f => File.ReadAllBytes(Path.Combine(ShippedContent.Root, f)));
+
+    private readonly string parent = Directory.CreateTempSubdirectory("pellamor-content-").FullName;
+    private readonly IProgressStore store;
+
+    /// <summary>The store is never touched: objects are built, not woken.</summary>
+    public ContentCopy(IProgressStore store)
+    {
+        this.store = store;
+        foreach (var (file, bytes) in Originals)
+        {
+            var path = System.IO.Path.Combine(Root, file);
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, bytes);
+        }
+    }
+
+    /// <summary>The copy's content folder; the folder is named "content", as shipped, so messages read the same.</summary>
+    public string Root => System.IO.Path.Combine(parent, "content");
+
+    public static byte[] Original(string file) => Originals[file];
+
+    /// <summary>
+    /// Loads <paramref name="file"/> with <paramref name="bytes"/> in it (a template by its name, a scene by its path,
+    /// the build list with every scene it names), then builds what loaded into objects. Null when all of it went
+    /// through; the message of the refusal otherwise. Any exception other than a refusal escapes.
+    /// </summary>
+    public string? Load(string file, byte[] bytes)
+    {
+        var path = System.IO.Path.Combine(Root, file);
+        File.WriteAllBytes(path, bytes);
+        try
+        {
+            var loader = NewLoader(Root);
+            var builder = new SceneBuilder(new World(new WorldOptions { Store = store, Log = new ListLog() }));
+            if (file == BuildList.FileName)
+            {
+                var list = BuildList.Read(loader);
+                for (var index = 0; index < list.Count; index++)
+                {
+                    if (!list.TryGet(index, out var scene, out var error)) return error;
+                    Build(builder, scene);
+                }
+            }
+            else if (file.StartsWith("templates/", StringComparison.Ordinal))
+            {
+                var template = loader.LoadTemplate(System.IO.Path.GetFileNameWithoutExtension(file), "content/build.json", 1);
+                builder.Build(template.Root);
+                builder.ResolveReferences([]);
+            }
+            else
+            {
+                Build(builder, loader.LoadScene(file));
+            }
+            return null;
+        }
+        catch (SceneDataException e)
+        {
+            return e.Message;
+        }
+        finally
+        {
+            File.WriteAllBytes(path, Originals[file]);
+        }
+    }
+
+    private static void Build(SceneBuilder builder, SceneDescription scene)
+    {
+        var roots = scene.Objects.Select(o => builder.Build(o)).ToList();
+        builder.ResolveReferences(roots);
+    }
+
+    public void Dispose() => Directory.Delete(parent, recursive: true);
+
+    /// <summary>
+    /// The message starts with the file as the player sees it and a line that is in that file: the damaged file,
+    /// or for the build list also a shipped file it now names.
+    /// </summary>
+    public static void AssertNamesFileAndLine(string message, string file, byte[] bytes)
+    {
+        var match = Regex.Match(message, "^content/([^:]+):(\\d+): \\S");
+        Assert.True(match.Success, $"the message does not start with a content file and a line: {message}");
+        var named = match.Groups[1].Value;
+        Assert.True(named == file || (file == BuildList.FileName && Originals.ContainsKey(named)), $"the message names another file than {file}: {message}");
+        var lines = (named == file ? bytes : Originals[named]).Count(b => b == (byte)'\n') + 1;
+        Assert.InRange(int.Parse(match.Groups[2].Value), 1, lines);
+    }
+}
