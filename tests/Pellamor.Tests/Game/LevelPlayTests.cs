@@ -3,6 +3,7 @@ using Pellamor.Engine;
 using Pellamor.Engine.SceneData;
 using Pellamor.Engine.StateMachines;
 using Pellamor.Game.Level;
+using Pellamor.Game.Menus;
 using Pellamor.Tests.Support;
 
 namespace Pellamor.Tests.Game;
@@ -10,7 +11,7 @@ namespace Pellamor.Tests.Game;
 /// <summary>The shipped levels, loaded through the build list into a test world.</summary>
 public sealed class ShippedLevel : IDisposable
 {
-    public ShippedLevel(int levelNo, Action<IProgressStore>? before = null)
+    public ShippedLevel(int levelNo, Action<IProgressStore>? before = null, Replay? replay = null)
     {
         var assembly = typeof(GameManager).Assembly;
         var build = BuildList.Read(new ContentLoader(ShippedContent.Root, new ComponentRegistry(assembly), new ActionRegistry(assembly)));
@@ -20,8 +21,20 @@ public sealed class ShippedLevel : IDisposable
         Player = Test.World.Find("Player")!;
         Machine = Player.GetComponent<StateMachine>()!;
         Manager = Test.World.Find("GameManager")!.GetComponent<GameManager>()!;
-        Test.Step();
+        if (replay is null)
+        {
+            Test.Step();
+            return;
+        }
+        // As the program plays it: the scene is loaded, then every frame of the replay is one step.
+        var source = new ReplaySource(replay, Test.World.Input.Provider);
+        Test.World.Input.Source = source;
+        while (!source.Finished) Test.Step();
     }
+
+    /// <summary>The level after its shipped solution replay has been played to its last frame.</summary>
+    public static ShippedLevel Replayed(int levelNo) =>
+        new(levelNo, replay: Replay.Load(Path.Combine(ShippedContent.Root, "replays", $"level{levelNo:00}.replay")));
 
     public TestWorld Test { get; }
     public GameObject Player { get; }
@@ -82,6 +95,25 @@ public class LevelPlayTests
         var last = all.Single(o => o.tag == "LastCheckpoint");
         Assert.InRange(exit.transform.position.X - last.transform.position.X, 1f, 8f);
         Assert.NotNull(all.Single(o => o.name == "TimerText").GetComponent<Text>());
+        Assert.Same(level.Manager, all.Single(o => o.GetComponent<PauseMenu>() is not null).GetComponent<PauseMenu>()!.gmAccess);
+        Assert.Same(level.Manager, all.Single(o => o.GetComponent<LevelComplete>() is not null).GetComponent<LevelComplete>()!.gmAccess);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_solution_replay_ends_at_the_exit_with_the_level_complete_panel_open_and_no_scene_loaded(int levelNo)
+    {
+        using var level = ShippedLevel.Replayed(levelNo);
+        var panel = level.All.Single(o => o.GetComponent<LevelComplete>() is not null).GetComponent<LevelComplete>()!;
+
+        Assert.True(panel.isOpen, "the level-complete panel is not open after the solution replay");
+        Assert.True(level.Manager.finishedLevel);
+        // The panel waits for the player: nothing loads the next scene by itself.
+        level.Test.Step(5 * 60);
+        Assert.Equal(levelNo + 1, level.Test.World.SceneManager.activeScene.buildIndex);
+        Assert.True(panel.isOpen);
     }
 
     [Fact]
