@@ -61,8 +61,9 @@ public sealed class LocalAdNetwork : IAdNetwork
         started = IsValidAppKey(appKey);
         // Made hidden now, so that it lies under any screen the services open later.
         if (started) banner ??= MakeBanner();
+        // The key is the publisher's credential: the log, which players share in bug reports, shows only its end.
         log.Write(started
-            ? $"ad network: started with application key {appKey}"
+            ? $"ad network: started with the application key ending in {appKey[^4..]}"
             : $"ad network: the application key \"{appKey}\" is not {AppKeyLength} lower-case hexadecimal characters; no ad will load");
     }
 
