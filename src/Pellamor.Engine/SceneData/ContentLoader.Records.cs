@@ -57,7 +57,7 @@ public sealed partial class ContentLoader
                     var known = string.Join(", ", concrete.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => !f.IsInitOnly).Select(f => f.Name));
                     throw Error(value.Line, $"{where}.{key}: unknown field; {name} has {(known.Length == 0 ? "no fields" : known)}");
                 }
-                fields.Add(new RecordField(field, Convert(value, field.FieldType, $"{where}.{key}", scope), value.Line));
+                fields.Add(new RecordField(field, Convert(value, field.FieldType, $"{where}.{key}", scope, nullability.Create(field)), value.Line));
             }
             return new RecordValue(concrete, fields, file, node.Line, where);
         }

@@ -124,6 +124,8 @@ public sealed partial class ContentLoader
     private sealed partial class FileReader(ContentLoader loader, string file)
     {
         private readonly List<(ReferenceValue Reference, ObjectDescription? Scope, int Line, string Where)> references = new();
+        // Reads the nullable annotations of fields; one a reader, as it caches and is not thread-safe.
+        private readonly NullabilityInfoContext nullability = new();
 
         internal SceneDescription ReadScene(JsonTree root)
         {
@@ -208,7 +210,7 @@ public sealed partial class ContentLoader
                     throw Error(value.Line, $"{componentWhere} field '{key}': unknown field; {typeName} has {(known.Length == 0 ? "no fields" : known)}");
                 }
                 var fieldWhere = $"{componentWhere} field '{key}'";
-                var converted = Convert(value, field.FieldType, fieldWhere, scope);
+                var converted = Convert(value, field.FieldType, fieldWhere, scope, nullability.Create(field));
                 description.Fields.RemoveAll(f => f.Field == field);
                 description.Fields.Add(new FieldAssignment(field, converted, scope));
                 fieldLines[key] = value.Line;
@@ -216,13 +218,15 @@ public sealed partial class ContentLoader
             CheckData(description, componentWhere, node.Line, fieldLines);
         }
 
-        private FieldValue Convert(JsonTree node, Type type, string where, ObjectDescription? scope)
+        /// <param name="declared">How the field (or the list's element) is declared: a text takes null only where the code allows it.</param>
+        private FieldValue Convert(JsonTree node, Type type, string where, ObjectDescription? scope, NullabilityInfo declared)
         {
             if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
             {
                 var element = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+                var elementDeclared = type.IsArray ? declared.ElementType! : declared.GenericTypeArguments[0];
                 Expect(node, JsonKind.Array, $"a list of {Describe(element)}", where);
-                var items = node.Items.Select((item, i) => Convert(item, element, $"{where}[{i}]", scope)).ToList();
+                var items = node.Items.Select((item, i) => Convert(item, element, $"{where}[{i}]", scope, elementDeclared)).ToList();
                 return new ArrayValue(element, !type.IsArray, items);
             }
             if (type == typeof(GameObject) || type == typeof(Component) || type.IsSubclassOf(typeof(Component)))
@@ -233,6 +237,11 @@ public sealed partial class ContentLoader
                 return reference;
             }
             if (IsRecordType(type)) return ReadRecord(node, type, where, scope);
+            // A null where the code expects text would throw later, in a check or a draw, far from its line.
+            if (type == typeof(string) && node.Kind == JsonKind.Null && declared.ReadState != NullabilityState.Nullable)
+            {
+                throw Error(node.Line, $"{where}: expected a text, found null");
+            }
             return new LiteralValue(Literal(node, type, where));
         }
 

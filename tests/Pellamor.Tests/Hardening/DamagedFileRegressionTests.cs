@@ -7,12 +7,12 @@ namespace Pellamor.Tests.Hardening;
 /// Inputs the fuzz test found escaping the loader as some other exception, each refused now with the file, the
 /// line and the fault. Contents are written one char a byte (Latin-1), so a row can hold bytes that are not UTF-8.
 /// </summary>
-public sealed class SceneDataRegressionTests : IDisposable
+public sealed class DamagedFileRegressionTests : IDisposable
 {
     private readonly SqliteProgressStore store = SqliteProgressStore.InMemory();
     private readonly ContentCopy content;
 
-    public SceneDataRegressionTests() => content = new ContentCopy(store);
+    public DamagedFileRegressionTests() => content = new ContentCopy(store);
 
     public void Dispose()
     {
@@ -31,6 +31,11 @@ public sealed class SceneDataRegressionTests : IDisposable
     [InlineData("build.json", "{\n  \"scenes\": [\n    \"templates\"\n  ]\n}\n", 3, "content/templates is a folder, not a scene file")]
     // A scene path with ".." that stays inside: the message named "content/scenes/../build.json".
     [InlineData("build.json", "{\n  \"scenes\": [\n    \"scenes/../build.json\"\n  ]\n}\n", 2, "the scene: unknown key \"scenes\"")]
+    // A null in a list of texts (a state machine's events) and for a text field: a NullReferenceException in the
+    // state machine's own check, or a null text left for the window to draw.
+    [InlineData("templates/Spikes.json", "{\n  \"name\": \"Spikes\",\n  \"components\": [ { \"type\": \"StateMachine\",\n    \"events\": [ null, \"Watch\" ],\n    \"states\": [ { \"name\": \"Idle\" } ] } ]\n}\n", 4, "object 'Spikes' component 'StateMachine' field 'events'[0]: expected a text, found null")]
+    [InlineData("templates/Spikes.json", "{\n  \"name\": \"Spikes\",\n  \"components\": [ { \"type\": \"StateMachine\",\n    \"variables\": [ { \"name\": null, \"int\": 1 } ],\n    \"states\": [ { \"name\": \"Idle\" } ] } ]\n}\n", 4, "object 'Spikes' component 'StateMachine' field 'variables'[0].name: expected a text, found null")]
+    [InlineData("templates/Spikes.json", "{\n  \"name\": \"Spikes\",\n  \"components\": [\n    { \"type\": \"Text\", \"text\": null } ]\n}\n", 4, "object 'Spikes' component 'Text' field 'text': expected a text, found null")]
     public void A_file_that_once_escaped_the_loader_is_refused_with_its_line(string file, string latin1, int line, string fault)
     {
         var bytes = Encoding.Latin1.GetBytes(latin1);
