@@ -24,6 +24,9 @@ public sealed class Replay
     public const string Magic = "pellamor-replay";
     public const int Version = 1;
 
+    /// <summary>Ten hours of steps: the frames are held in memory, so a header may not ask for billions of them.</summary>
+    public const int MaxFrames = 10 * 60 * 60 * 60;
+
     public Replay(int scene, IReadOnlyList<InputFrame> frames)
     {
         Scene = scene;
@@ -77,7 +80,11 @@ public sealed class Replay
                     throw new ReplayException(file, lineNumber, scene is null ? "expected \"scene N\" with the build index the run starts in" : "expected \"frames N\" with the number of steps");
                 }
                 if (scene is null && words[0] == "scene") scene = number;
-                else if (scene is not null && words[0] == "frames") declared = number;
+                else if (scene is not null && words[0] == "frames")
+                {
+                    if (number > MaxFrames) throw new ReplayException(file, lineNumber, $"frames {number}: a replay holds at most {MaxFrames} frames (ten hours of play)");
+                    declared = number;
+                }
                 else throw new ReplayException(file, lineNumber, scene is null ? "expected \"scene N\" with the build index the run starts in" : "expected \"frames N\" with the number of steps");
                 continue;
             }

@@ -6,7 +6,7 @@ using Pellamor.Tests.Support;
 
 namespace Pellamor.Tests.Hardening;
 
-/// <summary>A private copy of the shipped scene data: one file is swapped for test bytes, loaded, and put back.</summary>
+/// <summary>A private copy of the shipped data files: one file is swapped for test bytes, loaded, and put back.</summary>
 internal sealed class ContentCopy : IDisposable
 {
     private static readonly ComponentRegistry Components = new(typeof(GameManager).Assembly);
@@ -15,15 +15,25 @@ internal sealed class ContentCopy : IDisposable
     /// <summary>A loader of <paramref name="root"/> that knows what the game's does: its components and actions.</summary>
     public static ContentLoader NewLoader(string root) => new(root, Components, Actions);
 
-    /// <summary>The shipped build list, scenes and templates, relative to the content folder.</summary>
-    public static readonly string[] SceneDataFiles =
+    private const string BindingsFile = "settings/bindings.json";
+
+    /// <summary>The shipped build list, scenes, templates, bindings and replays, relative to the content folder.</summary>
+    public static readonly string[] DataFiles =
     [
         BuildList.FileName,
-        .. Directory.GetFiles(Path.Combine(ShippedContent.Root, "scenes"), "*.json").Select(f => "scenes/" + Path.GetFileName(f)).Order(),
-        .. Directory.GetFiles(Path.Combine(ShippedContent.Root, "templates"), "*.json").Select(f => "templates/" + Path.GetFileName(f)).Order(),
+        .. Shipped("scenes", "*.json"),
+        .. Shipped("templates", "*.json"),
+        BindingsFile,
+        .. Shipped("replays", "*.replay"),
     ];
 
-    private static readonly Dictionary<string, byte[]> Originals = SceneDataFiles
+    /// <summary>The build list, scenes and templates: the files the fuzz test damages.</summary>
+    public static readonly string[] SceneDataFiles = [.. DataFiles.Where(f => f == BuildList.FileName || f.StartsWith("scenes/") || f.StartsWith("templates/"))];
+
+    private static IEnumerable<string> Shipped(string folder, string pattern) =>
+        Directory.GetFiles(Path.Combine(ShippedContent.Root, folder), pattern).Select(f => folder + "/" + Path.GetFileName(f)).Order();
+
+    private static readonly Dictionary<string, byte[]> Originals = DataFiles
         .ToDictionary(f => f, f => File.ReadAllBytes(Path.Combine(ShippedContent.Root, f)));
 
     private readonly string parent = Directory.CreateTempSubdirectory("pellamor-content-").FullName;
@@ -48,8 +58,9 @@ internal sealed class ContentCopy : IDisposable
 
     /// <summary>
     /// Loads <paramref name="file"/> with <paramref name="bytes"/> in it (a template by its name, a scene by its path,
-    /// the build list with every scene it names), then builds what loaded into objects. Null when all of it went
-    /// through; the message of the refusal otherwise. Any exception other than a refusal escapes.
+    /// the build list with every scene it names, the bindings, a replay as --replay reads it), then builds what
+    /// loaded into objects. Null when all of it went through; the message of the refusal otherwise, naming the file
+    /// as "content/...". Any exception other than a refusal escapes.
     /// </summary>
     public string? Load(string file, byte[] bytes)
     {
@@ -59,7 +70,15 @@ internal sealed class ContentCopy : IDisposable
         {
             var loader = NewLoader(Root);
             var builder = new SceneBuilder(new World(new WorldOptions { Store = store, Log = new ListLog() }));
-            if (file == BuildList.FileName)
+            if (file.StartsWith("replays/", StringComparison.Ordinal))
+            {
+                Replay.Load(path);
+            }
+            else if (file == BindingsFile)
+            {
+                Bindings.Load(path, "content/" + file);
+            }
+            else if (file == BuildList.FileName)
             {
                 var list = BuildList.Read(loader);
                 for (var index = 0; index < list.Count; index++)
@@ -83,6 +102,11 @@ internal sealed class ContentCopy : IDisposable
         catch (SceneDataException e)
         {
             return e.Message;
+        }
+        catch (ReplayException e)
+        {
+            // --replay names the file as it was given; here that is the copy's own path.
+            return e.Message.StartsWith(path + ":", StringComparison.Ordinal) ? "content/" + file + e.Message[path.Length..] : e.Message;
         }
         finally
         {

@@ -36,6 +36,8 @@ public sealed class DamagedFileRegressionTests : IDisposable
     [InlineData("templates/Spikes.json", "{\n  \"name\": \"Spikes\",\n  \"components\": [ { \"type\": \"StateMachine\",\n    \"events\": [ null, \"Watch\" ],\n    \"states\": [ { \"name\": \"Idle\" } ] } ]\n}\n", 4, "object 'Spikes' component 'StateMachine' field 'events'[0]: expected a text, found null")]
     [InlineData("templates/Spikes.json", "{\n  \"name\": \"Spikes\",\n  \"components\": [ { \"type\": \"StateMachine\",\n    \"variables\": [ { \"name\": null, \"int\": 1 } ],\n    \"states\": [ { \"name\": \"Idle\" } ] } ]\n}\n", 4, "object 'Spikes' component 'StateMachine' field 'variables'[0].name: expected a text, found null")]
     [InlineData("templates/Spikes.json", "{\n  \"name\": \"Spikes\",\n  \"components\": [\n    { \"type\": \"Text\", \"text\": null } ]\n}\n", 4, "object 'Spikes' component 'Text' field 'text': expected a text, found null")]
+    // A replay header asking for billions of frames: parsing them ran the game out of memory.
+    [InlineData("replays/level01.replay", "pellamor-replay 1\nscene 2\nframes 2147483647\n2147483647\n", 3, "frames 2147483647: a replay holds at most 2160000 frames")]
     public void A_file_that_once_escaped_the_loader_is_refused_with_its_line(string file, string latin1, int line, string fault)
     {
         var bytes = Encoding.Latin1.GetBytes(latin1);
