@@ -40,16 +40,23 @@ public sealed class Replay
 
     public static Replay Load(string path)
     {
-        string text;
+        byte[] bytes;
         try
         {
-            text = File.ReadAllText(path, new UTF8Encoding(false, throwOnInvalidBytes: true));
+            bytes = File.ReadAllBytes(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ReplayException(path, 0, $"cannot be read: {e.Message}");
         }
-        return Parse(text, path);
+        // Decoded by hand, so a byte that is not UTF-8 is reported at its line, not as a fault of the whole file.
+        var text = bytes.AsSpan(bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0);
+        var chars = new char[text.Length];
+        if (System.Text.Unicode.Utf8.ToUtf16(text, chars, out var read, out var written, replaceInvalidSequences: false) != System.Buffers.OperationStatus.Done)
+        {
+            throw new ReplayException(path, 1 + text[..read].Count((byte)'\n'), "a byte that is not UTF-8 text");
+        }
+        return Parse(new string(chars, 0, written), path);
     }
 
     public static Replay Parse(string text, string file)

@@ -38,6 +38,8 @@ public sealed class DamagedFileRegressionTests : IDisposable
     [InlineData("templates/Spikes.json", "{\n  \"name\": \"Spikes\",\n  \"components\": [\n    { \"type\": \"Text\", \"text\": null } ]\n}\n", 4, "object 'Spikes' component 'Text' field 'text': expected a text, found null")]
     // A replay header asking for billions of frames: parsing them ran the game out of memory.
     [InlineData("replays/level01.replay", "pellamor-replay 1\nscene 2\nframes 2147483647\n2147483647\n", 3, "frames 2147483647: a replay holds at most 2160000 frames")]
+    // A byte that is not UTF-8 in a replay: refused as a fault of the whole file, at line 0.
+    [InlineData("replays/level01.replay", "pellamor-replay 1\nscene 2\nframes 1\n1 Ju\u00ffmp\n", 4, "a byte that is not UTF-8 text")]
     public void A_file_that_once_escaped_the_loader_is_refused_with_its_line(string file, string latin1, int line, string fault)
     {
         var bytes = Encoding.Latin1.GetBytes(latin1);
