@@ -27,9 +27,6 @@ internal sealed class ContentCopy : IDisposable
         .. Shipped("replays", "*.replay"),
     ];
 
-    /// <summary>The build list, scenes and templates: the files the fuzz test damages.</summary>
-    public static readonly string[] SceneDataFiles = [.. DataFiles.Where(f => f == BuildList.FileName || f.StartsWith("scenes/") || f.StartsWith("templates/"))];
-
     private static IEnumerable<string> Shipped(string folder, string pattern) =>
         Directory.GetFiles(Path.Combine(ShippedContent.Root, folder), pattern).Select(f => folder + "/" + Path.GetFileName(f)).Order();
 

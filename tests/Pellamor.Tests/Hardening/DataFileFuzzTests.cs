@@ -6,18 +6,18 @@ using Xunit.Abstractions;
 namespace Pellamor.Tests.Hardening;
 
 /// <summary>
-/// The shipped build list, scenes and templates, damaged many thousands of ways: each result is loaded (and
-/// then builds into objects) or is refused with one message naming the file and a line of it. Nothing else may
-/// escape, and nothing may hang.
+/// The shipped build list, scenes, templates, bindings and replays, damaged many thousands of ways: each result
+/// is loaded (and then builds into objects) or is refused with one message naming the file and a line of it.
+/// Nothing else may escape, and nothing may hang.
 /// </summary>
-public sealed class SceneDataFuzzTests : IDisposable
+public sealed class DataFileFuzzTests : IDisposable
 {
     /// <summary>Raise for a long run, e.g. PELLAMOR_FUZZ_ITERATIONS=1000000; CsCheck_Seed replays a failure.</summary>
     private const string IterationsVariable = "PELLAMOR_FUZZ_ITERATIONS";
     private const int CiIterations = 30_000;
     private static readonly TimeSpan Watchdog = TimeSpan.FromSeconds(30);
 
-    private static readonly string[] Files = ContentCopy.SceneDataFiles;
+    private static readonly string[] Files = ContentCopy.DataFiles;
 
     private readonly ITestOutputHelper output;
     private readonly SqliteProgressStore store = SqliteProgressStore.InMemory();
@@ -26,7 +26,7 @@ public sealed class SceneDataFuzzTests : IDisposable
     private long loaded, refused, brokenJson;
     private string? hung;
 
-    public SceneDataFuzzTests(ITestOutputHelper output)
+    public DataFileFuzzTests(ITestOutputHelper output)
     {
         this.output = output;
         copy = new(() =>
