@@ -2,7 +2,8 @@ namespace Pellamor.Engine;
 
 /// <summary>
 /// The persistent key-value store of ints and floats. Reading an absent key, or a key that holds the other
-/// type, returns the default and creates nothing. Every write is durable when it returns.
+/// type, returns the default and creates nothing. Every write is durable when it returns, unless the disk
+/// refuses it: then it is logged, never thrown, and read back as written for the rest of the launch.
 /// </summary>
 public interface IProgressStore
 {
