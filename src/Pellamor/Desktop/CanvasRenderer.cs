@@ -9,7 +9,7 @@ namespace Pellamor.Desktop;
 /// centred in it. Parts are drawn in hierarchy order, scene by scene, so a panel covers what lies under it and
 /// the keep-alive scene's screens cover every scene's canvas.
 /// </summary>
-internal sealed class CanvasRenderer(Fonts fonts)
+internal sealed class CanvasRenderer(Fonts fonts, IDraw draw)
 {
     private readonly List<Component> parts = new();
 
@@ -21,7 +21,7 @@ internal sealed class CanvasRenderer(Fonts fonts)
             if (part is Shape shape && shape.gameObject.GetComponent<RectTransform>() is { } shapeRect)
             {
                 var r = shapeRect.GetScreenRect(width, height);
-                DrawRectangleRec(new Raylib_cs.Rectangle(MathF.Round(r.x), MathF.Round(r.y), MathF.Round(r.width), MathF.Round(r.height)), Palette.From(shape.color));
+                draw.Rectangle(new Raylib_cs.Rectangle(MathF.Round(r.x), MathF.Round(r.y), MathF.Round(r.width), MathF.Round(r.height)), Palette.From(shape.color));
             }
             else if (part is Text text) DrawText(text, width, height);
         }
@@ -42,7 +42,7 @@ internal sealed class CanvasRenderer(Fonts fonts)
         // A soft drop shadow keeps light text readable over light parts of the level.
         var shadow = Palette.TextShadow with { A = (byte)(Palette.TextShadow.A * color.A / 255) };
         var drop = MathF.Max(1, MathF.Round(size / 16f));
-        DrawTextEx(font, text.text, at + new Vector2(drop, drop), size, spacing, shadow);
-        DrawTextEx(font, text.text, at, size, spacing, color);
+        draw.Text(font, text.text, at + new Vector2(drop, drop), size, spacing, shadow);
+        draw.Text(font, text.text, at, size, spacing, color);
     }
 }

@@ -55,8 +55,8 @@ internal static class WindowHost
     {
         var clock = new FixedStepClock();
         var pause = new PauseWatch(world);
-        var scene = new WorldRenderer();
-        var canvas = new CanvasRenderer(fonts);
+        var scene = new WorldRenderer(RaylibDraw.Instance);
+        var canvas = new CanvasRenderer(fonts, RaylibDraw.Instance);
         var devices = new RaylibInput(world.Log);
         var lastStep = options.Screenshot is not null ? options.Frames ?? 1 : options.Frames;
         long stepsRun = 0;
