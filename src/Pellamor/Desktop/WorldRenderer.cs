@@ -21,24 +21,38 @@ internal sealed class WorldRenderer(IDraw draw)
         draw.RectangleGradientV(0, 0, width, height, Palette.SkyTop, Palette.SkyBottom);
         world.CollectActive(components);
         var unitPixels = height / UnitsTall;
-        var focus = Focus(width / unitPixels);
+        var unitsWide = width / unitPixels;
+        var focus = Focus(unitsWide);
         var camera = new Rl.Camera2D(new Vector2(width / 2f, height / 2f), new Vector2(focus.X, -focus.Y), 0f, unitPixels);
+        // Only what the window shows is drawn: a level is many screens long.
+        var view = new View(focus.X - unitsWide / 2, focus.Y - UnitsTall / 2, focus.X + unitsWide / 2, focus.Y + UnitsTall / 2);
 
         draw.BeginMode2D(camera);
         foreach (var component in components)
         {
-            if (component is TileLayer layer) DrawTiles(layer);
+            if (component is TileLayer layer) DrawTiles(layer, view);
         }
         foreach (var component in components)
         {
-            if (component is Collider2D { isTrigger: true } trigger) DrawTrigger(trigger);
+            if (component is Collider2D { isTrigger: true } trigger && view.Shows(trigger.center, trigger.size)) DrawTrigger(trigger);
         }
         foreach (var component in components)
         {
             // A shape on a canvas rectangle belongs to the user interface, drawn over the world.
-            if (component is Shape shape && shape.gameObject.GetComponent<RectTransform>() is null) DrawShape(shape);
+            if (component is Shape shape && view.Shows(shape.center, shape.size) && shape.gameObject.GetComponent<RectTransform>() is null) DrawShape(shape);
         }
         draw.EndMode2D();
+    }
+
+    /// <summary>The world box the window shows, y up.</summary>
+    private readonly record struct View(float Left, float Bottom, float Right, float Top)
+    {
+        // Drawings reach a little past their boxes (a checkpoint's pennant, outlines).
+        private const float Margin = 1f;
+
+        public bool Shows(Vector2 center, Vector2 size) =>
+            center.X - size.X / 2 < Right + Margin && center.X + size.X / 2 > Left - Margin
+            && center.Y - size.Y / 2 < Top + Margin && center.Y + size.Y / 2 > Bottom - Margin;
     }
 
     /// <summary>The world point at the centre of the window: the player, else the left end of the first tile layer.</summary>
@@ -64,12 +78,22 @@ internal sealed class WorldRenderer(IDraw draw)
         return Vector2.Zero;
     }
 
-    private void DrawTiles(TileLayer layer)
+    private void DrawTiles(TileLayer layer, View view)
     {
         var cell = layer.cellSize;
-        for (var row = 0; row < layer.rowCount; row++)
+        if (cell <= 0) return;
+        var origin = layer.transform.position;
+        // The cells under the view, one more on every side; row 0 is the top row.
+        var firstColumn = Math.Max(0, (int)MathF.Floor((view.Left - origin.X) / cell) - 1);
+        var lastColumn = (int)MathF.Ceiling((view.Right - origin.X) / cell) + 1;
+        var lowest = (int)MathF.Floor((view.Bottom - origin.Y) / cell) - 1;
+        var highest = (int)MathF.Ceiling((view.Top - origin.Y) / cell) + 1;
+        var firstRow = Math.Max(0, layer.rowCount - 1 - highest);
+        var lastRow = Math.Min(layer.rowCount - 1, layer.rowCount - 1 - lowest);
+        for (var row = firstRow; row <= lastRow; row++)
         {
-            for (var column = 0; column < layer.rows[row].Length; column++)
+            var end = Math.Min(lastColumn, layer.rows[row].Length - 1);
+            for (var column = firstColumn; column <= end; column++)
             {
                 var kind = layer.KindAt(column, row);
                 if (kind is null) continue;
