@@ -126,13 +126,14 @@ internal static class WindowFrames
     /// <summary>The recorded calls of one frame, straight to raylib, between the same begin, clear and end.</summary>
     private static void Raw(List<DrawCall> calls, Timings times)
     {
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
         BeginDrawing();
         ClearBackground(Palette.SkyTop);
         for (var c = 0; c < calls.Count; c++) calls[c].Issue();
         var submitted = Stopwatch.GetTimestamp();
         EndDrawing();
-        times.Add(start, submitted, Stopwatch.GetTimestamp());
+        times.Add(start, submitted, Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread() - allocated);
     }
 
     /// <summary>Level 1 from a fresh data folder, played from its replay one logic step and one drawn frame at a time.</summary>
@@ -161,6 +162,7 @@ internal static class WindowFrames
         {
             if (input.Finished) return false;
             var world = game.World;
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             world.Step();
             if (world.SceneManager.activeScene.buildIndex != LevelOneBuildIndex) return false;
@@ -170,7 +172,7 @@ internal static class WindowFrames
             canvas.Draw(world, Width, Height);
             var submitted = Stopwatch.GetTimestamp();
             EndDrawing();
-            times?.Add(start, submitted, Stopwatch.GetTimestamp());
+            times?.Add(start, submitted, Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread() - allocated);
             return true;
         }
 
@@ -186,17 +188,19 @@ internal static class WindowFrames
     {
         private readonly List<double> frame = new();
         private readonly List<double> submit = new();
+        private long allocated;
 
-        public void Add(long start, long submitted, long end)
+        public void Add(long start, long submitted, long end, long allocatedBytes)
         {
             frame.Add(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);
             submit.Add(Stopwatch.GetElapsedTime(start, submitted).TotalMilliseconds);
+            allocated += allocatedBytes;
         }
 
-        public Figures Summarise() => new(Median(frame), Percentile(frame, 0.95), Median(submit));
+        public Figures Summarise() => new(Median(frame), Percentile(frame, 0.95), Median(submit), frame.Count == 0 ? 0 : (double)allocated / frame.Count);
     }
 
-    internal readonly record struct Figures(double MedianMs, double P95Ms, double SubmitMedianMs);
+    internal readonly record struct Figures(double MedianMs, double P95Ms, double SubmitMedianMs, double AllocatedBytes);
 
     private static double Median(List<double> values) => Percentile(values, 0.5);
 
@@ -225,15 +229,15 @@ internal static class WindowFrames
             $"  ratio {Ratio:0.00}");
 
         private static string Line(Figures f) => string.Create(CultureInfo.InvariantCulture,
-            $"median {f.MedianMs:0.000} ms, p95 {f.P95Ms:0.000} ms, before the end of drawing {f.SubmitMedianMs:0.000} ms");
+            $"median {f.MedianMs:0.000} ms, p95 {f.P95Ms:0.000} ms, before the end of drawing {f.SubmitMedianMs:0.000} ms, {f.AllocatedBytes:0} B allocated");
 
         public string Csv()
         {
-            var csv = new System.Text.StringBuilder("figure,median_ms,p95_ms,submit_median_ms,frames,rounds,calls_per_frame,renderer\n");
+            var csv = new System.Text.StringBuilder("figure,median_ms,p95_ms,submit_median_ms,allocated_bytes,frames,rounds,calls_per_frame,renderer\n");
             foreach (var (name, f) in new[] { ("ours", Ours), ("raw", Raw), ("empty", Empty) })
             {
                 csv.Append(CultureInfo.InvariantCulture,
-                    $"{name},{f.MedianMs:0.0000},{f.P95Ms:0.0000},{f.SubmitMedianMs:0.0000},{Frames},{Rounds},{CallsPerFrame:0},\"{Renderer}\"\n");
+                    $"{name},{f.MedianMs:0.0000},{f.P95Ms:0.0000},{f.SubmitMedianMs:0.0000},{f.AllocatedBytes:0},{Frames},{Rounds},{CallsPerFrame:0},\"{Renderer}\"\n");
             }
             return csv.ToString();
         }
