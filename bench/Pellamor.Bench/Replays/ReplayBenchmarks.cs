@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Pellamor.Engine;
+using Pellamor.Game.Level;
 using Pellamor.LocalServices;
 
 namespace Pellamor.Bench.Replays;
@@ -59,7 +60,8 @@ public class ReplayBenchmarks
     public int LevelOneReplay()
     {
         while (!source.Finished) game.World.Step();
-        if (game.World.SceneManager.activeScene.buildIndex == replay.Scene) throw new InvalidOperationException("the replay did not finish level 1");
+        // The run counts only if it reached the end: the level's time is recorded at its last checkpoint.
+        if (!game.World.Store.HasKey(ProgressKeys.LvlTrec(1))) throw new InvalidOperationException("the replay did not finish level 1");
         return source.FramesPlayed;
     }
 }

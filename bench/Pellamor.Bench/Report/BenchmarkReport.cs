@@ -104,12 +104,12 @@ public static class BenchmarkReport
         var window = ReadWindow(Path.Combine(results, WindowFile));
         if (window is not null)
         {
-            var (ours, raw, empty) = (window["ours"], window["raw"], window["empty"]);
+            var (ours, raw, blank) = (window["ours"], window["raw"], window["empty"]);
             var windowRatio = ours.MedianMs / raw.MedianMs;
             var windowMet = ours.MedianMs <= WindowGoalMs && windowRatio <= WindowRatioGoal ? "yes" : "**no**";
             md.AppendLine($"| Window baseline: the same frames as bare raylib calls, recorded from our renderers | — | {Ms(raw.MedianMs)} | 1.00 (baseline) | {Bytes(raw.AllocatedBytes)} | — | {machine} |");
             md.AppendLine($"| One window frame: `World.Step` + our renderers' draw of level 1 from its replay, {WindowSize}, vsync off | ≤ 4 ms, and ≤ 1.2 × the baseline | {Ms(ours.MedianMs)} | {Ratio(windowRatio)} | {Bytes(ours.AllocatedBytes)} | {windowMet} | {machine} |");
-            md.AppendLine($"| For scale: an empty frame (begin, clear, end) | — | {Ms(empty.MedianMs)} | {Ratio(empty.MedianMs / raw.MedianMs)} | {Bytes(empty.AllocatedBytes)} | — | {machine} |");
+            md.AppendLine($"| For scale: an empty frame (begin, clear, end) | — | {Ms(blank.MedianMs)} | {Ratio(blank.MedianMs / raw.MedianMs)} | {Bytes(blank.AllocatedBytes)} | — | {machine} |");
         }
         var step = Get(Figures.First(f => f.Method == "WorldStep"));
         var noText = Get(Figures.First(f => f.Method == "WorldStepWithoutClockText"));
@@ -133,12 +133,12 @@ public static class BenchmarkReport
         }
         else
         {
-            var (ours, raw, empty) = (window["ours"], window["raw"], window["empty"]);
+            var (ours, raw, blank) = (window["ours"], window["raw"], window["empty"]);
             md.AppendLine($"Window frames, on {ours.Renderer} under Xvfb: {ours.Frames} frames of level 1, {ours.Rounds} times each, about {ours.CallsPerFrame:0} raylib");
             md.AppendLine($"drawing calls a frame. 95th percentiles: ours {Ms(ours.P95Ms)}, the bare calls {Ms(raw.P95Ms)}. Of each frame, the part before the end of");
             md.AppendLine($"drawing (our walk of the scene, raylib's batching and the flushes it makes on the way) takes {Ms(ours.SubmitMs)} for ours and");
             md.AppendLine($"{Ms(raw.SubmitMs)} for the bare calls; the rest is the end of drawing, where the software renderer fills the pixels and the");
-            md.AppendLine($"frame is handed to the X server. An empty frame alone costs {Ms(empty.MedianMs)}.");
+            md.AppendLine($"frame is handed to the X server. An empty frame alone costs {Ms(blank.MedianMs)}.");
         }
         md.AppendLine();
         md.AppendLine("## What each figure measures");

@@ -157,7 +157,7 @@ internal static class WindowFrames
             canvas = new CanvasRenderer(fonts, draw);
         }
 
-        /// <summary>One step and one drawn frame; false, with nothing drawn, once the replay is over or the level left.</summary>
+        /// <summary>One step and one drawn frame; false, with nothing drawn, once the replay is over or the level left (it ends on the level-complete panel).</summary>
         public bool Frame(Timings? times)
         {
             if (input.Finished) return false;
