@@ -36,7 +36,7 @@ public sealed class World
         Screen = options.Screen;
         Application = new Application(options.UrlOpener, options.Log);
         Routines = new RoutineRunner(Time);
-        Input = new Input(Time);
+        Input = new Input(Time, Screen);
         SceneManager = new SceneManager(this, options.Scenes);
     }
 
