@@ -120,4 +120,22 @@ internal sealed class RecordingDraw : IDraw
         Add(new(DrawKind.Text, A: position, F1: size, F2: spacing, Color: color, Font: font, Text: text));
         real.Text(font, text, position, size, spacing, color);
     }
+
+    public void Circle(Vector2 center, float radius, Rl.Color color)
+    {
+        Add(new(DrawKind.Circle, A: center, F1: radius, Color: color));
+        real.Circle(center, radius, color);
+    }
+
+    public void RoundedRectangle(Rl.Rectangle box, float roundness, int segments, Rl.Color color)
+    {
+        Add(new(DrawKind.RoundedRectangle, Box: box, F1: roundness, Segments: segments, Color: color));
+        real.RoundedRectangle(box, roundness, segments, color);
+    }
+
+    public void RoundedRectangleLines(Rl.Rectangle box, float roundness, int segments, float thickness, Rl.Color color)
+    {
+        Add(new(DrawKind.RoundedRectangleLines, Box: box, F1: roundness, F2: thickness, Segments: segments, Color: color));
+        real.RoundedRectangleLines(box, roundness, segments, thickness, color);
+    }
 }

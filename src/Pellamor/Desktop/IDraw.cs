@@ -23,6 +23,12 @@ internal interface IDraw
     void CircleSector(Vector2 center, float radius, float startAngle, float endAngle, int segments, Rl.Color color);
     void Ring(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, int segments, Rl.Color color);
     void Text(Rl.Font font, string text, Vector2 position, float size, float spacing, Rl.Color color);
+    void Circle(Vector2 center, float radius, Rl.Color color);
+
+    /// <summary><paramref name="roundness"/> is the share of the shorter side that the corners take, 0 to 1.</summary>
+    void RoundedRectangle(Rl.Rectangle box, float roundness, int segments, Rl.Color color);
+
+    void RoundedRectangleLines(Rl.Rectangle box, float roundness, int segments, float thickness, Rl.Color color);
 }
 
 internal sealed class RaylibDraw : IDraw
@@ -42,4 +48,8 @@ internal sealed class RaylibDraw : IDraw
         DrawRing(center, innerRadius, outerRadius, startAngle, endAngle, segments, color);
     public void Text(Rl.Font font, string text, Vector2 position, float size, float spacing, Rl.Color color) =>
         DrawTextEx(font, text, position, size, spacing, color);
+    public void Circle(Vector2 center, float radius, Rl.Color color) => DrawCircleV(center, radius, color);
+    public void RoundedRectangle(Rl.Rectangle box, float roundness, int segments, Rl.Color color) => DrawRectangleRounded(box, roundness, segments, color);
+    public void RoundedRectangleLines(Rl.Rectangle box, float roundness, int segments, float thickness, Rl.Color color) =>
+        DrawRectangleRoundedLinesEx(box, roundness, segments, thickness, color);
 }
