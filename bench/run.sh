@@ -11,6 +11,15 @@ rm -rf "$artifacts/results"
 
 dotnet run -c Release --project bench/Pellamor.Bench -- --filter '*' --artifacts "$artifacts"
 
+# The window frame needs the main thread and a display, so it runs in the bench program itself, on a virtual
+# display drawn by Mesa's software renderer; without xvfb-run the report says it was not measured.
+if command -v xvfb-run >/dev/null 2>&1; then
+  LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x720x24" \
+    dotnet run -c Release --project bench/Pellamor.Bench --no-build -- --window-frame --out "$artifacts/results/window-frames.csv"
+else
+  echo "bench: xvfb-run is not installed (package xvfb), so the window frame is not measured" >&2
+fi
+
 cores=$(nproc 2>/dev/null || echo unknown)
 cpu=$(grep -m1 'model name' /proc/cpuinfo 2>/dev/null | cut -d: -f2- | sed 's/^ *//' || true)
 os=$( (. /etc/os-release 2>/dev/null && echo "$PRETTY_NAME") || uname -s)

@@ -60,6 +60,8 @@ internal sealed class GameBoot : IDisposable
         }
         var (bindings, bindingsError) = LoadBindings(dataDir);
         if (bindings is null) return (null, bindingsError, 1);
+        var (settings, settingsError) = PlayerSettings.Load(dataDir);
+        if (settings is null) return (null, settingsError, 1);
         var firstScene = options.Scene ?? 0;
         if (firstScene >= buildList.Count) return (null, $"--scene {firstScene}: the build list has scenes 0 to {buildList.Count - 1}", 2);
 
@@ -76,6 +78,7 @@ internal sealed class GameBoot : IDisposable
             Screen = screen,
         });
         world.Input.Provider.Bindings = bindings;
+        world.Input.OnScreen.visible = settings.ShowTouchControls;
         var games = AddServices(world, options, dataDir, log, adsSettings);
         var game = new GameBoot(log, store, games, world, buildList);
         if (!world.SceneManager.LoadNow(firstScene))

@@ -36,6 +36,8 @@ public static class BenchmarkReport
             "≤ 5 ms", r => r.MedianNs <= SceneGoalNs),
         new("Pellamor.Bench.Scenes.SceneLoadBenchmarks", "Instantiate", "Scene load, instantiate: `SceneManager.LoadNow` level01 (description cached)",
             "≤ 5 ms", r => r.MedianNs <= SceneGoalNs),
+        new("Pellamor.Bench.Replays.ReplayBenchmarks", "EmptySteps", "Replay baseline: as many `World.Step`s of an empty scene", "—", Baseline: true),
+        new("Pellamor.Bench.Replays.ReplayBenchmarks", "LevelOneReplay", "Headless replay of level 1: every step of `level01.replay`, through the composition root", "—"),
     ];
 
     public static int Run(string[] args)
@@ -99,6 +101,16 @@ public static class BenchmarkReport
             var met = figure.Met is null ? "—" : figure.Met(row) ? "yes" : "**no**";
             md.AppendLine($"| {figure.Name} | {figure.Goal} | {Time(row.MedianNs)} | {ratio} | {Bytes(row.AllocatedBytes)} | {met} | {machine} |");
         }
+        var window = ReadWindow(Path.Combine(results, WindowFile));
+        if (window is not null)
+        {
+            var (ours, raw, blank) = (window["ours"], window["raw"], window["empty"]);
+            var windowRatio = ours.MedianMs / raw.MedianMs;
+            var windowMet = ours.MedianMs <= WindowGoalMs && windowRatio <= WindowRatioGoal ? "yes" : "**no**";
+            md.AppendLine($"| Window baseline: the same frames as bare raylib calls, recorded from our renderers | — | {Ms(raw.MedianMs)} | 1.00 (baseline) | {Bytes(raw.AllocatedBytes)} | — | {machine} |");
+            md.AppendLine($"| One window frame: `World.Step` + our renderers' draw of level 1 from its replay, {WindowSize}, vsync off | ≤ 4 ms, and ≤ 1.2 × the baseline | {Ms(ours.MedianMs)} | {Ratio(windowRatio)} | {Bytes(ours.AllocatedBytes)} | {windowMet} | {machine} |");
+            md.AppendLine($"| For scale: an empty frame (begin, clear, end) | — | {Ms(blank.MedianMs)} | {Ratio(blank.MedianMs / raw.MedianMs)} | {Bytes(blank.AllocatedBytes)} | — | {machine} |");
+        }
         var step = Get(Figures.First(f => f.Method == "WorldStep"));
         var noText = Get(Figures.First(f => f.Method == "WorldStepWithoutClockText"));
         var noTriggers = Get(Figures.First(f => f.Method == "WorldStepWithoutTriggers"));
@@ -114,6 +126,20 @@ public static class BenchmarkReport
         var build = Get(Figures.First(f => f.Method == "Instantiate"));
         md.AppendLine();
         md.AppendLine($"A whole cold load of level01 (parse + check, then instantiate) is the sum of the two medians: {Time(parse.MedianNs + build.MedianNs)}, against the 5 ms goal.");
+        md.AppendLine();
+        if (window is null)
+        {
+            md.AppendLine("The window frame was not measured in this run: `xvfb-run` was not found (package xvfb).");
+        }
+        else
+        {
+            var (ours, raw, blank) = (window["ours"], window["raw"], window["empty"]);
+            md.AppendLine($"Window frames, on {ours.Renderer} under Xvfb: {ours.Frames} frames of level 1, {ours.Rounds} times each, about {ours.CallsPerFrame:0} raylib");
+            md.AppendLine($"drawing calls a frame. 95th percentiles: ours {Ms(ours.P95Ms)}, the bare calls {Ms(raw.P95Ms)}. Of each frame, the part before the end of");
+            md.AppendLine($"drawing (our walk of the scene, raylib's batching and the flushes it makes on the way) takes {Ms(ours.SubmitMs)} for ours and");
+            md.AppendLine($"{Ms(raw.SubmitMs)} for the bare calls; the rest is the end of drawing, where the software renderer fills the pixels and the");
+            md.AppendLine($"frame is handed to the X server. An empty frame alone costs {Ms(blank.MedianMs)}.");
+        }
         md.AppendLine();
         md.AppendLine("## What each figure measures");
         md.AppendLine();
@@ -138,6 +164,18 @@ public static class BenchmarkReport
         md.AppendLine("  start-up). Instantiate is `SceneManager.LoadNow` of the build list's cached description into a fresh world, which");
         md.AppendLine("  wakes the tree; the world's construction is included. The baseline is `JsonDocument.Parse` of the same bytes, held");
         md.AppendLine("  in memory.");
+        md.AppendLine("- **Headless replay.** `content/replays/level01.replay` from its first step to its last, as `--headless --replay` plays it:");
+        md.AppendLine("  the program's composition root on a fresh data folder (the SQLite progress store and game service, the analytics and");
+        md.AppendLine("  log files, all written as in play; the log's console copy goes nowhere), level 1 loaded before the clock starts. The");
+        md.AppendLine("  baseline steps an empty scene as many times: what the engine's fixed phases cost over the same run.");
+        md.AppendLine($"- **Window frame.** Not through BenchmarkDotNet: GLFW needs the process's main thread and a display, so `bash bench/run.sh`");
+        md.AppendLine($"  runs the bench program's `--window-frame` mode under `xvfb-run -a -s \"-screen 0 1280x720x24\"` (Mesa's software renderer).");
+        md.AppendLine($"  It opens one {WindowSize} window with no vsync and no frame cap. A first pass plays level 1 from its replay and");
+        md.AppendLine("  records every raylib call our renderers make, frame by frame; it is also the warm-up. Then each round plays the level");
+        md.AppendLine("  again from a fresh data folder, and after (or before, alternately) each of its frames draws the same frame again as the");
+        md.AppendLine("  recorded calls made bare, so the two are measured side by side on the same machine state. Our frame is timed from the");
+        md.AppendLine("  logic step to the end of drawing; the baseline from the begin of drawing to its end, so the ratio also carries the");
+        md.AppendLine("  step. Allocation is the managed bytes per frame.");
         md.AppendLine();
         md.AppendLine("## Run");
         md.AppendLine();
@@ -152,6 +190,41 @@ public static class BenchmarkReport
         }
         return md.ToString();
     }
+
+    public const string WindowFile = "window-frames.csv";
+    private const string WindowSize = "1280×720";
+    private const double WindowGoalMs = 4;
+    private const double WindowRatioGoal = 1.2;
+
+    private sealed record WindowRow(double MedianMs, double P95Ms, double SubmitMs, double AllocatedBytes, int Frames, int Rounds, double CallsPerFrame, string Renderer);
+
+    /// <summary>The window harness's figures by name (ours, raw, empty), or null when it did not run.</summary>
+    private static Dictionary<string, WindowRow>? ReadWindow(string path)
+    {
+        if (!File.Exists(path)) return null;
+        var lines = File.ReadAllLines(path);
+        var header = SplitCsv(lines[0]);
+        int Column(string name) =>
+            header.IndexOf(name) is var i and >= 0 ? i : throw new InvalidDataException($"{WindowFile} has no column {name}");
+        var rows = new Dictionary<string, WindowRow>(StringComparer.Ordinal);
+        foreach (var line in lines.Skip(1).Where(l => l.Length > 0))
+        {
+            var cells = SplitCsv(line);
+            rows[cells[Column("figure")]] = new WindowRow(
+                Number(cells[Column("median_ms")]), Number(cells[Column("p95_ms")]), Number(cells[Column("submit_median_ms")]),
+                Number(cells[Column("allocated_bytes")]), (int)Number(cells[Column("frames")]), (int)Number(cells[Column("rounds")]),
+                Number(cells[Column("calls_per_frame")]), cells[Column("renderer")]);
+        }
+        foreach (var name in new[] { "ours", "raw", "empty" })
+        {
+            if (!rows.ContainsKey(name)) throw new InvalidDataException($"{WindowFile} has no row {name}");
+        }
+        return rows;
+    }
+
+    private static string Ms(double ms) => Time(ms * 1_000_000);
+
+    private static string Ratio(double ratio) => ratio.ToString("0.00", CultureInfo.InvariantCulture);
 
     private static string Option(Dictionary<string, string> options, string name) =>
         options.TryGetValue(name, out var value) && value.Length > 0 ? value : "unknown";

@@ -36,7 +36,7 @@ public sealed class World
         Screen = options.Screen;
         Application = new Application(options.UrlOpener, options.Log);
         Routines = new RoutineRunner(Time);
-        Input = new Input(Time);
+        Input = new Input(Time, Screen);
         SceneManager = new SceneManager(this, options.Scenes);
     }
 
@@ -191,20 +191,25 @@ public sealed class World
     public void CollectActive<T>(List<T> into) where T : Component
     {
         into.Clear();
-        foreach (var scene in SceneManager.LoadedScenes)
+        // Indexed loops: a foreach over these read-only lists would box an enumerator per object, every frame.
+        var scenes = SceneManager.LoadedScenes;
+        for (var s = 0; s < scenes.Count; s++)
         {
-            foreach (var root in scene.roots) CollectIn(root, into);
+            var roots = scenes[s].roots;
+            for (var r = 0; r < roots.Count; r++) CollectIn(roots[r], into);
         }
     }
 
     private static void CollectIn<T>(GameObject obj, List<T> into) where T : Component
     {
         if (!obj.activeSelf || obj.destroyed) return;
-        foreach (var component in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is T match && match.enabled) into.Add(match);
+            if (components[i] is T match && match.enabled) into.Add(match);
         }
-        foreach (var child in obj.transform.Children) CollectIn(child.gameObject, into);
+        var children = obj.transform.Children;
+        for (var i = 0; i < children.Count; i++) CollectIn(children[i].gameObject, into);
     }
 
     /// <summary>How many components of this class sit on active objects of the loaded scenes, those being removed this step included.</summary>

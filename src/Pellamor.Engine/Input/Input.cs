@@ -3,23 +3,27 @@ namespace Pellamor.Engine;
 /// <summary>
 /// The virtual actions as the current logic step sees them. Sampled once at the start of every step from
 /// <see cref="Source"/> (the devices through <see cref="Provider"/>, or a replay), so every component in a step reads
-/// the same frame. Presses are also kept for a short buffer that game code may consume, for jump buffering.
+/// the same frame; the on-screen controls feed the provider just before. Presses are also kept for a short buffer that game code may consume, for jump buffering.
 /// </summary>
 public sealed class Input
 {
     private readonly GameTime time;
     private readonly long[] lastPressFrame = new long[VirtualInput.ButtonNames.Count];
 
-    internal Input(GameTime time)
+    internal Input(GameTime time, Screen screen)
     {
         this.time = time;
         Provider = new InputProvider();
+        OnScreen = new OnScreenControls(screen);
         Source = Provider;
         Array.Fill(lastPressFrame, long.MinValue);
     }
 
     /// <summary>Where the host pushes device state and on-screen controls press actions.</summary>
     public InputProvider Provider { get; }
+
+    /// <summary>The joystick, touchpad and buttons drawn on the canvas, and the pointers the host pushes to them.</summary>
+    public OnScreenControls OnScreen { get; }
 
     /// <summary>What the steps read: the provider unless a replay has been put in its place.</summary>
     public IInputSource Source { get; set; }
@@ -32,6 +36,7 @@ public sealed class Input
 
     internal void Sample()
     {
+        OnScreen.Feed(Provider);
         Current = Source.Next();
         for (var i = 0; i < lastPressFrame.Length; i++)
         {

@@ -31,6 +31,13 @@ internal static class Palette
 
     public static readonly Rl.Color TextShadow = new(0, 0, 0, 160);
 
+    // On-screen controls: translucent, so the level shows through them.
+    public static readonly Rl.Color ControlFill = new(255, 255, 255, 36);
+    public static readonly Rl.Color ControlEdge = new(255, 255, 255, 110);
+    public static readonly Rl.Color ControlHandle = new(255, 255, 255, 96);
+    public static readonly Rl.Color ControlHeld = new(255, 255, 255, 150);
+    public static readonly Rl.Color ControlLabel = new(255, 255, 255, 220);
+
     public static Rl.Color From(Engine.Color color) => new(color.r, color.g, color.b, color.a);
 
     /// <summary>Fill, edge and top strip for a solid tile of this style.</summary>

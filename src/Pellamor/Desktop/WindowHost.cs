@@ -55,9 +55,10 @@ internal static class WindowHost
     {
         var clock = new FixedStepClock();
         var pause = new PauseWatch(world);
-        var scene = new WorldRenderer();
-        var canvas = new CanvasRenderer(fonts);
+        var scene = new WorldRenderer(RaylibDraw.Instance);
+        var canvas = new CanvasRenderer(fonts, RaylibDraw.Instance);
         var devices = new RaylibInput(world.Log);
+        var pointers = new RaylibPointers();
         var lastStep = options.Screenshot is not null ? options.Frames ?? 1 : options.Frames;
         long stepsRun = 0;
 
@@ -72,6 +73,7 @@ internal static class WindowHost
 
             // Once per rendered frame; the provider holds each press until a step has seen it.
             devices.Poll(world.Input.Provider);
+            pointers.Poll(world.Input.OnScreen);
             long steps = clock.Advance(GetFrameTime());
             if (lastStep is { } last) steps = Math.Min(steps, last - stepsRun);
             for (var i = 0; i < steps; i++) world.Step();

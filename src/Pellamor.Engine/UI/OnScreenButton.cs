@@ -1,0 +1,27 @@
+using System.Numerics;
+using Pellamor.Engine.SceneData;
+
+namespace Pellamor.Engine;
+
+/// <summary>
+/// A button on the canvas that holds a virtual button while a contact that began on it stays down. Each press
+/// reaches exactly one logic step as a press, however short it was.
+/// </summary>
+public sealed class OnScreenButton : OnScreenControl
+{
+    public string button = "Jump";
+
+    /// <summary>Drawn on the button.</summary>
+    public string label = "";
+
+    internal override void Press(Vector2 point) => Input.OnScreen.ButtonDown(VirtualInput.ButtonIndex(button));
+
+    internal override void Move(Vector2 point) { }
+
+    internal override void Release() => Input.OnScreen.ButtonUp(VirtualInput.ButtonIndex(button));
+
+    public override void CheckData(DataCheck check)
+    {
+        if (VirtualInput.ButtonIndex(button) < 0) throw check.Fail(this, "button", $"unknown button \"{button}\" (known: {VirtualInput.ButtonList})");
+    }
+}
