@@ -7,7 +7,9 @@ namespace Pellamor.LocalServices;
 /// <summary>
 /// Analytics kept on this machine: one JSON line per event appended to analytics.jsonl in the data folder, with
 /// the time (UTC), this launch's session and the event's parameters. A write that fails costs the event and a
-/// log line, never the game.
+/// log line, never the game. Each line is on the disk before the call returns; a launch that finds the file ending
+/// part-way through a line (the last one was cut short) starts its own on a fresh line, so the fragment spoils only
+/// itself.
 /// </summary>
 public sealed class LocalAnalytics : IAnalytics
 {
@@ -22,6 +24,7 @@ public sealed class LocalAnalytics : IAnalytics
         this.log = log;
         this.clock = clock ?? TimeProvider.System;
         SessionId = sessionId ?? Guid.NewGuid().ToString("N");
+        EndTornLine();
     }
 
     public string Path { get; }
@@ -67,10 +70,57 @@ public sealed class LocalAnalytics : IAnalytics
         {
             using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+            file.Flush(flushToDisk: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Write($"analytics: event {eventName} not written to {Path}: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// A file that does not end in a newline lost the end of its last line (killed, or the disk filled, mid-write).
+    /// The fragment is kept as it is, for whoever reads the file to skip, and closed with a newline: appended to,
+    /// it would swallow the next event too.
+    /// </summary>
+    private void EndTornLine()
+    {
+        try
+        {
+            using var file = new FileStream(Path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+            if (file.Length == 0) return;
+            file.Seek(-1, SeekOrigin.End);
+            if (file.ReadByte() == '\n') return;
+            var torn = TornLength(file);
+            file.Seek(0, SeekOrigin.End);
+            file.WriteByte((byte)'\n');
+            file.Flush(flushToDisk: true);
+            log.Write($"analytics: {Path} ended in a line cut short ({torn} bytes after the last whole line); it is skipped, and new events start on a fresh line");
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            // A first launch, or no folder to write in: nothing to mend, and each event's write reports its own fault.
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"analytics: {Path} could not be checked for a line cut short: {e.Message}");
+        }
+    }
+
+    /// <summary>How many bytes follow the last newline, reading back from the end a block at a time.</summary>
+    private static long TornLength(FileStream file)
+    {
+        var block = new byte[4096];
+        var end = file.Length;
+        while (end > 0)
+        {
+            var start = Math.Max(0, end - block.Length);
+            file.Seek(start, SeekOrigin.Begin);
+            file.ReadExactly(block, 0, (int)(end - start));
+            var newline = Array.LastIndexOf(block, (byte)'\n', (int)(end - start) - 1);
+            if (newline >= 0) return file.Length - (start + newline + 1);
+            end = start;
+        }
+        return file.Length;
     }
 }

@@ -63,4 +63,51 @@ public class LocalAnalyticsTests
         Assert.Contains("ad_start", log.Lines[0]);
         Assert.Contains("level_complete", log.Lines[1]);
     }
+
+    [Theory]
+    [InlineData(2, "{\"time\":\"2026-03-")]
+    [InlineData(2, "{")]
+    [InlineData(1, "x")] // longer than a read block: the fragment is measured across blocks
+    [InlineData(0, "{\"time\"")] // the file is nothing but a fragment
+    public void A_line_cut_short_is_logged_kept_apart_and_never_glued_to_the_next_event(int before, string fragment)
+    {
+        using var dir = new TempDirectory();
+        var path = dir.Combine(LocalAnalytics.FileName);
+        var first = new LocalAnalytics(dir.Path, new ListLog());
+        for (var i = 0; i < before; i++) first.SendEvent("level_start", [new TrackerParameter { key = "level", value = $"{i}" }]);
+        if (fragment == "x") fragment = new string('x', 10_000);
+        File.AppendAllText(path, fragment);
+        var written = File.ReadAllText(path);
+
+        var log = new ListLog();
+        var next = new LocalAnalytics(dir.Path, log);
+        next.SendEvent("level_complete", []);
+
+        var message = Assert.Single(log.Lines);
+        Assert.Contains($"({fragment.Length} bytes after the last whole line)", message);
+        Assert.Contains(path, message);
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(before + 2, lines.Length);
+        Assert.Equal(written + "\n", string.Join("\n", lines[..^1]) + "\n");
+        Assert.Equal(fragment, lines[before]);
+        Assert.Equal("level_complete", JsonDocument.Parse(lines[^1]).RootElement.GetProperty("event").GetString());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // an empty file
+    public void A_whole_file_is_left_as_it_is_at_start_up(bool withEvent)
+    {
+        using var dir = new TempDirectory();
+        var path = dir.Combine(LocalAnalytics.FileName);
+        File.WriteAllBytes(path, []);
+        if (withEvent) new LocalAnalytics(dir.Path, new ListLog()).SendEvent("level_start", []);
+        var written = File.ReadAllBytes(path);
+
+        var log = new ListLog();
+        _ = new LocalAnalytics(dir.Path, log);
+
+        Assert.Empty(log.Lines);
+        Assert.Equal(written, File.ReadAllBytes(path));
+    }
 }
