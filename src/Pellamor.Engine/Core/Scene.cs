@@ -14,4 +14,19 @@ public sealed class Scene
     public string name { get; }
     public int buildIndex { get; }
     public IReadOnlyList<GameObject> RootObjects => roots;
+
+    /// <summary>Every object in the scene, children and inactive ones included.</summary>
+    public int CountObjects()
+    {
+        var count = 0;
+        foreach (var root in roots) count += CountTree(root);
+        return count;
+    }
+
+    private static int CountTree(GameObject obj)
+    {
+        var count = 1;
+        foreach (var child in obj.transform.Children) count += CountTree(child.gameObject);
+        return count;
+    }
 }

@@ -23,6 +23,9 @@ public sealed class SceneManager
 
     public Scene activeScene { get; private set; }
     public int sceneCountInBuildSettings => source.Count;
+
+    /// <summary>Where objects that survive scene loads live.</summary>
+    public Scene keepAliveScene => keepAlive;
     internal IReadOnlyList<Scene> LoadedScenes => loaded;
 
     /// <summary>Asks for the scene at this build index to replace the active one at the end of the step.</summary>
