@@ -2,16 +2,21 @@ using Pellamor.Engine;
 
 namespace Pellamor;
 
-/// <summary>The log: every line to standard output and, when the data folder allows, to pellamor.log.</summary>
+/// <summary>
+/// The log: every line to standard output (or, for a run that reports on its own, to an observer instead) and,
+/// when the data folder allows, to pellamor.log.
+/// </summary>
 internal sealed class FileLog : ILog, IDisposable
 {
     public const string FileName = "pellamor.log";
 
     private readonly string path;
+    private readonly Action<string>? observer;
     private StreamWriter? file;
 
-    public FileLog(string dataDir)
+    public FileLog(string dataDir, Action<string>? observer = null)
     {
+        this.observer = observer;
         path = Path.Combine(dataDir, FileName);
         try
         {
@@ -25,7 +30,8 @@ internal sealed class FileLog : ILog, IDisposable
 
     public void Write(string line)
     {
-        Console.Out.WriteLine(line);
+        if (observer is not null) observer(line);
+        else Console.Out.WriteLine(line);
         try
         {
             file?.WriteLine(line);

@@ -28,8 +28,11 @@ internal sealed class GameBoot : IDisposable
 
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>The game, ready at its first scene; or the message for a fault the player can mend, with its exit code.</summary>
-    public static (GameBoot? Game, string? Error, int ExitCode) Start(Options options, Screen screen, IUrlOpener urlOpener)
+    /// <summary>
+    /// The game, ready at its first scene; or the message for a fault the player can mend, with its exit code.
+    /// Given an observer, the log's lines go to it in place of the console.
+    /// </summary>
+    public static (GameBoot? Game, string? Error, int ExitCode) Start(Options options, Screen screen, IUrlOpener urlOpener, Action<string>? logObserver = null)
     {
         var dataDir = DataDirectory.Resolve(options.DataDir);
         if (DataDirectory.Problem(dataDir) is { } notAFolder) return (null, notAFolder, 1);
@@ -65,7 +68,7 @@ internal sealed class GameBoot : IDisposable
         var firstScene = options.Scene ?? 0;
         if (firstScene >= buildList.Count) return (null, $"--scene {firstScene}: the build list has scenes 0 to {buildList.Count - 1}", 2);
 
-        var log = new FileLog(dataDir);
+        var log = new FileLog(dataDir, logObserver);
         var store = SqliteProgressStore.Open(dataDir, log);
         var services = new ServiceRegistry();
         var world = new World(new WorldOptions
