@@ -15,6 +15,11 @@ internal sealed record Options
     public string? Screenshot { get; init; }
     public bool LeaderboardsCommand { get; init; }
     public bool AchievementsCommand { get; init; }
+
+    // The soak: minutes of game time on random input, and the seed of that input.
+    public bool SoakCommand { get; init; }
+    public int SoakMinutes { get; init; } = 60;
+    public int? Seed { get; init; }
     public AdFill Ads { get; init; } = AdFill.Always;
     public SignInMode SignIn { get; init; } = SignInMode.Ask;
 
@@ -30,6 +35,7 @@ internal static class CommandLine
                pellamor progress [--data-dir DIR]
                pellamor leaderboards [--data-dir DIR]
                pellamor achievements [--data-dir DIR]
+               pellamor soak --data-dir DIR [--minutes N] [--seed N]
 
         options:
           --data-dir DIR   where progress, settings and the log live
@@ -48,6 +54,11 @@ internal static class CommandLine
         progress           print every key of the progress store with its type and value, as JSON
         leaderboards       print the local game service's leaderboards, best time first, as JSON
         achievements       print the local game service's achievement progress, as JSON
+        soak               play N minutes of game time (default 60) with no window on random input from
+                           seed N (default: a new one, printed), loading scenes, dying, pausing, watching
+                           ads and answering the sign-in; print memory and object samples and a verdict,
+                           exit 1 on a fault. It writes progress, scores and analytics in DIR, so DIR is
+                           required: give it a folder of its own
         """;
 
     /// <summary>The options, or an error message for a usage fault.</summary>
@@ -56,7 +67,7 @@ internal static class CommandLine
         var options = new Options();
         var i = 0;
         // A command reads stored data and takes only the data folder.
-        var command = args.Count > 0 && args[0] is "progress" or "leaderboards" or "achievements" ? args[0] : null;
+        var command = args.Count > 0 && args[0] is "progress" or "leaderboards" or "achievements" or "soak" ? args[0] : null;
         if (command is not null)
         {
             options = options with
@@ -64,6 +75,7 @@ internal static class CommandLine
                 ProgressCommand = command == "progress",
                 LeaderboardsCommand = command == "leaderboards",
                 AchievementsCommand = command == "achievements",
+                SoakCommand = command == "soak",
             };
             i = 1;
         }
@@ -77,6 +89,20 @@ internal static class CommandLine
                 case "--data-dir":
                     if (!TryValue(args, ref i, out var dir) || dir.Length == 0) return (null, "--data-dir needs a folder");
                     options = options with { DataDir = dir };
+                    break;
+                case "--minutes" when command == "soak":
+                    if (!TryValue(args, ref i, out var minutes) || !int.TryParse(minutes, NumberStyles.None, CultureInfo.InvariantCulture, out var length) || length is < 1 or > 10_000)
+                    {
+                        return (null, "--minutes needs a number of minutes of game time, 1 to 10000");
+                    }
+                    options = options with { SoakMinutes = length };
+                    break;
+                case "--seed" when command == "soak":
+                    if (!TryValue(args, ref i, out var seed) || !int.TryParse(seed, NumberStyles.None, CultureInfo.InvariantCulture, out var seedValue))
+                    {
+                        return (null, "--seed needs a whole number from 0");
+                    }
+                    options = options with { Seed = seedValue };
                     break;
                 case "--scene" when command is null:
                     if (!TryValue(args, ref i, out var scene) || !int.TryParse(scene, NumberStyles.None, CultureInfo.InvariantCulture, out var index))
@@ -125,9 +151,12 @@ internal static class CommandLine
                     options = options with { Replay = replay };
                     break;
                 default:
-                    return (null, command is not null ? $"{command} takes only --data-dir, not '{arg}'" : $"unknown option '{arg}'");
+                    return (null, command == "soak" ? $"soak takes only --data-dir, --minutes and --seed, not '{arg}'"
+                        : command is not null ? $"{command} takes only --data-dir, not '{arg}'" : $"unknown option '{arg}'");
             }
         }
+        // Its scores and analytics would mix with the player's own.
+        if (options.SoakCommand && options.DataDir is null) return (null, "soak needs --data-dir: a folder of its own for the progress, scores and analytics it writes");
         if (options.Headless && options.Screenshot is not null) return (null, "--screenshot needs the window; leave out --headless");
         return (options, null);
     }

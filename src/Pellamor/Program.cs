@@ -16,6 +16,12 @@ if (options.ShowHelp)
 }
 if (options.ProgressCommand) return ProgressCommand.Run(options, Console.Out, Console.Error);
 if (options.LeaderboardsCommand || options.AchievementsCommand) return GameServiceCommand.Run(options, Console.Out, Console.Error);
+if (options.SoakCommand)
+{
+    var soak = Soak.Run(options.DataDir!, options.SoakMinutes, options.Seed ?? Random.Shared.Next(), Console.Out);
+    Soak.Summarise(soak, Console.Out);
+    return soak.Passed ? 0 : 1;
+}
 if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
 {
     Console.Error.WriteLine($"pellamor: {noDisplay}");

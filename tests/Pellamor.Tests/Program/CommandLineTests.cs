@@ -46,6 +46,24 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("soak --data-dir d", 60, null)]
+    [InlineData("soak --minutes 5 --data-dir d --seed 42", 5, 42)]
+    public void The_soak_takes_a_data_folder_its_length_and_a_seed(string line, int minutes, int? seed)
+    {
+        var (options, error) = CommandLine.Parse(line.Split(' '));
+        Assert.Null(error);
+        Assert.Equal(new Options { SoakCommand = true, DataDir = "d", SoakMinutes = minutes, Seed = seed }, options);
+    }
+
+    [Theory]
+    [InlineData("soak", "soak needs --data-dir")]
+    [InlineData("soak --minutes 5", "soak needs --data-dir")]
+    [InlineData("soak --data-dir d --minutes 0", "--minutes needs a number of minutes")]
+    [InlineData("soak --data-dir d --minutes ten", "--minutes needs a number of minutes")]
+    [InlineData("soak --data-dir d --seed -3", "--seed needs a whole number")]
+    [InlineData("soak --data-dir d --headless", "soak takes only --data-dir, --minutes and --seed")]
+    [InlineData("--minutes 5", "unknown option '--minutes'")]
+    [InlineData("progress --seed 1", "progress takes only --data-dir")]
     [InlineData("--ads sometimes", "--ads needs always, never or flaky")]
     [InlineData("--ads Always", "--ads needs always, never or flaky")]
     [InlineData("--ads", "--ads needs always, never or flaky")]
