@@ -11,13 +11,22 @@ public sealed class InstalledCopy : IDisposable
     public InstalledCopy()
     {
         var from = AppContext.BaseDirectory;
-        foreach (var file in ProgramFiles(from).Distinct())
+        try
         {
-            var to = System.IO.Path.Combine(Path, file);
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(to)!);
-            File.Copy(System.IO.Path.Combine(from, file), to);
+            foreach (var file in ProgramFiles(from).Distinct())
+            {
+                var to = System.IO.Path.Combine(Path, file);
+                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(to)!);
+                File.Copy(System.IO.Path.Combine(from, file), to);
+            }
+            CopyFolder(System.IO.Path.Combine(from, "content"), Content);
         }
-        CopyFolder(System.IO.Path.Combine(from, "content"), Content);
+        catch
+        {
+            // A half-made copy is of no use and nothing else would remove it.
+            Dispose();
+            throw;
+        }
     }
 
     public string Path { get; } = Directory.CreateTempSubdirectory("pellamor-install-").FullName;
