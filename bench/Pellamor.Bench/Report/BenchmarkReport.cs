@@ -138,7 +138,8 @@ public static class BenchmarkReport
             md.AppendLine($"drawing calls a frame. 95th percentiles: ours {Ms(ours.P95Ms)}, the bare calls {Ms(raw.P95Ms)}. Of each frame, the part before the end of");
             md.AppendLine($"drawing (our walk of the scene, raylib's batching and the flushes it makes on the way) takes {Ms(ours.SubmitMs)} for ours and");
             md.AppendLine($"{Ms(raw.SubmitMs)} for the bare calls; the rest is the end of drawing, where the software renderer fills the pixels and the");
-            md.AppendLine($"frame is handed to the X server. An empty frame alone costs {Ms(blank.MedianMs)}.");
+            md.AppendLine($"frame is handed to the X server. An empty frame alone costs {Ms(blank.MedianMs)}. Those pixels are filled on every core, so the");
+            md.AppendLine($"figures move with whatever else the machine runs: its one-minute load average went from {ours.Load} during this run.");
         }
         md.AppendLine();
         md.AppendLine("## What each figure measures");
@@ -196,7 +197,7 @@ public static class BenchmarkReport
     private const double WindowGoalMs = 4;
     private const double WindowRatioGoal = 1.2;
 
-    private sealed record WindowRow(double MedianMs, double P95Ms, double SubmitMs, double AllocatedBytes, int Frames, int Rounds, double CallsPerFrame, string Renderer);
+    private sealed record WindowRow(double MedianMs, double P95Ms, double SubmitMs, double AllocatedBytes, int Frames, int Rounds, double CallsPerFrame, string Renderer, string Load);
 
     /// <summary>The window harness's figures by name (ours, raw, empty), or null when it did not run.</summary>
     private static Dictionary<string, WindowRow>? ReadWindow(string path)
@@ -213,7 +214,7 @@ public static class BenchmarkReport
             rows[cells[Column("figure")]] = new WindowRow(
                 Number(cells[Column("median_ms")]), Number(cells[Column("p95_ms")]), Number(cells[Column("submit_median_ms")]),
                 Number(cells[Column("allocated_bytes")]), (int)Number(cells[Column("frames")]), (int)Number(cells[Column("rounds")]),
-                Number(cells[Column("calls_per_frame")]), cells[Column("renderer")]);
+                Number(cells[Column("calls_per_frame")]), cells[Column("renderer")], cells[Column("load")]);
         }
         foreach (var name in new[] { "ours", "raw", "empty" })
         {

@@ -63,6 +63,7 @@ internal static class WindowFrames
         }
         SetExitKey(Rl.KeyboardKey.Null);
         var renderer = Marshal.PtrToStringAnsi(glGetString(GlRenderer)) ?? "unknown";
+        var loadBefore = LoadAverage();
         var console = Console.Out;
         try
         {
@@ -106,7 +107,7 @@ internal static class WindowFrames
             for (var i = 0; i < frames; i++) Raw([], empty);
             Console.SetOut(console);
             var calls = recorded.Select(f => (double)f.Count).ToList();
-            var result = new Result(ours.Summarise(), raw.Summarise(), empty.Summarise(), frames, rounds, Median(calls), renderer);
+            var result = new Result(ours.Summarise(), raw.Summarise(), empty.Summarise(), frames, rounds, Median(calls), renderer, $"{loadBefore} to {LoadAverage()}");
             Console.WriteLine(result.Summary());
             if (output is not null)
             {
@@ -214,15 +215,31 @@ internal static class WindowFrames
         return sorted[low] + (sorted[high] - sorted[low]) * (at - low);
     }
 
+    /// <summary>
+    /// The one-minute load average: the software renderer fills pixels on every core, so other work on the machine
+    /// shows in the frame times, and the report says how busy it was.
+    /// </summary>
+    private static string LoadAverage()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "unknown";
+        }
+    }
+
     [DllImport("libGL.so.1")]
     private static extern IntPtr glGetString(uint name);
 
-    internal sealed record Result(Figures Ours, Figures Raw, Figures Empty, int Frames, int Rounds, double CallsPerFrame, string Renderer)
+    internal sealed record Result(Figures Ours, Figures Raw, Figures Empty, int Frames, int Rounds, double CallsPerFrame, string Renderer, string Load)
     {
         public double Ratio => Ours.MedianMs / Raw.MedianMs;
 
         public string Summary() => string.Create(CultureInfo.InvariantCulture,
-            $"window frame, level 1 at {Width}x{Height} ({Renderer}), {Frames} frames x {Rounds} rounds, {CallsPerFrame:0} draw calls a frame (median)\n" +
+            $"window frame, level 1 at {Width}x{Height} ({Renderer}), {Frames} frames x {Rounds} rounds, {CallsPerFrame:0} draw calls a frame (median), load average {Load}\n" +
             $"  ours (step + draw): {Line(Ours)}\n" +
             $"  raw raylib calls:   {Line(Raw)}\n" +
             $"  empty frame:        {Line(Empty)}\n" +
@@ -233,11 +250,11 @@ internal static class WindowFrames
 
         public string Csv()
         {
-            var csv = new System.Text.StringBuilder("figure,median_ms,p95_ms,submit_median_ms,allocated_bytes,frames,rounds,calls_per_frame,renderer\n");
+            var csv = new System.Text.StringBuilder("figure,median_ms,p95_ms,submit_median_ms,allocated_bytes,frames,rounds,calls_per_frame,renderer,load\n");
             foreach (var (name, f) in new[] { ("ours", Ours), ("raw", Raw), ("empty", Empty) })
             {
                 csv.Append(CultureInfo.InvariantCulture,
-                    $"{name},{f.MedianMs:0.0000},{f.P95Ms:0.0000},{f.SubmitMedianMs:0.0000},{f.AllocatedBytes:0},{Frames},{Rounds},{CallsPerFrame:0},\"{Renderer}\"\n");
+                    $"{name},{f.MedianMs:0.0000},{f.P95Ms:0.0000},{f.SubmitMedianMs:0.0000},{f.AllocatedBytes:0},{Frames},{Rounds},{CallsPerFrame:0},\"{Renderer}\",{Load}\n");
             }
             return csv.ToString();
         }
