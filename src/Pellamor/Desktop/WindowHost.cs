@@ -81,8 +81,8 @@ internal static class WindowHost
             sound.Update(world.Audio);
             var finished = lastStep is { } end && stepsRun >= end;
 
+            // No clear: the world's sky is drawn over the whole window first, and a software renderer pays for every pixel twice.
             BeginDrawing();
-            ClearBackground(Palette.SkyTop);
             scene.Draw(world, width, height);
             canvas.Draw(world, width, height);
             if (finished && options.Screenshot is { } path)
