@@ -109,7 +109,7 @@ public static class BenchmarkReport
             var windowMet = ours.MedianMs <= WindowGoalMs && windowRatio <= WindowRatioGoal ? "yes" : "**no**";
             md.AppendLine($"| Window baseline: the same frames as bare raylib calls, recorded from our renderers | — | {Ms(raw.MedianMs)} | 1.00 (baseline) | {Bytes(raw.AllocatedBytes)} | — | {machine} |");
             md.AppendLine($"| One window frame: `World.Step` + our renderers' draw of level 1 from its replay, {WindowSize}, vsync off | ≤ 4 ms, and ≤ 1.2 × the baseline | {Ms(ours.MedianMs)} | {Ratio(windowRatio)} | {Bytes(ours.AllocatedBytes)} | {windowMet} | {machine} |");
-            md.AppendLine($"| For scale: an empty frame (begin, clear, end) | — | {Ms(blank.MedianMs)} | {Ratio(blank.MedianMs / raw.MedianMs)} | {Bytes(blank.AllocatedBytes)} | — | {machine} |");
+            md.AppendLine($"| For scale: a frame that draws nothing (begin and end of drawing) | — | {Ms(blank.MedianMs)} | {Ratio(blank.MedianMs / raw.MedianMs)} | {Bytes(blank.AllocatedBytes)} | — | {machine} |");
         }
         var step = Get(Figures.First(f => f.Method == "WorldStep"));
         var noText = Get(Figures.First(f => f.Method == "WorldStepWithoutClockText"));
@@ -138,7 +138,7 @@ public static class BenchmarkReport
             md.AppendLine($"drawing calls a frame. 95th percentiles: ours {Ms(ours.P95Ms)}, the bare calls {Ms(raw.P95Ms)}. Of each frame, the part before the end of");
             md.AppendLine($"drawing (our walk of the scene, raylib's batching and the flushes it makes on the way) takes {Ms(ours.SubmitMs)} for ours and");
             md.AppendLine($"{Ms(raw.SubmitMs)} for the bare calls; the rest is the end of drawing, where the software renderer fills the pixels and the");
-            md.AppendLine($"frame is handed to the X server. An empty frame alone costs {Ms(blank.MedianMs)}. Those pixels are filled on every core, so the");
+            md.AppendLine($"frame is handed to the X server. A frame that draws nothing costs {Ms(blank.MedianMs)}. Those pixels are filled on every core, so the");
             md.AppendLine($"figures move with whatever else the machine runs: its one-minute load average went from {ours.Load} during this run.");
         }
         md.AppendLine();

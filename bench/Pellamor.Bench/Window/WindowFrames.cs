@@ -124,13 +124,12 @@ internal static class WindowFrames
         }
     }
 
-    /// <summary>The recorded calls of one frame, straight to raylib, between the same begin, clear and end.</summary>
+    /// <summary>The recorded calls of one frame, straight to raylib, between the same begin and end of drawing as the window's.</summary>
     private static void Raw(List<DrawCall> calls, Timings times)
     {
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
         BeginDrawing();
-        ClearBackground(Palette.SkyTop);
         for (var c = 0; c < calls.Count; c++) calls[c].Issue();
         var submitted = Stopwatch.GetTimestamp();
         EndDrawing();
@@ -167,8 +166,8 @@ internal static class WindowFrames
             var start = Stopwatch.GetTimestamp();
             world.Step();
             if (world.SceneManager.activeScene.buildIndex != LevelOneBuildIndex) return false;
+            // As the window draws a frame: its sky covers the window, so there is no clear.
             BeginDrawing();
-            ClearBackground(Palette.SkyTop);
             scene.Draw(world, Width, Height);
             canvas.Draw(world, Width, Height);
             var submitted = Stopwatch.GetTimestamp();
