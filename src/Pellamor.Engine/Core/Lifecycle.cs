@@ -12,9 +12,11 @@ internal sealed class Lifecycle
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> updatable = new();
     private readonly List<Collider2D> colliders = new();
+    private readonly List<Solid2D> solids = new();
     private bool updatableDirty;
 
     internal IReadOnlyList<Collider2D> Colliders => colliders;
+    internal IReadOnlyList<Solid2D> Solids => solids;
 
     /// <summary>Wakes and enables every component of an attached object tree that is active.</summary>
     internal void WakeTree(GameObject root)
@@ -63,6 +65,7 @@ internal sealed class Lifecycle
             updatable.Add(component);
         }
         if (component is Collider2D collider) colliders.Add(collider);
+        else if (component is Solid2D solid) solids.Add(solid);
     }
 
     private void Disable(Component component)
@@ -71,6 +74,7 @@ internal sealed class Lifecycle
         component.enabledCalled = false;
         updatableDirty = true;
         if (component is Collider2D collider) colliders.Remove(collider);
+        else if (component is Solid2D solid) solids.Remove(solid);
         component.OnDisable();
     }
 

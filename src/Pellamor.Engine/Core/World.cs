@@ -54,6 +54,9 @@ public sealed class World
 
     internal int NextObjectId() => ++nextId;
 
+    /// <summary>The enabled solid boxes on active objects, for movement that must not enter them.</summary>
+    public IReadOnlyList<Solid2D> Solids => Lifecycle.Solids;
+
     /// <summary>One logic step of exactly <see cref="GameTime.FixedStep"/> seconds, in the order documented on <see cref="Component"/>.</summary>
     public void Step()
     {
@@ -156,6 +159,19 @@ public sealed class World
             if (other.gameObject == collider.gameObject || other.gameObject.destroyPending) continue;
             if (collider.Overlaps(other)) into.Add(other);
         }
+    }
+
+    /// <summary>Whether the collider of a moving body (not a trigger) shares area with the box from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public bool AnyBodyIn(Vector2 min, Vector2 max)
+    {
+        foreach (var other in Lifecycle.Colliders)
+        {
+            if (!other.hasBody || other.isTrigger || other.gameObject.destroyPending) continue;
+            var c = other.center;
+            var half = other.size / 2;
+            if (c.X - half.X < max.X && c.X + half.X > min.X && c.Y - half.Y < max.Y && c.Y + half.Y > min.Y) return true;
+        }
+        return false;
     }
 
     /// <summary>The first active object with this name in the loaded scenes, or null.</summary>
