@@ -14,7 +14,7 @@ public sealed partial class ContentLoader
     internal static readonly string[] ObjectKeys = ["name", "tag", "active", "position", "rotation", "components", "children", "template"];
     internal static readonly string[] TemplateRootKeys = ["$schema", .. ObjectKeys];
     internal static readonly string[] SceneKeys = ["$schema", "name", "objects", "tiles"];
-    internal static readonly string[] TileKeys = ["name", "origin", "cellSize", "legend", "rows"];
+    internal static readonly string[] TileKeys = ["name", "origin", "cellSize", "theme", "legend", "rows"];
 
     private readonly ComponentRegistry registry;
     private readonly ActionRegistry actions;
@@ -290,6 +290,7 @@ public sealed partial class ContentLoader
             if (node["origin"] is { } origin) layer.Position = AsVector3(origin, where + " origin");
             var cellSize = node["cellSize"] is { } size ? AsFloat(size, where + " cellSize") : 1f;
             if (cellSize <= 0) throw Error(node["cellSize"]!.Line, $"{where} cellSize: must be more than 0");
+            var theme = node["theme"] is { } themeNode ? AsString(themeNode, where + " theme") : "";
             var legendNode = node["legend"] ?? throw Error(node.Line, $"{where}: no \"legend\"");
             Expect(legendNode, JsonKind.Object, "an object of characters", where + " legend");
             var kinds = new List<TileKind>();
@@ -312,10 +313,12 @@ public sealed partial class ContentLoader
                     {
                         case "solid": kind.solid = AsBool(propertyValue, symbolWhere + " solid"); break;
                         case "hazard": kind.hazard = AsBool(propertyValue, symbolWhere + " hazard"); break;
+                        case "grip": kind.grip = AsBool(propertyValue, symbolWhere + " grip"); break;
                         case "style": kind.style = AsString(propertyValue, symbolWhere + " style"); break;
-                        default: throw Error(propertyValue.Line, $"{symbolWhere}: unknown key \"{property}\" (solid, hazard, style or template)");
+                        default: throw Error(propertyValue.Line, $"{symbolWhere}: unknown key \"{property}\" (solid, hazard, grip, style or template)");
                     }
                 }
+                if (kind.grip && !kind.solid) throw Error(value.Line, $"{symbolWhere}: only a solid tile can be gripped");
                 kinds.Add(kind);
             }
             var rowsNode = node["rows"] ?? throw Error(node.Line, $"{where}: no \"rows\"");
@@ -350,6 +353,7 @@ public sealed partial class ContentLoader
                     new FieldAssignment(Field(nameof(TileLayer.cellSize)), new LiteralValue(cellSize), null),
                     new FieldAssignment(Field(nameof(TileLayer.rows)), new LiteralValue(rowsOut), null),
                     new FieldAssignment(Field(nameof(TileLayer.legend)), new LiteralValue(kinds.ToArray()), null),
+                    new FieldAssignment(Field(nameof(TileLayer.theme)), new LiteralValue(theme), null),
                 },
             });
             return layer;

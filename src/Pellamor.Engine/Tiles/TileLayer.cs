@@ -12,6 +12,8 @@ public sealed class TileLayer : Component
     public float cellSize = 1f;
     public string[] rows = [];
     public TileKind[] legend = [];
+    /// <summary>The look the host gives the layer and the level around it, by name; empty for its plain look.</summary>
+    public string theme = "";
 
     private TileKind?[] kindBySymbol = [];
 
