@@ -5,7 +5,8 @@ namespace Pellamor.Game.Level;
 
 /// <summary>
 /// Sends the death event while the machine's object touches a hazard: a hazard tile of <see cref="hazards"/>
-/// (standing on one counts), a trigger with the tag <see cref="tag"/>, or a fall below <see cref="fallLimit"/>.
+/// (standing on one counts), a trigger with the tag <see cref="tag"/>, a fall below <see cref="fallLimit"/>, or a
+/// solid box it is stuck inside (a platform pushed it against a wall: crushed).
 /// </summary>
 public sealed class DieOnHazard : StateAction
 {
@@ -23,8 +24,26 @@ public sealed class DieOnHazard : StateAction
     {
         var box = machine.gameObject.GetComponent<Collider2D>();
         if (box is null) return true;
-        if (machine.transform.position.Y < fallLimit || OnHazardTile(box) || OnHazardTrigger(machine.world, box)) machine.Send(send);
+        if (machine.transform.position.Y < fallLimit || OnHazardTile(box) || OnHazardTrigger(machine.world, box) || Crushed(machine.world, box))
+        {
+            machine.Send(send);
+            machine.world.Audio.Play(Sound.SoundCues.Death);
+        }
         return true;
+    }
+
+    private static bool Crushed(World world, Collider2D box)
+    {
+        var solids = world.Solids;
+        if (solids.Count == 0) return false;
+        var half = box.size / 2;
+        var low = box.center - half;
+        var high = box.center + half;
+        for (var i = 0; i < solids.Count; i++)
+        {
+            if (solids[i].collidable && solids[i].Overlaps(low, high)) return true;
+        }
+        return false;
     }
 
     private bool OnHazardTile(Collider2D box)

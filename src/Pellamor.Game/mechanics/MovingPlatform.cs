@@ -1,0 +1,78 @@
+using System.Numerics;
+using Pellamor.Engine;
+using Pellamor.Game.Controls;
+
+namespace Pellamor.Game.Mechanics;
+
+/// <summary>
+/// Moves its object (a <see cref="Solid2D"/> platform) to and fro between where it starts and that point plus
+/// <see cref="travel"/>, easing in and out, resting <see cref="pause"/> seconds at each end. Where it is follows from
+/// the time since the level started alone, so a replay finds it where the recording did. It moves on the player's
+/// pixel grid: a rider is carried by exactly the platform's step.
+/// </summary>
+public sealed class MovingPlatform : Component
+{
+    public Vector2 travel;
+    /// <summary>Average speed along the way, units per second.</summary>
+    public float speed = 3f;
+    public float pause = 0.5f;
+    /// <summary>Seconds into its cycle at the level's start, to set platforms apart.</summary>
+    public float phase;
+
+    private Vector3 home;
+    private int steps;
+
+    /// <summary>0 at the start, 1 at the far end.</summary>
+    public float along { get; private set; }
+
+    /// <summary>+1 on the way out, -1 on the way back, 0 while resting.</summary>
+    public int heading { get; private set; }
+
+    public override void Start()
+    {
+        home = transform.position;
+        Place();
+    }
+
+    public override void Update()
+    {
+        steps++;
+        Place();
+    }
+
+    /// <summary>Where the cycle puts the platform at a time since the start, as 0 to 1 of the way.</summary>
+    public float AlongAt(float seconds, out int direction)
+    {
+        direction = 0;
+        var length = travel.Length();
+        if (length <= 0 || speed <= 0) return 0;
+        var moving = length / speed;
+        var rest = MathF.Max(0, pause);
+        var cycle = 2 * (moving + rest);
+        var t = (seconds + phase) % cycle;
+        if (t < 0) t += cycle;
+        if (t < rest) return 0;
+        t -= rest;
+        if (t < moving)
+        {
+            direction = 1;
+            return Ease(t / moving);
+        }
+        t -= moving;
+        if (t < rest) return 1;
+        direction = -1;
+        return 1 - Ease((t - rest) / moving);
+    }
+
+    private void Place()
+    {
+        along = AlongAt(steps * GameTime.FixedStep, out var direction);
+        heading = direction;
+        var offset = travel * along;
+        transform.position = home + new Vector3(Snap(offset.X), Snap(offset.Y), 0);
+    }
+
+    private static float Ease(float s) => s * s * (3 - 2 * s);
+
+    private static float Snap(float value) => MathF.Round(value / Platformer.Pixel) * Platformer.Pixel;
+}

@@ -1,0 +1,21 @@
+using Pellamor.Engine;
+
+namespace Pellamor.Game.Mechanics;
+
+/// <summary>
+/// A spring pad: a trigger that throws the player straight up at <see cref="launchSpeed"/> when it touches the pad.
+/// The player's movement does the throwing (it owns the speed); the pad says how hard and remembers when, so the
+/// host can draw it squashed and springing back.
+/// </summary>
+public sealed class Spring : Component
+{
+    /// <summary>Upward speed given, units per second; 26 clears about five tiles.</summary>
+    public float launchSpeed = 26f;
+
+    private long launchedFrame = -1000;
+
+    /// <summary>Seconds since the last launch; large before the first.</summary>
+    public float sinceLaunch => (Time.frameCount - launchedFrame) * GameTime.FixedStep;
+
+    public void Launched() => launchedFrame = Time.frameCount;
+}

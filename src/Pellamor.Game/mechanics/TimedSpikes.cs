@@ -1,0 +1,58 @@
+using Pellamor.Engine;
+
+namespace Pellamor.Game.Mechanics;
+
+/// <summary>
+/// Spikes that come and go: out for <see cref="upTime"/> seconds of every <see cref="period"/>, sunk the rest, with a
+/// warning for the last <see cref="warnTime"/> seconds before they come out. While sunk the hazard trigger beside
+/// it is switched off. The cycle runs from the level's start (shifted by <see cref="phase"/>), so rows of them can
+/// be set to open like a wave, and a replay meets them as the recording did.
+/// </summary>
+public sealed class TimedSpikes : Component
+{
+    public float period = 2f;
+    public float upTime = 1f;
+    public float phase;
+    public float warnTime = 0.35f;
+
+    private Collider2D? hurt;
+    private int steps;
+
+    public bool up { get; private set; }
+    public bool warning { get; private set; }
+
+    /// <summary>How far out the spikes are, 0 sunk to 1 out, for the host: they pop out fast and sink a little slower.</summary>
+    public float raised { get; private set; }
+
+    public override void Start()
+    {
+        hurt = gameObject.GetComponent<Collider2D>();
+        Apply();
+        raised = up ? 1 : 0;
+    }
+
+    public override void Update()
+    {
+        steps++;
+        Apply();
+        var dt = Time.deltaTime;
+        raised = up ? MathF.Min(1, raised + dt * 12) : MathF.Max(0, raised - dt * 6);
+    }
+
+    /// <summary>Whether the spikes are out at a time since the level's start.</summary>
+    public bool UpAt(float seconds)
+    {
+        if (period <= 0) return true;
+        var t = (seconds + phase) % period;
+        if (t < 0) t += period;
+        return t < upTime;
+    }
+
+    private void Apply()
+    {
+        var seconds = steps * GameTime.FixedStep;
+        up = UpAt(seconds);
+        warning = !up && UpAt(seconds + warnTime);
+        if (hurt is not null) hurt.enabled = up;
+    }
+}
