@@ -1,0 +1,24 @@
+using Pellamor.Engine;
+
+namespace Pellamor.Game.Level;
+
+/// <summary>
+/// A checkpoint's lamp: dark until the player first touches the checkpoint, lit from then on for the rest of the
+/// visit. The host draws it lowered and hollow while dark, raised and filled once lit, with a ring that spreads
+/// out for a moment at the touch, so the change reads without its colour.
+/// </summary>
+public sealed class CheckpointLight : Component
+{
+    private long litFrame = -1;
+
+    public bool lit => litFrame >= 0;
+
+    /// <summary>Seconds since the lamp was lit; 0 while dark.</summary>
+    public float sinceLit => lit ? (Time.frameCount - litFrame) * GameTime.FixedStep : 0;
+
+    public override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (other.tag != "Player" || lit) return;
+        litFrame = Time.frameCount;
+    }
+}
