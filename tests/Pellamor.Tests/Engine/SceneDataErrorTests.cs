@@ -206,6 +206,26 @@ public sealed class SceneDataErrorTests : IDisposable
               ]
             }
             """),
+        ["grip on a tile that is not solid"] = new("scene.json", 5, ["legend '|'", "only a solid tile can be gripped"], """
+            {
+              "name": "S",
+              "tiles": [
+                { "name": "Ground",
+                  "legend": { "|": { "grip": true } },
+                  "rows": [ "|" ] }
+              ]
+            }
+            """),
+        ["tile theme that is not a text"] = new("scene.json", 4, ["tile layer 'Ground' theme"], """
+            {
+              "name": "S",
+              "tiles": [
+                { "name": "Ground", "theme": 3,
+                  "legend": { "#": { "solid": true } },
+                  "rows": [ "#" ] }
+              ]
+            }
+            """),
         ["build list path leaving the folder"] = new("build.json", 4, ["\"../x.json\" leaves the content folder"], """
             {
               "scenes": [

@@ -198,15 +198,16 @@ public sealed class SceneDataTests : IDisposable
         {
           "name": "Tiles",
           "tiles": [
-            { "name": "Ground", "origin": [10, -4], "cellSize": 2,
+            { "name": "Ground", "origin": [10, -4], "cellSize": 2, "theme": "caves",
               "legend": {
                 "#": { "solid": true, "style": "rock" },
+                "|": { "solid": true, "grip": true },
                 "^": { "hazard": true },
                 "C": { "template": "Coin" }
               },
               "rows": [
                 "  C .",
-                "#^## #"
+                "#^#| #"
               ] }
           ]
         }
@@ -226,9 +227,12 @@ public sealed class SceneDataTests : IDisposable
         var layer = LoadTiles(out var w);
 
         Assert.Equal((2, 6, 2f), (layer.rowCount, layer.columnCount, layer.cellSize));
-        Assert.Equal(["    .", "#^## #"], layer.rows);
+        Assert.Equal(["    .", "#^#| #"], layer.rows);
+        Assert.Equal("caves", layer.theme);
         Assert.True(layer.IsSolid(0, 1));
         Assert.Equal("rock", layer.KindAt(0, 1)!.style);
+        Assert.False(layer.KindAt(0, 1)!.grip);
+        Assert.True(layer.IsSolid(3, 1) && layer.KindAt(3, 1)!.grip);
         Assert.False(layer.IsSolid(1, 1));
         Assert.True(layer.KindAt(1, 1)!.hazard);
         Assert.True(layer.IsSolid(5, 1));
@@ -273,7 +277,7 @@ public sealed class SceneDataTests : IDisposable
         Assert.True(w.World.SceneManager.LoadNow(0));
         var reloaded = On<TileLayer>(w, "Ground");
         Assert.NotSame(layer, reloaded);
-        Assert.Equal("#^## #", reloaded.rows[1]);
+        Assert.Equal("#^#| #", reloaded.rows[1]);
         Assert.True(reloaded.IsSolid(0, 1));
     }
 }
