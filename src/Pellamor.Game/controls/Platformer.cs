@@ -37,6 +37,8 @@ public sealed class Platformer : StateAction
     public const float WallKick = 9f;           // a wall jump throws the player this fast away from the wall
     public const float WallKickLock = 0.15f;    // and steering waits this long, so the kick is not undone at once
     public const float HardLanding = 6f;        // a fall at least this fast lands with a thud (cue and dust)
+    public const float SlideAside = 0.5f;       // a push a wall stops may instead slide the player this far aside
+    public const float OverspeedDrag = 8f;      // in the air, speed beyond a run (a belt's throw) fades only this fast
 
     public TileLayer[] solids = [];
     public string axis = "Horizontal";
@@ -64,8 +66,14 @@ public sealed class Platformer : StateAction
 
     public Vector2 velocity => speed;
 
+    /// <summary>Whether the player stood on something at the end of the last step.</summary>
+    public bool grounded => wasGrounded;
+
     /// <summary>The platform the player stood on at the end of the last step, if any.</summary>
     public Solid2D? standingOn => riding;
+
+    /// <summary>+1 or -1 while the player clings to a grip wall on that side, for the host's sliding pose.</summary>
+    public int wallSide { get; private set; }
 
     public override void Begin(StateMachine machine)
     {
@@ -91,6 +99,7 @@ public sealed class Platformer : StateAction
 
         var grounded = Blocked(transform.position, 0, -Pixel);
         var wall = grounded ? 0 : GripWall(transform.position);
+        wallSide = wall;
 
         // Every timer, in one place.
         coyote = grounded ? CoyoteTime : coyote - dt;
@@ -99,11 +108,15 @@ public sealed class Platformer : StateAction
         var steer = kickLock > 0 ? kickDirection : input.GetAxis(axis);
         var target = steer * MaxRun;
         var accel = target == 0 && grounded ? GroundFriction : grounded ? RunAccel : RunAccel * AirControl;
+        if (!grounded && MathF.Abs(speed.X) > MaxRun && MathF.Sign(speed.X) == MathF.Sign(target)) accel = OverspeedDrag;
         speed.X = Approach(speed.X, target, accel * dt);
 
         if (coyote > 0 && input.Buffered(jump, JumpBufferTime))
         {
             input.ConsumeBuffer(jump);
+            // A jump off a belt keeps the belt's speed: it throws the player as it carried it.
+            speed.X += belt;
+            belt = 0;
             speed.Y = JumpSpeed;
             coyote = 0;
             rising = true;
@@ -175,25 +188,43 @@ public sealed class Platformer : StateAction
         return platform.gameObject.GetComponent<Conveyor>() is { isActiveAndEnabled: true } conveyor ? conveyor.speed : 0;
     }
 
-    /// <summary>A platform that moved into the player pushes it out the shortest way, as far as the walls allow.</summary>
+    /// <summary>
+    /// A platform that moved into the player pushes it out the shortest way the walls allow. A push that a wall
+    /// stops is tried the other ways round too, if they are short (a platform coming down on the player's
+    /// shoulder slides it aside rather than crushing it); when none frees it, it stays pushed as far as it went.
+    /// </summary>
     private void PushedByPlatforms(Transform transform)
     {
+        Span<(float Distance, Vector2 Way)> ways = stackalloc (float, Vector2)[4];
         for (var i = 0; i < boxes.Count; i++)
         {
             var solid = boxes[i];
             if (!solid.collidable) continue;
             var (low, high) = Bounds(transform.position, 0, 0);
             if (!solid.Overlaps(low, high)) continue;
-            var left = high.X - solid.min.X;
-            var right = solid.max.X - low.X;
-            var down = high.Y - solid.min.Y;
-            var up = solid.max.Y - low.Y;
+            ways[0] = (solid.max.Y - low.Y, new Vector2(0, 1));
+            ways[1] = (high.Y - solid.min.Y, new Vector2(0, -1));
+            ways[2] = (high.X - solid.min.X, new Vector2(-1, 0));
+            ways[3] = (solid.max.X - low.X, new Vector2(1, 0));
+            ways.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
             passing = solid;
-            var least = MathF.Min(MathF.Min(left, right), MathF.Min(down, up));
-            if (least == up) MoveExactly(transform, up, new Vector2(0, 1));
-            else if (least == down) MoveExactly(transform, -down, new Vector2(0, 1));
-            else if (least == left) MoveExactly(transform, -left, new Vector2(1, 0));
-            else MoveExactly(transform, right, new Vector2(1, 0));
+            var start = transform.position;
+            Vector3? pushed = null;
+            for (var k = 0; k < ways.Length; k++)
+            {
+                if (k > 0 && ways[k].Distance > SlideAside) break;
+                transform.position = start;
+                var (distance, way) = ways[k];
+                Push(transform, distance, way);
+                pushed ??= transform.position;
+                var (newLow, newHigh) = Bounds(transform.position, 0, 0);
+                if (!solid.Overlaps(newLow, newHigh))
+                {
+                    pushed = null;
+                    break;
+                }
+            }
+            if (pushed is { } stuck) transform.position = stuck;
             passing = null;
         }
     }
@@ -217,6 +248,10 @@ public sealed class Platformer : StateAction
     /// <summary>A move forced on the player (a carry, a push): the distance rounded to pixels, the remainder untouched.</summary>
     private void MoveExactly(Transform transform, float amount, Vector2 axisUnit) =>
         Step(transform, (int)MathF.Round(amount / Pixel), axisUnit);
+
+    /// <summary>A forced move of at least <paramref name="distance"/> along a unit way (up, down, left or right), in whole pixels.</summary>
+    private void Push(Transform transform, float distance, Vector2 way) =>
+        Step(transform, (int)MathF.Ceiling(distance / Pixel - 1e-3f) * (int)(way.X + way.Y), way.X != 0 ? new Vector2(1, 0) : new Vector2(0, 1));
 
     /// <summary>Steps pixel by pixel, stopping short of the first solid; false when one stopped it.</summary>
     private bool Step(Transform transform, int pixels, Vector2 axisUnit)

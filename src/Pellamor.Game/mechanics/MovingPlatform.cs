@@ -28,6 +28,16 @@ public sealed class MovingPlatform : Component
     /// <summary>+1 on the way out, -1 on the way back, 0 while resting.</summary>
     public int heading { get; private set; }
 
+    /// <summary>Seconds of its cycle run since the level started: with <see cref="AlongAt"/>, where it will be.</summary>
+    public float seconds => steps * GameTime.FixedStep;
+
+    /// <summary>Where the platform's object stands when it is this far along.</summary>
+    public Vector3 PositionAt(float along)
+    {
+        var offset = travel * along;
+        return home + new Vector3(Snap(offset.X), Snap(offset.Y), 0);
+    }
+
     public override void Start()
     {
         home = transform.position;
@@ -68,8 +78,7 @@ public sealed class MovingPlatform : Component
     {
         along = AlongAt(steps * GameTime.FixedStep, out var direction);
         heading = direction;
-        var offset = travel * along;
-        transform.position = home + new Vector3(Snap(offset.X), Snap(offset.Y), 0);
+        transform.position = PositionAt(along);
     }
 
     private static float Ease(float s) => s * s * (3 - 2 * s);

@@ -21,6 +21,9 @@ public sealed class TimedSpikes : Component
     public bool up { get; private set; }
     public bool warning { get; private set; }
 
+    /// <summary>Seconds of its cycle run since the level started: with <see cref="UpAt"/>, when they will be out.</summary>
+    public float seconds => steps * GameTime.FixedStep;
+
     /// <summary>How far out the spikes are, 0 sunk to 1 out, for the host: they pop out fast and sink a little slower.</summary>
     public float raised { get; private set; }
 
@@ -50,7 +53,6 @@ public sealed class TimedSpikes : Component
 
     private void Apply()
     {
-        var seconds = steps * GameTime.FixedStep;
         up = UpAt(seconds);
         warning = !up && UpAt(seconds + warnTime);
         if (hurt is not null) hurt.enabled = up;

@@ -121,6 +121,7 @@ public class PlatformTests
     [InlineData(6, 2, -4, 0, 2.5f, true)]         // a platform sweeping the player into the wall
     [InlineData(14, 2, -4, 0, 10, false)]         // the same sweep in open space pushes it along
     [InlineData(10, 6, 0, -3, 10, false)]         // stopping just above its head
+    [InlineData(12, 5, 0, -3.5f, 10.2f, false)]   // its corner on the player's shoulder slides the player aside
     public void A_platform_pushes_the_player_out_of_its_way_and_crushes_it_against_a_wall(float x, float y, float dx, float dy, float bodyX, bool crushed)
     {
         using var rig = new Rig(new Vector2(bodyX, 1), Rig.Hall(), Lift(x, y, dx, dy, speed: 3, pause: 0.2f));
