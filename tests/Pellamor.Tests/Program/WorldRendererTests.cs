@@ -32,8 +32,8 @@ public class WorldRendererTests
     [Theory]
     [InlineData(100f, 1280, 720)]
     [InlineData(100.5f, 1280, 720)]
-    [InlineData(3f, 1280, 720)]      // near the left end: nothing before cell 0
-    [InlineData(398f, 1280, 720)]    // near the right end
+    [InlineData(3f, 1280, 720)]      // near the left end: the view stops at cell 0
+    [InlineData(398f, 1280, 720)]    // near the right end: the view stops at the last cell
     [InlineData(200f, 640, 720)]     // a narrow window shows less
     public void Every_floor_cell_the_window_shows_is_drawn_and_almost_none_it_does_not(float playerX, int width, int height)
     {
@@ -55,8 +55,10 @@ public class WorldRendererTests
 
         var cells = draw.Rectangles.Where(r => r.Color.Equals(Palette.Ground)).Select(r => (int)MathF.Round(r.Box.X)).Order().ToList();
         var half = width / (height / WorldRenderer.UnitsTall) / 2;
-        var firstShown = Math.Max(0, (int)MathF.Floor(playerX - half));
-        var lastShown = Math.Min(399, (int)MathF.Floor(playerX + half));
+        // The camera follows the player but keeps inside the level, so near an end the view rests on that end.
+        var centre = Math.Clamp(playerX, half, 400 - half);
+        var firstShown = Math.Max(0, (int)MathF.Floor(centre - half));
+        var lastShown = Math.Min(399, (int)MathF.Floor(centre + half));
         Assert.Equal(cells.Distinct().Count(), cells.Count);
         Assert.Subset(cells.ToHashSet(), Enumerable.Range(firstShown, lastShown - firstShown + 1).ToHashSet());
         // A cell or two beyond each edge may be drawn; the rest of the level is not.
