@@ -4,6 +4,8 @@ using Pellamor.Engine.SceneData;
 using Pellamor.Engine.StateMachines;
 using Pellamor.Game.Level;
 using Pellamor.Game.Menus;
+using Pellamor.Game.Services;
+using Pellamor.Game.Sound;
 using Pellamor.Tests.Support;
 
 namespace Pellamor.Tests.Game;
@@ -72,10 +74,10 @@ public sealed class ShippedLevel : IDisposable
 [Collection(StaticStateCollection.Name)]
 public class LevelPlayTests
 {
+    public static TheoryData<int> Levels => new(Enumerable.Range(1, 20));
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
+    [MemberData(nameof(Levels))]
     public void Each_level_has_what_the_level_steps_rely_on(int levelNo)
     {
         using var level = new ShippedLevel(levelNo);
@@ -97,12 +99,41 @@ public class LevelPlayTests
         Assert.NotNull(all.Single(o => o.name == "TimerText").GetComponent<Text>());
         Assert.Same(level.Manager, all.Single(o => o.GetComponent<PauseMenu>() is not null).GetComponent<PauseMenu>()!.gmAccess);
         Assert.Same(level.Manager, all.Single(o => o.GetComponent<LevelComplete>() is not null).GetComponent<LevelComplete>()!.gmAccess);
+        // Every checkpoint reports its own number, from the non-saving one at 0 upwards.
+        var numbers = all.Where(o => o.tag == "CP").Select(o => o.GetComponent<CallAnalytics>()!.checkpointNo).Order().ToList();
+        Assert.Equal(Enumerable.Range(0, numbers.Count), numbers);
+        Assert.Equal(0, all.Single(o => o.name == "CheckPoint").GetComponent<CallAnalytics>()!.checkpointNo);
+        Assert.NotNull(last.GetComponent<CallAnalytics>());
+        Assert.All(all.Where(o => o.tag is "CP" or "LastCheckpoint"), o => Assert.NotNull(o.GetComponent<AnalyticsEventTracker>()));
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
+    [InlineData(1, "meadow", SoundCues.ThemeMeadow)]
+    [InlineData(5, "meadow", SoundCues.ThemeMeadow)]
+    [InlineData(6, "caves", SoundCues.ThemeCaves)]
+    [InlineData(10, "caves", SoundCues.ThemeCaves)]
+    [InlineData(11, "factory", SoundCues.ThemeFactory)]
+    [InlineData(15, "factory", SoundCues.ThemeFactory)]
+    [InlineData(16, "sky", SoundCues.ThemeSky)]
+    [InlineData(20, "sky", SoundCues.ThemeSky)]
+    public void Each_page_of_five_levels_has_its_theme_and_music_and_the_effects_of_a_landing_and_a_death(int levelNo, string theme, string music)
+    {
+        using var level = new ShippedLevel(levelNo);
+        var all = level.All.ToList();
+
+        Assert.Equal(theme, all.Single(o => o.GetComponent<TileLayer>() is not null).GetComponent<TileLayer>()!.theme);
+        Assert.Equal(music, all.Single(o => o.GetComponent<MusicLoop>() is not null).GetComponent<MusicLoop>()!.loop);
+        Assert.Equal(music, level.Test.World.Audio.music);
+        Assert.Single(all, o => o.GetComponent<ScreenShake>() is not null);
+        var movement = level.Machine.states.Single(s => s.name == "Play").update.OfType<Pellamor.Game.Controls.Platformer>().Single();
+        Assert.Same(level.Test.World.Find("Dust")!.GetComponent<Particles>(), movement.dust);
+        var dead = level.Machine.states.Single(s => s.name == "Dead").enter.OfType<CallMethod>().ToList();
+        Assert.Contains(dead, a => a.target is Particles && a.operation == "Emit");
+        Assert.Contains(dead, a => a.target is ScreenShake && a.operation == "Shake");
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
     public void The_solution_replay_ends_at_the_exit_with_the_level_complete_panel_open_and_no_scene_loaded(int levelNo)
     {
         using var level = ShippedLevel.Replayed(levelNo);
@@ -114,6 +145,31 @@ public class LevelPlayTests
         level.Test.Step(5 * 60);
         Assert.Equal(levelNo + 1, level.Test.World.SceneManager.activeScene.buildIndex);
         Assert.True(panel.isOpen);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Each_solution_replay_is_a_run_without_a_death_whose_time_is_a_par_for_its_place_in_the_game(int levelNo)
+    {
+        using var level = ShippedLevel.Replayed(levelNo);
+
+        Assert.True(level.Test.Store.HasKey($"LvlTrec{levelNo}"), $"level {levelNo}: no best time stored");
+        var (low, high) = ParTimes.For(levelNo);
+        Assert.InRange(level.Test.Store.GetFloat($"LvlTrec{levelNo}", 0), low, high);
+        Assert.Equal(0, level.Manager.respawnCount);
+    }
+
+    [Fact]
+    public void Par_times_rise_from_the_first_page_to_the_last_and_each_level_is_no_quicker_than_two_before_it()
+    {
+        var times = new List<float>();
+        for (var n = 1; n <= 20; n++)
+        {
+            using var level = ShippedLevel.Replayed(n);
+            times.Add(level.Test.Store.GetFloat($"LvlTrec{n}", 0));
+        }
+        for (var n = 3; n <= 20; n++) Assert.True(times[n - 1] > times[n - 3], $"level {n} takes {times[n - 1]} s, level {n - 2} {times[n - 3]} s");
+        Assert.True(times.Skip(15).Average() > times.Take(5).Average() * 2, string.Join(", ", times));
     }
 
     [Fact]

@@ -212,4 +212,32 @@ public class PlatformTests
         Assert.Equal(expected, rig.Position.X - from, 0.1f);
         Assert.True(rig.Grounded);
     }
+
+    [Fact]
+    public void A_jump_off_a_running_belt_keeps_the_belts_speed_and_carries_further_than_one_off_the_ground()
+    {
+        float Leap(float belt)
+        {
+            var conveyor = $$"""
+                { "name": "Belt", "position": [20, 2], "components": [
+                    { "type": "Solid2D", "size": [36, 1], "offset": [0, -0.5] },
+                    { "type": "Conveyor", "speed": {{belt}} } ] }
+                """;
+            using var rig = new Rig(new Vector2(4, 2), Rig.Hall(width: 80), conveyor);
+            rig.Devices.SetAxis("Horizontal", 1);
+            rig.Step(30);
+            var from = rig.Position.X;
+            rig.Devices.SetButton("Jump", true);
+            rig.Step(3);
+            Assert.True(rig.StepUntil(() => rig.Grounded, 90));
+            return rig.Position.X - from;
+        }
+
+        var still = Leap(0);
+        var thrown = Leap(5);
+
+        // Full speed is 9 across a full jump of about half a second; 5 more, fading by 8 a second, is about 2 more.
+        Assert.InRange(still, 4f, 5.2f);
+        Assert.InRange(thrown - still, 1.5f, 3f);
+    }
 }

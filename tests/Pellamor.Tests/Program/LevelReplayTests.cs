@@ -20,23 +20,26 @@ public class LevelReplayTests : IDisposable
     }
 
     [Fact]
-    public void Levels_1_to_3_played_in_order_store_their_times_unlock_the_next_and_forget_the_saved_position()
+    public void All_twenty_levels_played_in_order_store_their_times_unlock_the_next_and_the_last_says_so()
     {
         var data = Path.Combine(dir, "data");
-        for (var level = 1; level <= 3; level++)
+        for (var level = 1; level <= 20; level++)
         {
             var run = GameProcess.Run("--headless", "--replay", ReplayOf(level), "--data-dir", data);
             Assert.True(run.ExitCode == 0, $"level {level}: exit {run.ExitCode}\n{run.Errors}");
 
             var progress = Progress(data);
-            var time = progress.GetProperty($"LvlTrec{level}").GetProperty("value").GetSingle();
-            Assert.InRange(time, 20f, 40f);
-            Assert.Equal(level + 2, progress.GetProperty("levelAt").GetProperty("value").GetInt32());
+            Assert.True(progress.TryGetProperty($"LvlTrec{level}", out var best), $"level {level}: no best time stored");
+            var (low, high) = ParTimes.For(level);
+            Assert.InRange(best.GetProperty("value").GetSingle(), low, high);
+            // The exit unlocks the next level; the last one's exit has nothing left to unlock.
+            Assert.Equal(Math.Min(level + 2, 21), progress.GetProperty("levelAt").GetProperty("value").GetInt32());
             Assert.False(progress.TryGetProperty($"PlayerPos.x{level}", out _));
             Assert.False(progress.TryGetProperty($"PlayerPos.y{level}", out _));
         }
-        // Level 1 logs each saved position: the run did pass saving checkpoints before the last one.
         var log = File.ReadAllLines(Path.Combine(data, "pellamor.log"));
+        Assert.Single(log, line => line.EndsWith("You Completed ALL Levels", StringComparison.Ordinal));
+        // Level 1 logs each saved position: the run did pass saving checkpoints before the last one.
         var numbers = log.Count(line => float.TryParse(line, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out _));
         Assert.True(numbers >= 2, string.Join("\n", log));
     }
