@@ -14,9 +14,11 @@ namespace Pellamor.Engine;
 /// <see cref="OnEnable"/> nor <see cref="Start"/>.</item>
 /// <item><see cref="Start"/> once, at the start phase of the next logic step, before the component's first
 /// <see cref="Update"/>. A component disabled then starts when it is next enabled.</item>
-/// <item>Each logic step, in this order: input sampled (one frame of virtual actions for the whole step); queued service events; pending starts; <see cref="Update"/> of active,
+/// <item>Each logic step, in this order: input sampled (one frame of virtual actions for the whole step); queued service events;
+/// the user interface (<see cref="EventSystem"/>: clicks, drags, focus); pending starts; <see cref="Update"/> of active,
 /// enabled, started components; routines; trigger contacts (<see cref="OnTriggerEnter2D"/>); removals
-/// (<see cref="OnDisable"/>, <see cref="OnDestroy"/>); then a requested scene load.</item>
+/// (<see cref="OnDisable"/>, <see cref="OnDestroy"/>); then a requested scene load. While the game is paused
+/// (<see cref="World.gamePaused"/>) starts, updates, routines and contacts wait.</item>
 /// <item><see cref="OnDisable"/> when the component or its object stops being active; <see cref="OnEnable"/> again
 /// when it is back. Deactivating an object stops its routines.</item>
 /// <item><see cref="OnApplicationPause"/> whenever the host is paused or resumed.</item>
@@ -61,6 +63,7 @@ public abstract class Component
     protected Application Application => gameObject.world.Application;
     protected SceneManager SceneManager => gameObject.world.SceneManager;
     protected ServiceRegistry Services => gameObject.world.Services;
+    protected EventSystem EventSystem => gameObject.world.EventSystem;
 
     public virtual void Awake() { }
     public virtual void OnEnable() { }

@@ -2,7 +2,9 @@ namespace Pellamor.Engine;
 
 /// <summary>
 /// The build list's scenes: one active scene, plus the keep-alive scene for objects that survive loads.
-/// A load requested during a step happens at the end of that step; the last request wins.
+/// A load requested during a step happens at the end of that step; the last request wins. A load through
+/// <see cref="FadeToScene"/> first darkens the screen for <see cref="FadeOutSteps"/> steps, so the old scene never
+/// jumps to the new one; every load during play then lets the new scene come up out of black.
 /// </summary>
 public sealed class SceneManager
 {
@@ -10,7 +12,13 @@ public sealed class SceneManager
     private readonly ISceneSource source;
     private readonly Scene keepAlive = new("DontDestroyOnLoad", -1);
     private readonly List<Scene> loaded = new();
+    public const int FadeOutSteps = 12;
+    public const int FadeInSteps = 15;
+
     private int? requested;
+    private int? fadingTo;
+    private int fadeOutDone;
+    private int fadeInLeft;
 
     internal SceneManager(World world, ISceneSource source)
     {
@@ -31,11 +39,36 @@ public sealed class SceneManager
     /// <summary>Asks for the scene at this build index to replace the active one at the end of the step.</summary>
     public void LoadScene(int buildIndex) => requested = buildIndex;
 
-    internal void ApplyRequestedLoad()
+    /// <summary>
+    /// Darkens the screen, then loads the scene at this build index. While one transition runs a second is
+    /// refused, so a double click loads once.
+    /// </summary>
+    public void FadeToScene(int buildIndex)
     {
+        if (fadingTo is not null) return;
+        fadingTo = buildIndex;
+        fadeOutDone = 0;
+    }
+
+    /// <summary>True from a <see cref="FadeToScene"/> until its scene is loaded: menus take no more presses.</summary>
+    public bool isLeaving => fadingTo is not null;
+
+    /// <summary>How much of the window the transition covers, 0 (none) to 1 (black); the host draws it over everything.</summary>
+    public float fade => fadingTo is not null
+        ? (float)fadeOutDone / FadeOutSteps
+        : (float)fadeInLeft / FadeInSteps;
+
+    /// <summary>The end of a step: the transition advances, then a requested load happens.</summary>
+    internal void EndStep()
+    {
+        if (fadeInLeft > 0) fadeInLeft--;
+        if (fadingTo is { } target && ++fadeOutDone >= FadeOutSteps) requested ??= target;
         if (requested is not { } index) return;
         requested = null;
+        fadingTo = null;
         LoadNow(index);
+        // Also when the scene could not be had: the old one comes back out of the dark.
+        fadeInLeft = FadeInSteps;
     }
 
     /// <summary>Replaces the active scene at once; false, with a log line, when the scene cannot be had.</summary>
@@ -47,6 +80,8 @@ public sealed class SceneManager
             return false;
         }
         UnloadActive();
+        // A new scene starts running, whatever paused the one before.
+        world.gamePaused = false;
         activeScene = new Scene(description.Name, buildIndex);
         loaded.Insert(0, activeScene);
         var builder = new SceneData.SceneBuilder(world);

@@ -37,11 +37,13 @@ public sealed class World
         Application = new Application(options.UrlOpener, options.Log);
         Routines = new RoutineRunner(Time);
         Input = new Input(Time, Screen);
+        EventSystem = new EventSystem(this);
         SceneManager = new SceneManager(this, options.Scenes);
     }
 
     public GameTime Time { get; } = new();
     public Input Input { get; }
+    public EventSystem EventSystem { get; }
     public IProgressStore Store { get; }
     public ILog Log { get; }
     public ServiceRegistry Services { get; }
@@ -57,18 +59,32 @@ public sealed class World
     /// <summary>The enabled solid boxes on active objects, for movement that must not enter them.</summary>
     public IReadOnlyList<Solid2D> Solids => Lifecycle.Solids;
 
+    /// <summary>
+    /// The game's own pause (the pause menu), not the host's (<see cref="SetPaused"/>). While it lasts the game's clock
+    /// stands still: a step still samples the input, delivers service events, runs the user interface, removes what
+    /// was destroyed and loads a requested scene, but game time does not advance and no component starts or updates,
+    /// no routine resumes and no trigger contact fires. Every wait in game time, the level clock and the player so
+    /// simply wait out the pause. Loading a scene ends it.
+    /// </summary>
+    public bool gamePaused { get; set; }
+
     /// <summary>One logic step of exactly <see cref="GameTime.FixedStep"/> seconds, in the order documented on <see cref="Component"/>.</summary>
     public void Step()
     {
-        Time.Advance();
+        var running = !gamePaused;
+        if (running) Time.Advance();
         Input.Sample();
         DeliverEvents();
-        Lifecycle.RunStarts();
-        Lifecycle.RunUpdates();
-        Routines.Step();
-        contacts.Step(Lifecycle.Colliders);
+        EventSystem.Step();
+        if (running)
+        {
+            Lifecycle.RunStarts();
+            Lifecycle.RunUpdates();
+            Routines.Step();
+            contacts.Step(Lifecycle.Colliders);
+        }
         RunRemovals();
-        SceneManager.ApplyRequestedLoad();
+        SceneManager.EndStep();
     }
 
     /// <summary>Queues a service's event or callback for the start of the next step, on the game's thread.</summary>

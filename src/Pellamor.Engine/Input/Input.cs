@@ -9,6 +9,7 @@ public sealed class Input
 {
     private readonly GameTime time;
     private readonly long[] lastPressFrame = new long[VirtualInput.ButtonNames.Count];
+    private readonly long[] pressFrameBefore = new long[VirtualInput.ButtonNames.Count];
 
     internal Input(GameTime time, Screen screen)
     {
@@ -28,8 +29,14 @@ public sealed class Input
     /// <summary>What the steps read: the provider unless a replay has been put in its place.</summary>
     public IInputSource Source { get; set; }
 
-    /// <summary>The frame the current step saw.</summary>
+    /// <summary>The frame the current step's game code sees: <see cref="Raw"/>, or nothing once the user interface claimed it.</summary>
     public InputFrame Current { get; private set; }
+
+    /// <summary>The frame as sampled, for the user interface, which reads it before the game does.</summary>
+    public InputFrame Raw { get; private set; }
+
+    /// <summary>Whether a menu took this step's input.</summary>
+    public bool claimed { get; private set; }
 
     /// <summary>Told of every sampled frame, in step order: how a recording is made.</summary>
     public event Action<InputFrame>? Sampled;
@@ -37,12 +44,29 @@ public sealed class Input
     internal void Sample()
     {
         OnScreen.Feed(Provider);
-        Current = Source.Next();
+        Current = Raw = Source.Next();
+        claimed = false;
         for (var i = 0; i < lastPressFrame.Length; i++)
         {
+            pressFrameBefore[i] = lastPressFrame[i];
             if (Current.WasPressed(i)) lastPressFrame[i] = time.frameCount;
         }
         Sampled?.Invoke(Current);
+    }
+
+    /// <summary>
+    /// A menu over the game used this step's input: for the rest of the step nothing is held or pressed, and no press
+    /// of this step stays in the buffer, so the Submit that pressed "Resume" is no jump once play goes on.
+    /// </summary>
+    public void Claim()
+    {
+        if (claimed) return;
+        claimed = true;
+        for (var i = 0; i < lastPressFrame.Length; i++)
+        {
+            if (Raw.WasPressed(i)) lastPressFrame[i] = pressFrameBefore[i];
+        }
+        Current = InputFrame.Empty;
     }
 
     /// <summary>Held during this step.</summary>

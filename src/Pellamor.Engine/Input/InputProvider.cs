@@ -19,15 +19,48 @@ public sealed class InputProvider : IInputSource
     private readonly Source[] virtualButtons = new Source[VirtualInput.ButtonNames.Count];
     private readonly float[] virtualAxes = new float[VirtualInput.AxisNames.Count];
 
+    // Raw presses in the order they came, for a menu that asks for "any key" (rebinding); a few are enough.
+    private const int PressCapacity = 8;
+    private readonly Queue<Key> keyPresses = new();
+    private bool padPressed;
+
     public InputProvider(Bindings? bindings = null) => Bindings = bindings ?? new Bindings();
 
     public Bindings Bindings { get; set; }
 
-    public void SetKey(Key key, bool down) => keys[(int)key].Set(down);
+    public void SetKey(Key key, bool down)
+    {
+        if (down && !keys[(int)key].down)
+        {
+            if (keyPresses.Count == PressCapacity) keyPresses.Dequeue();
+            keyPresses.Enqueue(key);
+        }
+        keys[(int)key].Set(down);
+    }
 
     public void SetGamepadButton(int pad, GamepadButton button, bool down)
     {
-        if (pad is >= 0 and < MaxGamepads) padButtons[pad, (int)button].Set(down);
+        if (pad is < 0 or >= MaxGamepads) return;
+        if (down && !padButtons[pad, (int)button].down) padPressed = true;
+        padButtons[pad, (int)button].Set(down);
+    }
+
+    /// <summary>The oldest key pressed since the presses were last cleared, whatever it is bound to.</summary>
+    public bool TryTakeKeyPress(out Key key) => keyPresses.TryDequeue(out key);
+
+    /// <summary>Whether any gamepad button went down since the presses were last cleared; asking clears it.</summary>
+    public bool TakeGamepadPress()
+    {
+        var pressed = padPressed;
+        padPressed = false;
+        return pressed;
+    }
+
+    /// <summary>Forgets the raw presses so far: a menu starts listening from now.</summary>
+    public void ClearPresses()
+    {
+        keyPresses.Clear();
+        padPressed = false;
     }
 
     public void SetGamepadAxis(int pad, GamepadAxis axis, float value)

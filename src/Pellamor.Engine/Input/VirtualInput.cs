@@ -6,7 +6,7 @@ namespace Pellamor.Engine;
 /// </summary>
 public static class VirtualInput
 {
-    public static readonly IReadOnlyList<string> ButtonNames = ["Jump", "Pause", "Submit", "Cancel", "Left", "Right", "Up", "Down"];
+    public static readonly IReadOnlyList<string> ButtonNames = ["Jump", "Pause", "Submit", "Cancel", "Left", "Right", "Up", "Down", "PreviousPage", "NextPage"];
     public static readonly IReadOnlyList<string> AxisNames = ["Horizontal", "Vertical"];
 
     /// <summary>Axes are kept in hundredths, so a recorded run and its replay see the very same values.</summary>

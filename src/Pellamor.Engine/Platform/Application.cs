@@ -1,6 +1,6 @@
 namespace Pellamor.Engine;
 
-/// <summary>Application-wide services: opening links.</summary>
+/// <summary>Application-wide services: opening links, quitting.</summary>
 public sealed class Application
 {
     private readonly IUrlOpener opener;
@@ -10,6 +10,16 @@ public sealed class Application
     {
         this.opener = opener;
         this.log = log;
+    }
+
+    /// <summary>True once the game asked to stop: the window closes, a headless run ends.</summary>
+    public bool quitRequested { get; private set; }
+
+    public void Quit()
+    {
+        if (quitRequested) return;
+        quitRequested = true;
+        log.Write("quit");
     }
 
     /// <summary>Opens an absolute http or https address with no user name or password; anything else is refused with a log line.</summary>

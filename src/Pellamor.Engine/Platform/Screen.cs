@@ -1,6 +1,10 @@
 namespace Pellamor.Engine;
 
-/// <summary>What the host tells the game about its display, and the one wish the game has of it.</summary>
+/// <summary>
+/// What the host tells the game about its display, and the wishes the game has of it. The size is the user
+/// interface canvas's, in its own pixels: the host scales the canvas to the window, so a layout made for
+/// 1280 by 720 fits a smaller or larger window whole.
+/// </summary>
 public sealed class Screen
 {
     public const int DefaultWidth = 1280;
@@ -11,4 +15,7 @@ public sealed class Screen
 
     /// <summary>True once the game asked the display never to sleep; the host honours it where it can.</summary>
     public bool keepAwake { get; set; }
+
+    /// <summary>The player's wish for the whole screen; the host follows it where it can.</summary>
+    public bool fullScreen { get; set; }
 }

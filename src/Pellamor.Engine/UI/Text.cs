@@ -1,6 +1,8 @@
 namespace Pellamor.Engine;
 
-/// <summary>A text control on the user-interface canvas, centred in its object's <see cref="RectTransform"/>.</summary>
+public enum TextAlignment { Center, Left, Right }
+
+/// <summary>A text control on the user-interface canvas, in its object's <see cref="RectTransform"/>: centred unless aligned to one side.</summary>
 public sealed class Text : Component
 {
     public string text = "";
@@ -9,4 +11,6 @@ public sealed class Text : Component
     public int fontSize = 32;
 
     public Color color = Color.White;
+
+    public TextAlignment alignment = TextAlignment.Center;
 }

@@ -1,10 +1,12 @@
 using System.Reflection;
+using Pellamor.Engine.SceneData;
 
 namespace Pellamor.Engine.StateMachines;
 
 /// <summary>
 /// Calls an operation of a component by name, public or private, with an optional int argument: how scene data
-/// binds the game's operations. The target names its component: {"ref": "GameManager", "component": "GameManager"}.
+/// binds the game's operations, in state machines and on buttons and menus alike. The target names its component:
+/// {"ref": "GameManager", "component": "GameManager"}.
 /// </summary>
 public sealed class CallMethod : StateAction
 {
@@ -14,12 +16,29 @@ public sealed class CallMethod : StateAction
 
     private MethodInfo? method;
 
+    /// <summary>A binding made in code, for controls that code builds (the local services' screens).</summary>
+    public static CallMethod To(Component target, string operation, int? argument = null) =>
+        new() { target = target, operation = operation, argument = argument };
+
     public override bool Tick(StateMachine machine)
     {
-        if (target is null) return true;
+        Invoke();
+        return true;
+    }
+
+    /// <summary>Runs the operation; a binding without a target, or whose operation is not there, does nothing.</summary>
+    public void Invoke()
+    {
+        if (target is null) return;
         method ??= Find(target.GetType(), operation, argument is not null);
         method?.Invoke(target, argument is { } value ? [value] : null);
-        return true;
+    }
+
+    /// <summary>Runs each binding of a list in order, as a click or a back action does.</summary>
+    public static void InvokeAll(IReadOnlyList<CallMethod>? bindings)
+    {
+        if (bindings is null) return;
+        foreach (var binding in bindings) binding?.Invoke();
     }
 
     /// <summary>The operation on the class or its bases, taking one int when there is an argument and nothing otherwise.</summary>
@@ -37,9 +56,12 @@ public sealed class CallMethod : StateAction
         return null;
     }
 
-    public override void Check(MachineCheck check)
+    public override void Check(MachineCheck check) => Check(check.Data);
+
+    /// <summary>The load-time check, wherever the binding is written: the target names a component that has the operation.</summary>
+    public void Check(DataCheck check)
     {
-        var type = check.Data.ReferenceType(this, "target");
+        var type = check.ReferenceType(this, "target");
         if (type is null) throw check.Fail(this, "target", "names no component: {\"ref\": \"Path/To/Object\", \"component\": \"Class\"}");
         if (type == typeof(Component)) throw check.Fail(this, "target", "say which component: {\"ref\": \"Path/To/Object\", \"component\": \"Class\"}");
         if (Find(type, operation, argument is not null) is null)
