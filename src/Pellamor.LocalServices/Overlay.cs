@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pellamor.Engine;
+using Pellamor.Engine.StateMachines;
 
 namespace Pellamor.LocalServices;
 
@@ -57,14 +58,35 @@ internal static class Overlay
         return label;
     }
 
-    /// <summary>The close control in the top-right corner of its parent.</summary>
-    public static GameObject CloseButton(World world, GameObject parent)
+    /// <summary>A control in the overlays' own colours that calls <paramref name="operation"/> of <paramref name="target"/>.</summary>
+    public static Button Button(World world, GameObject parent, string name, string label, int fontSize, Vector2 anchor, Vector2 position, Vector2 size, Component target, string operation)
     {
-        var button = Box(world, parent, "Close", new Vector2(1, 1), new Vector2(-90, -40), new Vector2(140, 52), ButtonFace);
-        button.AddComponent<Button>();
-        var text = button.AddComponent<Text>();
-        text.text = "Close";
-        text.fontSize = 28;
+        var obj = Box(world, parent, name, anchor, position, size);
+        var button = obj.AddComponent<Button>();
+        button.normalColor = ButtonFace;
+        button.highlightedColor = new Color(92, 102, 142);
+        button.pressedColor = new Color(52, 58, 84);
+        button.focusColor = Accent;
+        button.cornerRadius = 10;
+        button.onClick = [CallMethod.To(target, operation)];
+        var text = obj.AddComponent<Text>();
+        text.text = label;
+        text.fontSize = fontSize;
         return button;
+    }
+
+    /// <summary>The close control in the top-right corner of its parent.</summary>
+    public static Button CloseButton(World world, GameObject parent, Component target, string operation) =>
+        Button(world, parent, "Close", "Close", 28, new Vector2(1, 1), new Vector2(-90, -40), new Vector2(140, 52), target, operation);
+
+    /// <summary>
+    /// Makes a screen a menu panel over everything: the keys and the pad reach only it, Submit presses its focused
+    /// control, and Cancel, Escape or the gamepad's back run <paramref name="back"/>.
+    /// </summary>
+    public static void TakeInput(GameObject root, Button first, Component target, string back)
+    {
+        var panel = root.AddComponent<MenuPanel>();
+        panel.firstSelected = first;
+        panel.onBack = [CallMethod.To(target, back)];
     }
 }

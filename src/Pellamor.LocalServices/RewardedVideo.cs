@@ -20,8 +20,8 @@ public sealed class RewardedVideo : Component
         var root = Overlay.Screen(world, LocalAdNetwork.RewardedVideoName, Overlay.Backdrop);
         Overlay.Label(world, root, "Title", "Rewarded video", 48, new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(900, 80), Overlay.Accent);
         var countdown = Overlay.Label(world, root, "Countdown", "", 36, new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(900, 60));
-        Overlay.CloseButton(world, root);
         var video = root.AddComponent<RewardedVideo>();
+        Overlay.TakeInput(root, Overlay.CloseButton(world, root, video, nameof(Close)), video, nameof(Close));
         video.network = network;
         video.countdown = countdown;
         // Whole steps, so the length is exact at the fixed step.

@@ -55,8 +55,8 @@ public sealed class ServiceScreen : Component
         }
         if (rows.Count == 0) Overlay.Label(world, root, "Empty", "Nothing here yet", 30, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 60), Overlay.Muted);
         if (footer is not null) Overlay.Label(world, root, "Own", footer, 30, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(900, 56), Overlay.Accent);
-        Overlay.CloseButton(world, root);
         var screen = root.AddComponent<ServiceScreen>();
+        Overlay.TakeInput(root, Overlay.CloseButton(world, root, screen, nameof(Close)), screen, nameof(Close));
         screen.service = service;
         screen.isOpen = true;
         screen.Rows = rows.Select(r => string.Join(" | ", r)).ToList();

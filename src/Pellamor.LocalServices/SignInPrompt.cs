@@ -18,9 +18,10 @@ public sealed class SignInPrompt : Component
         var panel = Overlay.Box(world, root, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 320), Overlay.Panel);
         Overlay.Label(world, panel, "Question", $"Sign in as {playerName}?", 40, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(700, 64));
         Overlay.Label(world, panel, "Why", "Leaderboards and achievements need it", 26, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(700, 44), Overlay.Muted);
-        Button(world, panel, "Accept", "Sign in", 0.3f);
-        Button(world, panel, "Decline", "Not now", 0.7f);
         var prompt = root.AddComponent<SignInPrompt>();
+        var accept = Button(world, panel, "Accept", "Sign in", 0.3f, prompt, nameof(Accept));
+        Button(world, panel, "Decline", "Not now", 0.7f, prompt, nameof(Decline));
+        Overlay.TakeInput(root, accept, prompt, nameof(Decline));
         prompt.service = service;
         prompt.isOpen = true;
         Overlay.Show(world, root);
@@ -40,12 +41,6 @@ public sealed class SignInPrompt : Component
         Destroy(gameObject);
     }
 
-    private static void Button(World world, GameObject panel, string name, string label, float x)
-    {
-        var button = Overlay.Box(world, panel, name, new Vector2(x, 0), new Vector2(0, 60), new Vector2(240, 64), Overlay.ButtonFace);
-        button.AddComponent<Button>();
-        var text = button.AddComponent<Text>();
-        text.text = label;
-        text.fontSize = 30;
-    }
+    private static Button Button(World world, GameObject panel, string name, string label, float x, SignInPrompt prompt, string operation) =>
+        Overlay.Button(world, panel, name, label, 30, new Vector2(x, 0), new Vector2(0, 60), new Vector2(240, 64), prompt, operation);
 }

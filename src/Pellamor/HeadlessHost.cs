@@ -5,7 +5,7 @@ namespace Pellamor;
 /// <summary>Runs the game's logic with no window, as fast as it goes: for tests, replays and servers of one.</summary>
 internal static class HeadlessHost
 {
-    /// <summary>Runs until <paramref name="frames"/> steps have run, <paramref name="done"/> says so, or Ctrl+C.</summary>
+    /// <summary>Runs until <paramref name="frames"/> steps have run, <paramref name="done"/> says so, the game quits, or Ctrl+C.</summary>
     public static int Run(World world, long? frames, Func<bool>? done = null)
     {
         var stop = false;
@@ -17,7 +17,7 @@ internal static class HeadlessHost
         Console.CancelKeyPress += onCancel;
         try
         {
-            for (long frame = 0; !stop && (frames is null || frame < frames) && done?.Invoke() != true; frame++) world.Step();
+            for (long frame = 0; !stop && !world.Application.quitRequested && (frames is null || frame < frames) && done?.Invoke() != true; frame++) world.Step();
         }
         finally
         {

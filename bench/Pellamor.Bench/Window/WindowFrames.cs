@@ -169,7 +169,7 @@ internal static class WindowFrames
             // As the window draws a frame: its sky covers the window, so there is no clear.
             BeginDrawing();
             scene.Draw(world, Width, Height);
-            canvas.Draw(world, Width, Height);
+            canvas.Draw(world, Width, Height, CanvasScale.For(Width, Height));
             var submitted = Stopwatch.GetTimestamp();
             EndDrawing();
             times?.Add(start, submitted, Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread() - allocated);

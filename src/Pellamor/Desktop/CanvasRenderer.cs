@@ -6,10 +6,12 @@ using Rl = Raylib_cs;
 namespace Pellamor.Desktop;
 
 /// <summary>
-/// Draws the user interface over the world, one unit per pixel: a shape on a canvas rectangle fills it, a text is
-/// centred in it, and the on-screen controls (while shown) are translucent circles and rounded buttons. Parts are
-/// drawn in hierarchy order, scene by scene, so a panel covers what lies under it and the keep-alive scene's
-/// screens cover every scene's canvas.
+/// Draws the user interface over the world, laid out on the canvas and scaled to the window: images and shapes fill
+/// their rectangles, buttons draw their face in the colour of their state and a ring when they have the focus,
+/// icons are drawn from shapes, texts sit in their rectangles, and the on-screen controls (while shown) are
+/// translucent circles and rounded buttons. Parts are drawn in hierarchy order, scene by scene, so a panel covers
+/// what lies under it and the keep-alive scene's screens cover every scene's canvas. A scene transition darkens
+/// everything last.
 /// </summary>
 internal sealed class CanvasRenderer(Fonts fonts, IDraw draw)
 {
@@ -17,43 +19,64 @@ internal sealed class CanvasRenderer(Fonts fonts, IDraw draw)
     private const int RingSegments = 48;
 
     private readonly List<Component> parts = new();
+    private readonly IconPainter icons = new(draw);
+    private float scale = 1;
 
-    public void Draw(World world, int width, int height)
+    public void Draw(World world, int width, int height, CanvasScale canvas)
     {
+        scale = canvas.Factor;
         world.CollectActive(parts);
         var controlsShown = world.Input.OnScreen.visible;
         foreach (var part in parts)
         {
-            if (part is Shape shape && shape.gameObject.GetComponent<RectTransform>() is { } shapeRect)
+            if (part is OnScreenControl control)
             {
-                var r = shapeRect.GetScreenRect(width, height);
-                draw.Rectangle(new Rl.Rectangle(MathF.Round(r.x), MathF.Round(r.y), MathF.Round(r.width), MathF.Round(r.height)), Palette.From(shape.color));
+                if (controlsShown) DrawControl(control);
+                continue;
             }
-            else if (part is Text text && text.text.Length > 0 && text.gameObject.GetComponent<RectTransform>() is { } textRect)
+            if (part.gameObject.GetComponent<RectTransform>() is not { } rect) continue;
+            var box = Scaled(rect.GetScreenRect(canvas.Width, canvas.Height));
+            switch (part)
             {
-                DrawCentred(text.text, textRect.GetScreenRect(width, height), text.fontSize, Palette.From(text.color));
-            }
-            else if (part is OnScreenControl control && controlsShown)
-            {
-                DrawControl(control);
+                case Image image:
+                    DrawImage(image, box);
+                    break;
+                case Shape shape:
+                    draw.Rectangle(Snap(box), Palette.From(shape.color));
+                    break;
+                case Button button:
+                    DrawButton(button, box);
+                    break;
+                case Icon icon:
+                    icons.Draw(icon.kind, box, Palette.From(Dimmed(icon, icon.color)));
+                    break;
+                case Text text:
+                    DrawText(text, box);
+                    break;
             }
         }
+        var fade = world.SceneManager.fade;
+        if (fade > 0) draw.Rectangle(new Rl.Rectangle(0, 0, width, height), new Rl.Color(8, 10, 16, (int)MathF.Round(255 * Math.Clamp(fade, 0, 1))));
     }
+
+    private Rl.Rectangle Scaled(ScreenRect r) => new(r.x * scale, r.y * scale, r.width * scale, r.height * scale);
+
+    private static Rl.Rectangle Snap(Rl.Rectangle r) => new(MathF.Round(r.X), MathF.Round(r.Y), MathF.Round(r.Width), MathF.Round(r.Height));
 
     private void DrawControl(OnScreenControl control)
     {
-        var r = control.screenRect;
-        var box = new Rl.Rectangle(MathF.Round(r.x), MathF.Round(r.y), MathF.Round(r.width), MathF.Round(r.height));
+        var box = Snap(Scaled(control.screenRect));
         switch (control)
         {
             case OnScreenJoystick stick:
             {
                 // The base ring shows how far the handle goes; the handle follows the finger.
-                var centre = new Vector2(MathF.Round(r.centerX), MathF.Round(r.centerY));
-                var knob = stick.radius * 0.45f;
-                draw.Circle(centre, stick.radius + knob * 0.5f, Palette.ControlFill);
-                draw.Ring(centre, stick.radius - 1.5f, stick.radius + 1.5f, 0, 360, RingSegments, Palette.ControlEdge);
-                draw.Circle(centre + stick.handleOffset, knob, stick.held ? Palette.ControlHeld : Palette.ControlHandle);
+                var centre = new Vector2(MathF.Round(box.X + box.Width / 2), MathF.Round(box.Y + box.Height / 2));
+                var radius = stick.radius * scale;
+                var knob = radius * 0.45f;
+                draw.Circle(centre, radius + knob * 0.5f, Palette.ControlFill);
+                draw.Ring(centre, radius - 1.5f, radius + 1.5f, 0, 360, RingSegments, Palette.ControlEdge);
+                draw.Circle(centre + stick.handleOffset * scale, knob, stick.held ? Palette.ControlHeld : Palette.ControlHandle);
                 break;
             }
             case OnScreenTouchpad:
@@ -63,22 +86,115 @@ internal sealed class CanvasRenderer(Fonts fonts, IDraw draw)
             case OnScreenButton button:
                 draw.RoundedRectangle(box, 0.5f, CornerSegments, button.held ? Palette.ControlHeld : Palette.ControlFill);
                 draw.RoundedRectangleLines(box, 0.5f, CornerSegments, 2, Palette.ControlEdge);
-                if (button.label.Length > 0) DrawCentred(button.label, r, (int)MathF.Round(MathF.Min(r.width, r.height) * 0.3f), Palette.ControlLabel);
+                if (button.label.Length > 0) DrawLine(button.label, box, (int)MathF.Round(MathF.Min(box.Width, box.Height) * 0.3f), TextAlignment.Center, Palette.ControlLabel);
                 break;
         }
     }
 
-    private void DrawCentred(string line, ScreenRect box, int fontSize, Rl.Color color)
+    private void DrawImage(Image image, Rl.Rectangle box)
+    {
+        var radius = image.cornerRadius * scale;
+        if (image.shadow > 0) Shadow(box, radius, image.shadow * scale);
+        var fill = Palette.From(image.color);
+        if (image.bottomColor is { } bottom && radius <= 0)
+        {
+            var r = Snap(box);
+            draw.RectangleGradientV((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, fill, Palette.From(bottom));
+        }
+        else if (fill.A > 0) Rounded(box, radius, fill);
+        if (image.outlineWidth > 0 && image.outlineColor.a > 0) Outline(box, radius, image.outlineWidth * scale, Palette.From(image.outlineColor));
+    }
+
+    private void DrawButton(Button button, Rl.Rectangle box)
+    {
+        var radius = button.cornerRadius * scale;
+        // A face that is only a hover area (a page arrow) casts no shadow.
+        if (button.state != ButtonState.Disabled && button.normalColor.a >= 128) Shadow(box, radius, 6 * scale);
+        // A pressed face sinks a little.
+        var face = button.state == ButtonState.Pressed ? new Rl.Rectangle(box.X, box.Y + 2 * scale, box.Width, box.Height) : box;
+        Rounded(face, radius, Palette.From(button.faceColor));
+        if (button.state == ButtonState.Highlighted) Outline(face, radius, 2 * scale, new Rl.Color(255, 255, 255, 90));
+        if (button.showsFocus)
+        {
+            var gap = 6 * scale;
+            var ring = new Rl.Rectangle(box.X - gap, box.Y - gap, box.Width + 2 * gap, box.Height + 2 * gap);
+            Outline(ring, radius + gap, 3 * scale, Palette.From(button.focusColor));
+        }
+    }
+
+    private void Rounded(Rl.Rectangle box, float radius, Rl.Color color)
+    {
+        var r = Snap(box);
+        if (radius <= 0.5f || r.Width <= 0 || r.Height <= 0)
+        {
+            draw.Rectangle(r, color);
+            return;
+        }
+        draw.RoundedRectangle(r, Roundness(r, radius), CornerSegments, color);
+    }
+
+    private void Outline(Rl.Rectangle box, float radius, float thickness, Rl.Color color)
+    {
+        // raylib draws rounded lines outside the rectangle: shrink it so the line lies just inside the edge.
+        var r = Snap(new Rl.Rectangle(box.X + thickness, box.Y + thickness, box.Width - 2 * thickness, box.Height - 2 * thickness));
+        if (r.Width <= 0 || r.Height <= 0) return;
+        if (radius <= 0.5f)
+        {
+            draw.RectangleLines(new Rl.Rectangle(r.X - thickness, r.Y - thickness, r.Width + 2 * thickness, r.Height + 2 * thickness), thickness, color);
+            return;
+        }
+        draw.RoundedRectangleLines(r, Roundness(r, MathF.Max(1, radius - thickness)), CornerSegments, thickness, color);
+    }
+
+    private static float Roundness(Rl.Rectangle r, float radius) => Math.Clamp(2 * radius / MathF.Min(r.Width, r.Height), 0, 1);
+
+    /// <summary>A soft shadow: a few widening layers, faint, a little below the part.</summary>
+    private void Shadow(Rl.Rectangle box, float radius, float size)
+    {
+        for (var i = 3; i >= 1; i--)
+        {
+            var grow = size * i / 3;
+            var layer = new Rl.Rectangle(box.X - grow / 2, box.Y - grow / 2 + size / 2, box.Width + grow, box.Height + grow);
+            Rounded(layer, radius + grow / 2, new Rl.Color(0, 0, 0, 22));
+        }
+    }
+
+    private void DrawText(Text text, Rl.Rectangle box)
+    {
+        if (text.text.Length == 0) return;
+        DrawLine(text.text, box, (int)MathF.Round(text.fontSize * scale), text.alignment, Palette.From(Dimmed(text, text.color)));
+    }
+
+    private void DrawLine(string line, Rl.Rectangle box, int fontSize, TextAlignment alignment, Rl.Color color)
     {
         var size = Math.Max(1, fontSize);
         var font = fonts.Get(size);
         var spacing = Fonts.Spacing(font, size);
         var measured = MeasureTextEx(font, line, size, spacing);
-        var at = new Vector2(MathF.Round(box.centerX - measured.X / 2), MathF.Round(box.centerY - measured.Y / 2));
+        var x = alignment switch
+        {
+            TextAlignment.Left => box.X,
+            TextAlignment.Right => box.X + box.Width - measured.X,
+            _ => box.X + box.Width / 2 - measured.X / 2,
+        };
+        var at = new Vector2(MathF.Round(x), MathF.Round(box.Y + box.Height / 2 - measured.Y / 2));
         // A soft drop shadow keeps light text readable over light parts of the level.
         var shadow = Palette.TextShadow with { A = (byte)(Palette.TextShadow.A * color.A / 255) };
         var drop = MathF.Max(1, MathF.Round(size / 16f));
         draw.Text(font, line, at + new Vector2(drop, drop), size, spacing, shadow);
         draw.Text(font, line, at, size, spacing, color);
+    }
+
+    /// <summary>Texts and icons on a button that takes no presses keep only part of their opacity.</summary>
+    private static Engine.Color Dimmed(Component part, Engine.Color color)
+    {
+        for (var t = part.transform; t is not null; t = t.parent)
+        {
+            if (t.gameObject.GetComponent<Button>() is { } button)
+            {
+                return button.interactable ? color : color with { a = (byte)MathF.Round(color.a * button.disabledTextOpacity) };
+            }
+        }
+        return color;
     }
 }

@@ -37,12 +37,13 @@ internal sealed class RaylibPointers(IPointerState? state = null)
     private readonly IPointerState state = state ?? new RaylibPointerState();
     private readonly List<PointerContact> contacts = new();
 
-    public void Poll(OnScreenControls controls)
+    /// <summary>The contacts, in canvas pixels: window pixels over <paramref name="scale"/>, the canvas's scale.</summary>
+    public void Poll(OnScreenControls controls, float scale = 1)
     {
         contacts.Clear();
         var touches = state.TouchCount;
-        for (var i = 0; i < touches; i++) contacts.Add(new PointerContact(state.TouchId(i), state.TouchPosition(i)));
-        if (touches == 0 && state.MouseDown) contacts.Add(new PointerContact(MouseId, state.MousePosition));
+        for (var i = 0; i < touches; i++) contacts.Add(new PointerContact(state.TouchId(i), state.TouchPosition(i) / scale));
+        if (touches == 0 && state.MouseDown) contacts.Add(new PointerContact(MouseId, state.MousePosition / scale));
         // Pushed even while the controls are hidden, so a finger already down when they appear stays inert.
         controls.SetPointers(CollectionsMarshal.AsSpan(contacts));
     }

@@ -62,18 +62,21 @@ internal static class WindowHost
         var lastStep = options.Screenshot is not null ? options.Frames ?? 1 : options.Frames;
         long stepsRun = 0;
 
-        while (!stop && !WindowShouldClose())
+        while (!stop && !WindowShouldClose() && !world.Application.quitRequested)
         {
-            ToggleFullscreenOnRequest();
+            ToggleFullscreenOnRequest(world.Screen);
+            FollowFullscreenWish(world.Screen);
             var width = GetScreenWidth();
             var height = GetScreenHeight();
-            world.Screen.width = width;
-            world.Screen.height = height;
+            var scale = CanvasScale.For(width, height);
+            world.Screen.width = scale.Width;
+            world.Screen.height = scale.Height;
             pause.Observe(IsWindowMinimized(), IsWindowFocused());
 
             // Once per rendered frame; the provider holds each press until a step has seen it.
             devices.Poll(world.Input.Provider);
-            pointers.Poll(world.Input.OnScreen);
+            pointers.Poll(world.Input.OnScreen, scale.Factor);
+            PollPointer(world.EventSystem, scale);
             long steps = clock.Advance(GetFrameTime());
             if (lastStep is { } last) steps = Math.Min(steps, last - stepsRun);
             for (var i = 0; i < steps; i++) world.Step();
@@ -84,7 +87,7 @@ internal static class WindowHost
             // No clear: the world's sky is drawn over the whole window first, and a software renderer pays for every pixel twice.
             BeginDrawing();
             scene.Draw(world, width, height);
-            canvas.Draw(world, width, height);
+            canvas.Draw(world, width, height, scale);
             if (finished && options.Screenshot is { } path)
             {
                 var error = Screenshot.Save(path);
@@ -102,11 +105,28 @@ internal static class WindowHost
         return 0;
     }
 
-    /// <summary>F11 or Alt+Enter: borderless full screen on the window's monitor and back, with no mode change.</summary>
-    private static void ToggleFullscreenOnRequest()
+    /// <summary>F11 or Alt+Enter switch the wish for full screen, as the settings' switch does.</summary>
+    private static void ToggleFullscreenOnRequest(Screen screen)
     {
         var alt = IsKeyDown(Rl.KeyboardKey.LeftAlt) || IsKeyDown(Rl.KeyboardKey.RightAlt);
         var enter = IsKeyPressed(Rl.KeyboardKey.Enter) || IsKeyPressed(Rl.KeyboardKey.KpEnter);
-        if (IsKeyPressed(Rl.KeyboardKey.F11) || (alt && enter)) ToggleBorderlessWindowed();
+        if (IsKeyPressed(Rl.KeyboardKey.F11) || (alt && enter)) screen.fullScreen = !screen.fullScreen;
+    }
+
+    /// <summary>Borderless full screen on the window's monitor, with no mode change, whenever the game wishes it.</summary>
+    private static void FollowFullscreenWish(Screen screen)
+    {
+        if (screen.fullScreen != IsWindowState(Rl.ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
+    }
+
+    /// <summary>The mouse, in canvas pixels; away from the window it hovers nothing.</summary>
+    private static void PollPointer(EventSystem ui, CanvasScale scale)
+    {
+        if (!IsCursorOnScreen() && !IsMouseButtonDown(Rl.MouseButton.Left))
+        {
+            ui.PointerLeft();
+            return;
+        }
+        ui.SetPointer(scale.ToCanvas(GetMousePosition()), IsMouseButtonDown(Rl.MouseButton.Left));
     }
 }
