@@ -1,6 +1,8 @@
 using Pellamor.Engine;
 using Pellamor.Engine.SceneData;
 using Pellamor.Game.Level;
+using Pellamor.Game.Menus;
+using Pellamor.Game.Sound;
 using Pellamor.Game.Platform;
 using Pellamor.Game.Services;
 using Pellamor.LocalServices;
@@ -49,6 +51,8 @@ internal sealed class GameBoot : IDisposable
         if (idsError is not null) return (null, idsError, 1);
         var (adsSettings, adsError) = AdsSettings.Load(Path.Combine(ContentRoot, "settings", AdsSettings.FileName));
         if (adsSettings is null) return (null, adsError, 1);
+        var (links, linksError) = RateUsLinks.Load(Path.Combine(ContentRoot, "settings", RateUsLinks.FileName));
+        if (links is null) return (null, linksError, 1);
 
         var gameAssembly = typeof(GameManager).Assembly;
         var loader = new ContentLoader(ContentRoot, new ComponentRegistry(gameAssembly), new ActionRegistry(gameAssembly));
@@ -63,8 +67,11 @@ internal sealed class GameBoot : IDisposable
         }
         var (bindings, bindingsError) = LoadBindings(dataDir);
         if (bindings is null) return (null, bindingsError, 1);
-        var (settings, settingsError) = PlayerSettings.Load(dataDir);
-        if (settings is null) return (null, settingsError, 1);
+        // The one key the program must understand before it starts is checked here; the rest is the settings screen's.
+        var (touch, touchError) = PlayerSettings.Load(dataDir);
+        if (touch is null) return (null, touchError, 1);
+        var (shipped, shippedError) = LoadBindings(null);
+        if (shipped is null) return (null, shippedError, 1);
         var firstScene = options.Scene ?? 0;
         if (firstScene >= buildList.Count) return (null, $"--scene {firstScene}: the build list has scenes 0 to {buildList.Count - 1}", 2);
 
@@ -81,7 +88,12 @@ internal sealed class GameBoot : IDisposable
             Screen = screen,
         });
         world.Input.Provider.Bindings = bindings;
-        world.Input.OnScreen.visible = settings.ShowTouchControls;
+        world.EventSystem.moveCue = SoundCues.MenuMove;
+        world.EventSystem.clickCue = SoundCues.MenuSelect;
+        var (settings, settingsProblem) = GameSettings.Load(dataDir, shipped);
+        if (settingsProblem is not null) log.Write(settingsProblem);
+        settings.ApplyTo(world);
+        world.Services.Add(settings).Add(links);
         var games = AddServices(world, options, dataDir, log, adsSettings);
         var game = new GameBoot(log, store, games, world, buildList);
         if (!world.SceneManager.LoadNow(firstScene))
@@ -110,11 +122,11 @@ internal sealed class GameBoot : IDisposable
         return games;
     }
 
-    /// <summary>The player's own bindings from the data folder where there are some, else the shipped ones.</summary>
-    private static (Bindings? Bindings, string? Error) LoadBindings(string dataDir)
+    /// <summary>The player's own bindings from the data folder where there are some, else (or with no folder) the shipped ones.</summary>
+    private static (Bindings? Bindings, string? Error) LoadBindings(string? dataDir)
     {
-        var own = Path.Combine(dataDir, Bindings.FileName);
-        var path = File.Exists(own) ? own : Path.Combine(ContentRoot, "settings", Bindings.FileName);
+        var own = dataDir is null ? null : Path.Combine(dataDir, Bindings.FileName);
+        var path = own is not null && File.Exists(own) ? own : Path.Combine(ContentRoot, "settings", Bindings.FileName);
         try
         {
             return (Bindings.Load(path, path), null);

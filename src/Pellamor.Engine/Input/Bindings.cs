@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Pellamor.Engine.SceneData;
 
 namespace Pellamor.Engine;
@@ -93,6 +94,70 @@ public sealed class Bindings
             }
         }
         return bindings;
+    }
+
+    /// <summary>A deep copy, for changing without touching the original.</summary>
+    public Bindings Clone()
+    {
+        var copy = new Bindings();
+        for (var i = 0; i < Buttons.Length; i++)
+        {
+            copy.Buttons[i] = new ButtonBinding { keys = [.. Buttons[i].keys], gamepad = [.. Buttons[i].gamepad] };
+        }
+        for (var i = 0; i < Axes.Length; i++)
+        {
+            var a = Axes[i];
+            copy.Axes[i] = new AxisBinding
+            {
+                negative = [.. a.negative], positive = [.. a.positive],
+                negativeGamepad = [.. a.negativeGamepad], positiveGamepad = [.. a.positiveGamepad],
+                stick = a.stick, invert = a.invert, deadZone = a.deadZone,
+            };
+        }
+        return copy;
+    }
+
+    /// <summary>The bindings as a file <see cref="Parse"/> reads back to the same bindings.</summary>
+    public string ToJson()
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteStartObject("buttons");
+            for (var i = 0; i < Buttons.Length; i++)
+            {
+                json.WriteStartObject(VirtualInput.ButtonNames[i]);
+                Names(json, "keys", Buttons[i].keys);
+                Names(json, "gamepad", Buttons[i].gamepad);
+                json.WriteEndObject();
+            }
+            json.WriteEndObject();
+            json.WriteStartObject("axes");
+            for (var i = 0; i < Axes.Length; i++)
+            {
+                var a = Axes[i];
+                json.WriteStartObject(VirtualInput.AxisNames[i]);
+                Names(json, "negative", a.negative);
+                Names(json, "positive", a.positive);
+                Names(json, "negativeGamepad", a.negativeGamepad);
+                Names(json, "positiveGamepad", a.positiveGamepad);
+                if (a.stick is { } stick) json.WriteString("stick", stick.ToString());
+                json.WriteBoolean("invert", a.invert);
+                json.WriteNumber("deadZone", Math.Round((decimal)a.deadZone, 4));
+                json.WriteEndObject();
+            }
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
+
+    private static void Names<T>(Utf8JsonWriter json, string name, T[] values) where T : struct, Enum
+    {
+        json.WriteStartArray(name);
+        foreach (var value in values) json.WriteStringValue(value.ToString());
+        json.WriteEndArray();
     }
 
     private static ButtonBinding ReadButton(JsonTree node, string where, string file)

@@ -55,6 +55,8 @@ public sealed class EventSystem
     private bool dragging;
 
     private Vector2 lastDirection;
+    // A direction still held from before a panel opened (running into the exit) moves nothing until let go.
+    private bool heldSinceOpen;
     private int repeatIn;
     private int flashLeft;
     private Button? flashed;
@@ -62,6 +64,10 @@ public sealed class EventSystem
     private Action<Key?>? capture;
 
     internal EventSystem(World world) => this.world = world;
+
+    /// <summary>The effect played when the focus moves, and when a button is clicked; empty for none.</summary>
+    public string moveCue { get; set; } = "";
+    public string clickCue { get; set; } = "";
 
     /// <summary>The button with the keyboard and pad focus, or null.</summary>
     public Button? selected { get; private set; }
@@ -81,7 +87,8 @@ public sealed class EventSystem
     /// <summary>The host's pointer, in canvas pixels (x right, y down), once per polled frame.</summary>
     public void SetPointer(Vector2 position, bool down)
     {
-        if (!pointerKnown || position != pointer) pointerMoved = true;
+        // The first report only says where the pointer rests; a move is a change from there.
+        if (pointerKnown && position != pointer) pointerMoved = true;
         pointer = position;
         pointerKnown = true;
         if (down == pointerDown) return;
@@ -129,12 +136,17 @@ public sealed class EventSystem
         Collect();
         var top = panels.Count > 0 ? panels[^1] : null;
         topPanel = top;
-        if (top != lastTop) TopChanged(top);
+        var frame = world.Input.Raw;
+        var direction = Direction(frame);
+        if (top != lastTop)
+        {
+            TopChanged(top);
+            heldSinceOpen = direction != Vector2.Zero;
+        }
+        if (direction == Vector2.Zero) heldSinceOpen = false;
         if (top is not null) world.Input.Claim();
         foreach (var button in buttons) button.ApplyLook();
 
-        var frame = world.Input.Raw;
-        var direction = Direction(frame);
         if (world.SceneManager.isLeaving)
         {
             // On the way out of the scene nothing more is pressed.
@@ -153,9 +165,9 @@ public sealed class EventSystem
         else
         {
             Pointer(top);
-            Keys(top, frame, direction);
+            Keys(top, frame, heldSinceOpen ? Vector2.Zero : direction);
         }
-        lastDirection = direction;
+        lastDirection = heldSinceOpen ? Vector2.Zero : direction;
         Looks(top);
 
         if (actions.Count == 0) return;
@@ -268,7 +280,7 @@ public sealed class EventSystem
         }
         else if (pressedButton is { } button && ButtonOf(HitAt(upAt, top)) == button)
         {
-            actions.Add(button.Click);
+            actions.Add(() => Clicked(button));
         }
         EndPress();
     }
@@ -363,7 +375,8 @@ public sealed class EventSystem
             focusVisible = true;
             flashed = selected;
             flashLeft = PressFlashSteps;
-            actions.Add(selected!.Click);
+            var button = selected!;
+            actions.Add(() => Clicked(button));
         }
         foreach (var name in top.backButtons)
         {
@@ -373,6 +386,12 @@ public sealed class EventSystem
         }
         if (Pressed(frame, "PreviousPage")) actions.Add(() => CallMethod.InvokeAll(top.onPreviousPage));
         if (Pressed(frame, "NextPage")) actions.Add(() => CallMethod.InvokeAll(top.onNextPage));
+    }
+
+    private void Clicked(Button button)
+    {
+        world.Audio.Play(clickCue);
+        button.Click();
     }
 
     private static bool Pressed(InputFrame frame, string button)
@@ -421,7 +440,9 @@ public sealed class EventSystem
                 best = button;
             }
         }
-        if (best is not null) selected = best;
+        if (best is null) return;
+        selected = best;
+        world.Audio.Play(moveCue);
     }
 
     private bool Usable(Button? button, MenuPanel top) =>
@@ -493,11 +514,11 @@ public sealed class EventSystem
         foreach (var button in buttons)
         {
             var pressed = (button == pressedButton && hovered == button) || (button == flashed && flashLeft > 0);
-            // The focus is a ring of its own; the face lights up under the pointer.
+            // The focus is a ring of its own; the face lights up under the pointer while the pointer is in use.
             button.showsFocus = top is not null && button == selected && focusVisible && button.interactable;
             button.state = !button.interactable ? ButtonState.Disabled
                 : pressed ? ButtonState.Pressed
-                : button == hovered ? ButtonState.Highlighted
+                : button == hovered && (top is null || !focusVisible) ? ButtonState.Highlighted
                 : ButtonState.Normal;
         }
     }

@@ -29,6 +29,9 @@ public sealed class GameManager : Component
     // The network this manager's handlers went to, so that they can be taken away when the scene goes.
     private IAdNetwork? subscribedTo;
 
+    /// <summary>The clock's time that the finish was recorded with, for the level-complete panel; 0 before the finish.</summary>
+    public float recordedTime { get; private set; }
+
     private IGameService GameService => Services.Get<IGameService>();
     private IAnalytics Analytics => Services.Get<IAnalytics>();
 
@@ -57,6 +60,7 @@ public sealed class GameManager : Component
     {
         var n = levelNo;
         var now = timer.t;
+        recordedTime = now;
         if (ProgressKeys.IsLevel(n))
         {
             var key = ProgressKeys.LvlTrec(n);

@@ -14,6 +14,13 @@ public static class TimeText
             : $"{hours:00} : {minutes:00} : {secs:00}";
     }
 
+    /// <summary>As <see cref="Format"/>, with hundredths of a second after the seconds: "mm : ss.hh", for a finish.</summary>
+    public static string FormatWithHundredths(float seconds)
+    {
+        var ms = (long)((double)seconds * 1000.0 + 0.5);
+        return $"{Format(seconds)}.{ms / 10 % 100:00}";
+    }
+
     /// <summary>Milliseconds for a leaderboard: the product is rounded to single precision before it is truncated.</summary>
     public static long Score(float seconds)
     {

@@ -1,16 +1,80 @@
+using System.Globalization;
 using Pellamor.Engine;
 using Pellamor.Game.Level;
 
 namespace Pellamor.Game.Menus;
 
-/// <summary>The panel that opens at the level's exit.</summary>
+/// <summary>
+/// The panel that opens at the level's exit: the time of this run, the best time, a mark when this run set a new
+/// best, the respawns, and the way on. Its next-level button is offered only for a level the exit has unlocked
+/// and the build has, so it never loads a locked level.
+/// </summary>
 public sealed class LevelComplete : Component
 {
     public GameManager? gmAccess;
     public GameObject? panel;
+    public Text? titleText;
+    public Text? timeText;
+    public Text? bestText;
+    public Text? respawnsText;
+    public GameObject? newRecordMark;
+    public Button? nextButton;
+    public Button? retryButton;
+
+    private bool hadBest;
+    private float bestBefore;
 
     public bool isOpen => panel is { activeSelf: true };
 
+    /// <summary>Whether this run set the level's first best time or beat the one before, by the level manager's rule.</summary>
+    public bool newRecord { get; private set; }
+
+    private int LevelNo => gmAccess?.levelNo ?? 0;
+
+    public override void Start()
+    {
+        // The best time as it stood before this run, to tell whether the run beat it.
+        var key = ProgressKeys.IsLevel(LevelNo) ? ProgressKeys.LvlTrec(LevelNo) : null;
+        hadBest = key is not null && PlayerPrefs.HasKey(key);
+        bestBefore = hadBest ? PlayerPrefs.GetFloat(key!, 0) : 0;
+    }
+
     /// <summary>The exit's state machine calls it when the player walks through.</summary>
-    public void Open() => panel?.SetActive(true);
+    public void Open()
+    {
+        if (isOpen) return;
+        var n = LevelNo;
+        var finished = gmAccess is { finishedLevel: true };
+        var time = gmAccess?.recordedTime ?? 0;
+        newRecord = finished && ProgressKeys.IsLevel(n) && (!hadBest || bestBefore > time);
+        var best = ProgressKeys.IsLevel(n) ? PlayerPrefs.GetFloat(ProgressKeys.LvlTrec(n), 0) : 0;
+
+        if (titleText is not null) titleText.text = n == ProgressKeys.LastLevel ? "All twenty levels done!" : $"Level {n} complete";
+        if (timeText is not null) timeText.text = finished ? TimeText.FormatWithHundredths(time) : "--";
+        if (bestText is not null) bestText.text = best > 0 ? TimeText.FormatWithHundredths(best) : "--";
+        if (respawnsText is not null) respawnsText.text = (gmAccess?.respawnCount ?? 0).ToString(CultureInfo.InvariantCulture);
+        newRecordMark?.SetActive(newRecord);
+        nextButton?.gameObject.SetActive(NextLevelOpen());
+        panel?.SetActive(true);
+        if (nextButton is { gameObject.activeSelf: true }) EventSystem.Select(nextButton);
+        else if (retryButton is not null) EventSystem.Select(retryButton);
+    }
+
+    /// <summary>The next level is there to play: this is not the last, the build has it, and "levelAt" has reached it.</summary>
+    public bool NextLevelOpen()
+    {
+        var next = SceneManager.activeScene.buildIndex + 1;
+        return ProgressKeys.IsLevel(LevelNo) && LevelNo < ProgressKeys.LastLevel
+            && next < SceneManager.sceneCountInBuildSettings
+            && next <= PlayerPrefs.GetInt(ProgressKeys.LevelAt, LevelSelection.FirstLevelBuildIndex);
+    }
+
+    public void NextLevel()
+    {
+        if (NextLevelOpen()) SceneManager.FadeToScene(SceneManager.activeScene.buildIndex + 1);
+    }
+
+    public void Retry() => SceneManager.FadeToScene(SceneManager.activeScene.buildIndex);
+
+    public void LevelSelect() => SceneManager.FadeToScene(SceneLoader.LevelSelect);
 }

@@ -3,20 +3,54 @@ using Pellamor.Game.Level;
 
 namespace Pellamor.Game.Menus;
 
-/// <summary>The in-level pause menu: Pause (Escape, P, the pad's Start) or the on-screen button opens it.</summary>
+/// <summary>
+/// The in-level pause menu. Pause (Escape, P, the pad's Start), the on-screen button or the window losing the
+/// focus opens it, and while it is open the game is paused: the clock, the player and every wait stand still
+/// (<see cref="World.gamePaused"/>). Leaving the level from here keeps its saved checkpoint.
+/// </summary>
 public sealed class PauseMenu : Component
 {
     public GameManager? gmAccess;
     public GameObject? panel;
+    public MenuPanel? settings;
+    public Text? levelText;
 
     public bool isOpen => panel is { activeSelf: true };
 
     public override void Update()
     {
-        if (Input.GetButtonDown("Pause") && !isOpen) Open();
+        if (Input.GetButtonDown("Pause") && CanOpen()) Open();
     }
 
-    public void Open() => panel?.SetActive(true);
+    public override void OnApplicationPause(bool paused)
+    {
+        if (paused && CanOpen()) Open();
+    }
 
-    public void Resume() => panel?.SetActive(false);
+    /// <summary>Not over the watch-ad offer, which answers Escape itself, and not once the level is done.</summary>
+    private bool CanOpen() =>
+        !isOpen && !SceneManager.isLeaving
+        && gmAccess is not { watchAdPanel.activeInHierarchy: true }
+        && gmAccess is not { finishedLevel: true };
+
+    public void Open()
+    {
+        if (isOpen || SceneManager.isLeaving) return;
+        if (levelText is not null && gmAccess is not null) levelText.text = $"Level {gmAccess.levelNo}";
+        panel?.SetActive(true);
+        World.gamePaused = true;
+    }
+
+    public void Resume()
+    {
+        settings?.Close();
+        panel?.SetActive(false);
+        World.gamePaused = false;
+    }
+
+    public void Restart() => SceneManager.FadeToScene(SceneManager.activeScene.buildIndex);
+
+    public void LevelSelect() => SceneManager.FadeToScene(SceneLoader.LevelSelect);
+
+    public void OpenSettings() => settings?.Open();
 }

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Pellamor.Engine;
 using Pellamor.Game.Level;
+using Pellamor.Game.Menus;
 using Pellamor.Game.Platform;
 using Pellamor.Game.Services;
 
@@ -25,12 +26,20 @@ public sealed class TestWorld : IDisposable
                 .Add<IGameService>(GameService)
                 .Add<IAdNetwork>(Ads)
                 .Add<IAnalytics>(Analytics)
-                .Add(new AdsSettings(AppKey)),
+                .Add(new AdsSettings(AppKey))
+                .Add(Links)
+                .Add(Settings),
         });
         World.SceneManager.LoadEmpty(buildIndex);
     }
 
     public World World { get; }
+
+    /// <summary>The rate-us links as a test knows them: plain values, and one that needs encoding.</summary>
+    public static RateUsLinks Links { get; } = new("https://store.example/details", "com.pellamor.game", "https://mail.example/mail/", "help+games@pellamor.example", "https://store.example/dev", "Pellamor & Co");
+
+    /// <summary>The player's settings, written nowhere.</summary>
+    public GameSettings Settings { get; } = new();
     public ListLog Log { get; } = new();
     public FakeGameService GameService { get; } = new();
     public FakeAdNetwork Ads { get; } = new();

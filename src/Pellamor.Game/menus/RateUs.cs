@@ -1,0 +1,55 @@
+using Pellamor.Engine;
+using Pellamor.Game.Level;
+using Pellamor.Game.Services;
+
+namespace Pellamor.Game.Menus;
+
+/// <summary>
+/// The rating prompt: shown when the menu starts, once play has been pressed three times over all launches and
+/// until the player answers; each answer opens its own panel and counts as answered from then on.
+/// </summary>
+public sealed class RateUs : Component
+{
+    public const int PlaysBeforeAsking = 3;
+
+    private int ratedGame;
+    public GameObject? rateUsPanel;
+    public GameObject? negativeFeedback;
+    public GameObject? positiveFeebdack;
+
+    private RateUsLinks Links => Services.Get<RateUsLinks>();
+
+    public override void Start()
+    {
+        ratedGame = PlayerPrefs.GetInt(ProgressKeys.RatedGame, 0);
+        if (AdsManager.globalPlayPressed < PlaysBeforeAsking) rateUsPanel?.SetActive(false);
+        else if (ratedGame == 0) rateUsPanel?.SetActive(true);
+        else if (ratedGame == 1) rateUsPanel?.SetActive(false);
+        negativeFeedback?.SetActive(false);
+        positiveFeebdack?.SetActive(false);
+    }
+
+    public void OpenNegativePanel()
+    {
+        ratedGame = 1;
+        PlayerPrefs.SetInt(ProgressKeys.RatedGame, 1);
+        negativeFeedback?.SetActive(true);
+    }
+
+    public void CloseNegativePanel() => negativeFeedback?.SetActive(false);
+
+    public void OpenPositivePanel()
+    {
+        ratedGame = 1;
+        PlayerPrefs.SetInt(ProgressKeys.RatedGame, 1);
+        positiveFeebdack?.SetActive(true);
+    }
+
+    public void ClosePositivePanel() => positiveFeebdack?.SetActive(false);
+
+    public void ReviewUrl() => Application.OpenURL(Links.Review);
+
+    public void MailUs() => Application.OpenURL(Links.Mail);
+
+    public void MoreGamesUrl() => Application.OpenURL(Links.MoreGames);
+}
