@@ -84,6 +84,7 @@ public sealed class World
             contacts.Step(Lifecycle.Colliders);
         }
         RunRemovals();
+        EventSystem.EndStep();
         SceneManager.EndStep();
     }
 

@@ -176,6 +176,22 @@ public sealed class EventSystem
         foreach (var action in run) action();
     }
 
+    /// <summary>The end of a step: what the step made interactable or not (a level locked at start) looks it before it is drawn.</summary>
+    internal void EndStep()
+    {
+        world.CollectActive(buttons);
+        foreach (var button in buttons)
+        {
+            button.ApplyLook();
+            if (!button.interactable)
+            {
+                button.state = ButtonState.Disabled;
+                button.showsFocus = false;
+            }
+            else if (button.state == ButtonState.Disabled) button.state = ButtonState.Normal;
+        }
+    }
+
     private void Collect()
     {
         world.CollectActive(parts);

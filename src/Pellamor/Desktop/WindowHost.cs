@@ -27,6 +27,7 @@ internal static class WindowHost
         }
         // Escape belongs to the game (its pause), not to raylib's quit.
         SetExitKey(Rl.KeyboardKey.Null);
+        FitToMonitor();
         SetWindowMinSize(320, 180);
 
         var stop = false;
@@ -103,6 +104,16 @@ internal static class WindowHost
             if (finished) break;
         }
         return 0;
+    }
+
+    /// <summary>On a screen smaller than the window, the window takes the screen's size: the canvas scales down with it.</summary>
+    private static void FitToMonitor()
+    {
+        var monitor = GetCurrentMonitor();
+        var (screenWidth, screenHeight) = (GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        if (screenWidth <= 0 || screenHeight <= 0 || (screenWidth >= Width && screenHeight >= Height)) return;
+        SetWindowSize(Math.Min(Width, screenWidth), Math.Min(Height, screenHeight));
+        SetWindowPosition(0, 0);
     }
 
     /// <summary>F11 or Alt+Enter switch the wish for full screen, as the settings' switch does.</summary>

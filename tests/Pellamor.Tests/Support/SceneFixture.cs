@@ -42,10 +42,11 @@ public sealed class SceneFixture : IDisposable
     /// <summary>Reads a scene file as the game would, so its faults throw.</summary>
     public SceneDescription Read(int buildIndex) => Loader.LoadScene(scenes[buildIndex]);
 
-    /// <summary>A world with these scenes, the given one loaded.</summary>
-    public TestWorld Start(int buildIndex = 0)
+    /// <summary>A world with these scenes, the given one loaded; <paramref name="before"/> sees the world before the load.</summary>
+    public TestWorld Start(int buildIndex = 0, Action<TestWorld>? before = null)
     {
         var test = new TestWorld(buildIndex, new Source(this));
+        before?.Invoke(test);
         if (!test.World.SceneManager.LoadNow(buildIndex)) throw new InvalidOperationException(string.Join("\n", test.Log.Lines));
         return test;
     }

@@ -22,6 +22,7 @@ public sealed class TestWorld : IDisposable
             Store = store,
             Log = Log,
             Scenes = scenes ?? ISceneSource.None,
+            UrlOpener = Opener,
             Services = new ServiceRegistry()
                 .Add<IGameService>(GameService)
                 .Add<IAdNetwork>(Ads)
@@ -34,6 +35,9 @@ public sealed class TestWorld : IDisposable
     }
 
     public World World { get; }
+
+    /// <summary>Every link the game handed to the desktop, in order.</summary>
+    public RecordingUrlOpener Opener { get; } = new();
 
     /// <summary>The rate-us links as a test knows them: plain values, and one that needs encoding.</summary>
     public static RateUsLinks Links { get; } = new("https://store.example/details", "com.pellamor.game", "https://mail.example/mail/", "help+games@pellamor.example", "https://store.example/dev", "Pellamor & Co");
@@ -70,6 +74,13 @@ public sealed class TestWorld : IDisposable
     }
 
     public void Dispose() => store.Dispose();
+}
+
+public sealed class RecordingUrlOpener : IUrlOpener
+{
+    public List<string> Opened { get; } = new();
+
+    public void Open(Uri address) => Opened.Add(address.AbsoluteUri);
 }
 
 public static class ShippedContent

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Pellamor.Engine;
+using Pellamor.Game.Level;
+using Pellamor.Game.Menus;
+using Pellamor.Tests.Game;
+using Pellamor.Tests.Support;
+
+namespace Pellamor.Tests.Menus;
+
+/// <summary>The pause menu and the level-complete panel, in the shipped levels.</summary>
+[Collection(StaticStateCollection.Name)]
+public class InLevelMenuTests
+{
+    /// <summary>Presses and lets go of virtual buttons together, as one key bound to all of them does (Escape is Pause and Cancel).</summary>
+    private static void Press(ShippedLevel level, params string[] buttons)
+    {
+        foreach (var button in buttons) level.Test.World.Input.Provider.SetButton(button, true);
+        level.Test.Step();
+        foreach (var button in buttons) level.Test.World.Input.Provider.SetButton(button, false);
+        level.Test.Step();
+    }
+
+    private static T Only<T>(ShippedLevel level) where T : Component =>
+        level.All.Select(o => o.GetComponent<T>()).Single(c => c is not null)!;
+
+    private static void Leave(ShippedLevel level)
+    {
+        level.Test.Step(SceneManager.FadeOutSteps + 1);
+    }
+
+    [Fact]
+    public void While_paused_neither_the_clock_nor_the_player_moves_and_resuming_carries_on()
+    {
+        using var level = new ShippedLevel(1);
+        var world = level.Test.World;
+        var menu = Only<PauseMenu>(level);
+        world.Input.Provider.SetAxis("Horizontal", 1);
+        level.Test.Step(20);
+
+        Press(level, "Pause");
+        Assert.True(menu.isOpen);
+        Assert.True(world.gamePaused);
+        var clock = timer.t;
+        var at = level.Player.transform.position;
+        level.Test.Step(120);
+        // Still running right all along, and nothing moved.
+        Assert.Equal(clock, timer.t);
+        Assert.Equal(at, level.Player.transform.position);
+        Assert.Equal("Level 1", world.Find("Level")!.GetComponent<Text>()!.text);
+
+        Press(level, "Cancel");
+        Assert.False(menu.isOpen);
+        Assert.False(world.gamePaused);
+        level.Test.Step(10);
+        Assert.True(timer.t > clock);
+        Assert.True(level.Player.transform.position.X > at.X);
+    }
+
+    [Fact]
+    public void The_on_screen_button_and_a_lost_window_focus_pause_too()
+    {
+        using var level = new ShippedLevel(1);
+        var world = level.Test.World;
+        var menu = Only<PauseMenu>(level);
+        var rect = world.Find("PauseButton")!.GetComponent<RectTransform>()!.GetScreenRect(world.Screen.width, world.Screen.height);
+        world.EventSystem.SetPointer(new Vector2(rect.centerX, rect.centerY), true);
+        level.Test.Step();
+        world.EventSystem.SetPointer(new Vector2(rect.centerX, rect.centerY), false);
+        level.Test.Step();
+        Assert.True(menu.isOpen && world.gamePaused);
+
+        Press(level, "Pause");
+        Assert.False(menu.isOpen);
+        world.SetPaused(true);
+        Assert.True(menu.isOpen && world.gamePaused);
+    }
+
+    [Fact]
+    public void Escape_over_the_watch_ad_offer_declines_it_and_pauses_nothing()
+    {
+        using var level = new ShippedLevel(1, store =>
+        {
+            store.SetFloat("PlayerPos.x1", 53.5f);
+            store.SetFloat("PlayerPos.y1", 2);
+        });
+        level.Test.Step();
+        Assert.NotNull(level.Test.World.Find("WatchAdPanel"));
+
+        Press(level, "Pause", "Cancel");
+        Assert.Null(level.Test.World.Find("WatchAdPanel"));
+        Assert.False(Only<PauseMenu>(level).isOpen);
+        Press(level, "Pause", "Cancel");
+        Assert.True(Only<PauseMenu>(level).isOpen);
+        // The same key goes back to the run.
+        Press(level, "Pause", "Cancel");
+        Assert.False(Only<PauseMenu>(level).isOpen);
+    }
+
+    [Theory]
+    [InlineData("Restart", 2)]
+    [InlineData("LevelSelect", 1)]
+    public void Leaving_from_the_pause_menu_keeps_the_saved_checkpoint(string button, int buildIndex)
+    {
+        using var level = new ShippedLevel(1);
+        var checkpoint = level.Test.World.Find("Checkpoint1")!.transform.position;
+        level.Put(checkpoint);
+        Assert.True(level.Test.Store.HasKey("PlayerPos.x1"));
+
+        Press(level, "Pause");
+        TestWorld.Invoke(Only<PauseMenu>(level), button);
+        Leave(level);
+
+        Assert.Equal(buildIndex, level.Test.World.SceneManager.activeScene.buildIndex);
+        Assert.False(level.Test.World.gamePaused);
+        Assert.True(level.Test.Store.HasKey("PlayerPos.x1"));
+        Assert.True(level.Test.Store.HasKey("PlayerPos.y1"));
+    }
+
+    /// <summary>Finishes the level with the clock at <paramref name="clock"/> when the last checkpoint is touched, then walks through the exit.</summary>
+    private static void Finish(ShippedLevel level, float clock, int respawns)
+    {
+        for (var i = 0; i < respawns; i++) TestWorld.Invoke(level.Manager, "CountRespawns");
+        timer.t = clock;
+        level.Put(level.Test.World.Find("LastCheckpoint")!.transform.position);
+        level.Put(level.Test.World.Find("Exit")!.transform.position);
+        level.Test.Step();
+    }
+
+    [Theory]
+    [InlineData(null, true, "01 : 23.41")] // the first best time
+    [InlineData(90f, true, "01 : 23.41")] // beaten
+    [InlineData(60f, false, "01 : 00.00")] // kept
+    [InlineData(0f, false, "--")] // a stored 0 can never be beaten
+    public void The_level_complete_panel_shows_the_run_the_best_time_a_new_record_mark_and_the_respawns(float? bestBefore, bool newRecord, string best)
+    {
+        using var level = new ShippedLevel(1, store =>
+        {
+            if (bestBefore is { } b) store.SetFloat("LvlTrec1", b);
+        });
+        var panel = Only<LevelComplete>(level);
+        Assert.False(panel.isOpen);
+
+        Finish(level, 83.4f, respawns: 3);
+
+        var world = level.Test.World;
+        Assert.True(panel.isOpen);
+        Assert.Equal("Level 1 complete", world.Find("Title")!.GetComponent<Text>()!.text);
+        // The clock ran one step on from 83.4 before the level manager recorded it.
+        Assert.Equal("01 : 23.41", world.Find("Time")!.GetComponent<Text>()!.text);
+        Assert.Equal(best, world.Find("Best")!.GetComponent<Text>()!.text);
+        Assert.Equal("3", world.Find("Respawns")!.GetComponent<Text>()!.text);
+        Assert.Equal(newRecord, world.Find("NewRecord") is not null);
+        Assert.Equal(newRecord, panel.newRecord);
+    }
+
+    [Fact]
+    public void The_panel_offers_the_next_level_the_exit_unlocked_and_takes_the_player_there()
+    {
+        using var level = new ShippedLevel(1);
+        var panel = Only<LevelComplete>(level);
+        Finish(level, 30f, respawns: 0);
+        Assert.Equal("Next", level.Test.World.EventSystem.selected?.name);
+
+        // Holding Right through the exit moves nothing; the game sees no input while the panel is open.
+        Press(level, "Submit");
+        Leave(level);
+
+        Assert.Equal(3, level.Test.World.SceneManager.activeScene.buildIndex);
+    }
+
+    [Fact]
+    public void The_next_level_button_never_loads_a_locked_level()
+    {
+        using var level = new ShippedLevel(2);
+        var panel = Only<LevelComplete>(level);
+        Finish(level, 30f, respawns: 0);
+        Assert.True(panel.NextLevelOpen());
+
+        level.Test.Store.SetInt("levelAt", 3);
+        Assert.False(panel.NextLevelOpen());
+        panel.NextLevel();
+        Leave(level);
+        Assert.Equal(3, level.Test.World.SceneManager.activeScene.buildIndex);
+    }
+
+    [Fact]
+    public void Without_a_next_level_in_the_build_the_panel_starts_on_retry()
+    {
+        using var level = new ShippedLevel(3);
+        Finish(level, 30f, respawns: 0);
+        var nextInBuild = level.Test.World.SceneManager.sceneCountInBuildSettings > 5;
+
+        Assert.Equal(nextInBuild, level.Test.World.Find("Next") is not null);
+        Assert.Equal(nextInBuild ? "Next" : "Retry", level.Test.World.EventSystem.selected?.name);
+    }
+}

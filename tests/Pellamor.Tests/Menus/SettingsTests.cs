@@ -1,0 +1,195 @@
+using Pellamor.Engine;
+using Pellamor.Game.Menus;
+using Pellamor.Tests.Game;
+using Pellamor.Tests.Support;
+
+namespace Pellamor.Tests.Menus;
+
+public class KeyRebindingTests
+{
+    private static Bindings Shipped() => Bindings.Load(Path.Combine(ShippedContent.Root, "settings", Bindings.FileName), "bindings.json");
+
+    private static int Action(string button) => KeyRebinding.Actions.Select((a, i) => (a, i)).Single(x => x.a.Button == button).i;
+
+    [Theory]
+    [InlineData("Jump", Key.Enter, null)] // Enter chooses in menus, never in play
+    [InlineData("Up", Key.Space, null)]
+    [InlineData("Jump", Key.Z, null)] // its own key
+    [InlineData("Jump", Key.Left, "Left")]
+    [InlineData("Left", Key.D, "Right")]
+    [InlineData("Cancel", Key.Enter, "Choose")]
+    [InlineData("Pause", Key.Enter, "Choose")] // Pause also closes the pause menu, where Enter chooses
+    [InlineData("NextPage", Key.Q, "Previous page")]
+    public void A_key_is_refused_only_where_another_action_of_the_same_context_has_it(string button, Key key, string? conflict)
+    {
+        Assert.Equal(conflict, KeyRebinding.Conflict(Shipped(), Action(button), key)?.Label);
+    }
+
+    [Fact]
+    public void Rebinding_left_moves_the_running_axis_and_the_menu_button_together()
+    {
+        var bindings = Shipped();
+
+        KeyRebinding.Assign(bindings, Action("Left"), Key.J);
+
+        Assert.Equal([Key.J], bindings.Buttons[VirtualInput.ButtonIndex("Left")].keys);
+        Assert.Equal([Key.J], bindings.Axes[VirtualInput.AxisIndex("Horizontal")].negative);
+        Assert.Equal([Key.Right, Key.D], bindings.Axes[VirtualInput.AxisIndex("Horizontal")].positive);
+        Assert.Equal("J", KeyRebinding.KeysText(bindings, Action("Left")));
+    }
+
+    [Fact]
+    public void Bindings_written_out_read_back_the_same()
+    {
+        var bindings = Shipped();
+        KeyRebinding.Assign(bindings, Action("Jump"), Key.K);
+
+        var again = Bindings.Parse(Pellamor.Engine.SceneData.JsonTree.Parse(System.Text.Encoding.UTF8.GetBytes(bindings.ToJson()), "bindings.json"), "bindings.json");
+
+        Assert.Equal(bindings.ToJson(), again.ToJson());
+        Assert.Equal([Key.K], again.Buttons[VirtualInput.ButtonIndex("Jump")].keys);
+        Assert.Equal(0.25f, again.Axes[0].deadZone);
+    }
+}
+
+/// <summary>The settings panel as the pause menu opens it: the game is paused all the while.</summary>
+[Collection(StaticStateCollection.Name)]
+public sealed class SettingsMenuTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("pellamor-settings").FullName;
+    private readonly ShippedLevel level = new(1);
+    private readonly SettingsMenu menu;
+    private readonly GameSettings settings;
+
+    public SettingsMenuTests()
+    {
+        var world = level.Test.World;
+        world.Input.Provider.Bindings = Bindings.Load(Path.Combine(ShippedContent.Root, "settings", Bindings.FileName), "bindings.json");
+        settings = new GameSettings { Folder = dir, Defaults = world.Input.Provider.Bindings.Clone() };
+        world.Services.Add(settings);
+        var pause = level.All.Select(o => o.GetComponent<PauseMenu>()).Single(p => p is not null)!;
+        pause.Open();
+        pause.OpenSettings();
+        level.Test.Step();
+        menu = level.All.Select(o => o.GetComponent<SettingsMenu>()).Single(m => m is not null)!;
+    }
+
+    public void Dispose()
+    {
+        level.Dispose();
+        Directory.Delete(dir, true);
+    }
+
+    private string Message => level.Test.World.Find("Message")!.GetComponent<Text>()!.text;
+
+    private string KeyText(int action) => level.Test.World.Find($"Key{action}")!.GetComponent<Text>()!.text;
+
+    private void PressKey(Key key)
+    {
+        level.Test.World.Input.Provider.SetKey(key, true);
+        level.Test.Step();
+        level.Test.World.Input.Provider.SetKey(key, false);
+        level.Test.Step();
+    }
+
+    [Fact]
+    public void A_new_key_is_taken_while_paused_used_at_once_and_kept_for_the_next_start()
+    {
+        Assert.True(level.Test.World.gamePaused);
+        Assert.Equal("Space, Up arrow, W, Z", KeyText(2));
+
+        menu.Rebind(2);
+        Assert.Equal("press a key", KeyText(2));
+        PressKey(Key.K);
+
+        Assert.Equal("Jump is now K", Message);
+        Assert.Equal("K", KeyText(2));
+        Assert.Equal([Key.K], level.Test.World.Input.Provider.Bindings.Buttons[VirtualInput.ButtonIndex("Jump")].keys);
+        var saved = Bindings.Load(Path.Combine(dir, Bindings.FileName), "bindings.json");
+        Assert.Equal([Key.K], saved.Buttons[VirtualInput.ButtonIndex("Jump")].keys);
+
+        menu.ResetKeys();
+        Assert.False(File.Exists(Path.Combine(dir, Bindings.FileName)));
+        Assert.Equal("Space, Up arrow, W, Z", KeyText(2));
+    }
+
+    [Theory]
+    [InlineData(Key.Left, "Left arrow is already the key for Left; Jump keeps its key")]
+    [InlineData(Key.Escape, "Jump keeps its key")]
+    public void A_key_in_use_is_refused_with_a_message_and_Escape_keeps_the_old_key(Key key, string message)
+    {
+        menu.Rebind(2);
+        PressKey(key);
+
+        Assert.Equal(message, Message);
+        Assert.Equal("Space, Up arrow, W, Z", KeyText(2));
+        Assert.False(File.Exists(Path.Combine(dir, Bindings.FileName)));
+        // The key went to the rebinding only: Escape did not close the panel, nor resume the game.
+        Assert.True(menu.isActiveAndEnabled);
+        Assert.True(level.Test.World.gamePaused);
+    }
+
+    [Fact]
+    public void Volumes_and_full_screen_apply_at_once_and_are_saved_in_the_data_folder()
+    {
+        for (var i = 0; i < 3; i++) menu.MasterDown();
+        for (var i = 0; i < 12; i++) menu.EffectsUp();
+        menu.ToggleFullScreen();
+        menu.ToggleOnScreenControls();
+
+        var world = level.Test.World;
+        Assert.Equal(0.7f, world.Audio.masterVolume);
+        Assert.Equal(1f, world.Audio.effectsVolume);
+        Assert.True(world.Screen.fullScreen);
+        Assert.Equal("70 %", world.Find("MasterValue")!.GetComponent<Text>()!.text);
+        Assert.Equal("On", world.Find("FullScreen")!.GetComponent<Text>()!.text);
+
+        var (again, problem) = GameSettings.Load(dir, new Bindings());
+        Assert.Null(problem);
+        Assert.Equal((0.7f, 1f, true, true), (again.masterVolume, again.effectsVolume, again.fullScreen, again.showTouchControls));
+        Assert.True(world.Input.OnScreen.visible);
+    }
+}
+
+public sealed class GameSettingsTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("pellamor-settings").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [Theory]
+    [InlineData("{ \"masterVolume\": 0.42, \"effectsVolume\": 7, \"fullScreen\": true }", null, 0.4f, 1f, true)]
+    [InlineData("{ \"masterVolume\": \"loud\", \"fullScreen\": true }", "masterVolume cannot be used; the default is kept", 1f, 1f, true)]
+    [InlineData("{ not json", "cannot be read", 1f, 1f, false)]
+    [InlineData("[]", "expected an object", 1f, 1f, false)]
+    public void A_hand_edited_settings_file_is_read_kindly_and_a_damaged_one_gives_the_defaults_with_a_reason(string json, string? problem, float master, float effects, bool fullScreen)
+    {
+        File.WriteAllText(Path.Combine(dir, GameSettings.FileName), json);
+
+        var (settings, found) = GameSettings.Load(dir, new Bindings());
+
+        if (problem is null) Assert.Null(found);
+        else Assert.Contains(problem, found);
+        Assert.Equal((master, effects, fullScreen), (settings.masterVolume, settings.effectsVolume, settings.fullScreen));
+    }
+
+    [Fact]
+    public void Keys_the_settings_screen_does_not_know_survive_its_saving()
+    {
+        var path = Path.Combine(dir, GameSettings.FileName);
+        File.WriteAllText(path, """{ "language": "fr", "showTouchControls": true, "window": { "x": 10 } }""");
+        var (settings, problem) = GameSettings.Load(dir, new Bindings());
+        Assert.Null(problem);
+        Assert.True(settings.showTouchControls);
+
+        settings.masterVolume = 0.5f;
+        Assert.Null(settings.Save());
+
+        using var written = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        Assert.Equal("fr", written.RootElement.GetProperty("language").GetString());
+        Assert.Equal(10, written.RootElement.GetProperty("window").GetProperty("x").GetInt32());
+        Assert.Equal(0.5, written.RootElement.GetProperty("masterVolume").GetDouble());
+        // The program's own check at start-up reads the same file.
+        Assert.True(Pellamor.PlayerSettings.Load(dir).Settings!.ShowTouchControls);
+    }
+}
