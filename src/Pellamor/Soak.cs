@@ -119,9 +119,10 @@ internal static class Soak
         if (FaultWords.Any(lower.Contains) && !Expected(lower)) report.UnexpectedLogLines.Add(line);
     }
 
-    /// <summary>The fault-sounding lines a healthy run writes: a flaky network's ads, and a declined sign-in's refusals.</summary>
+    /// <summary>The fault-sounding lines a healthy run writes: a flaky network's ads, a declined sign-in's refusals, and the rate-us links, which a run with no desktop cannot open.</summary>
     private static bool Expected(string line) =>
         line.StartsWith("ad network: interstitial not loaded (no ad to show)", StringComparison.Ordinal)
+        || (line.StartsWith("could not open 'https://", StringComparison.Ordinal) && line.EndsWith("': no desktop to open links on", StringComparison.Ordinal))
         || (line.StartsWith("game service: ", StringComparison.Ordinal) && line.EndsWith("refused: not signed in", StringComparison.Ordinal));
 
     public static void Judge(SoakReport report)
@@ -325,6 +326,8 @@ internal static class Soak
                 jumpLeft = random.Next(1, 26);
                 input.SetButton("Jump", true);
             }
+            // The services' screens take Submit and Cancel first; they get their answer from AnswerOverlays instead.
+            if (OverlayOpen) return;
             if (Chance(150)) input.Tap("Submit");
             if (Chance(200)) input.Tap("Cancel");
             if (Chance(400)) input.Tap("Pause");

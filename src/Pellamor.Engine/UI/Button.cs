@@ -50,6 +50,9 @@ public sealed class Button : Component, ISceneDataCheck
         _ => normalColor,
     };
 
+    /// <summary>Gives this button the focus, as a back action may do ("Escape goes to Quit").</summary>
+    public void Select() => EventSystem.Select(this);
+
     /// <summary>Runs the bound operations, if the button takes presses.</summary>
     public void Click()
     {

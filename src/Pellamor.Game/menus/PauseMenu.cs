@@ -14,11 +14,15 @@ public sealed class PauseMenu : Component
     public GameObject? panel;
     public MenuPanel? settings;
     public Text? levelText;
+    /// <summary>The on-screen pause button of the mouse; the on-screen controls bring their own for a touch screen.</summary>
+    public GameObject? pauseButton;
 
     public bool isOpen => panel is { activeSelf: true };
 
     public override void Update()
     {
+        var mine = !Input.OnScreen.visible;
+        if (pauseButton is not null && pauseButton.activeSelf != mine) pauseButton.SetActive(mine);
         if (Input.GetButtonDown("Pause") && CanOpen()) Open();
     }
 

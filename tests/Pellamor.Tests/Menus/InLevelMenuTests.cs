@@ -62,7 +62,7 @@ public class InLevelMenuTests
         using var level = new ShippedLevel(1);
         var world = level.Test.World;
         var menu = Only<PauseMenu>(level);
-        var rect = world.Find("PauseButton")!.GetComponent<RectTransform>()!.GetScreenRect(world.Screen.width, world.Screen.height);
+        var rect = world.Find("PauseMenu")!.transform.Find("PauseButton")!.gameObject.GetComponent<RectTransform>()!.GetScreenRect(world.Screen.width, world.Screen.height);
         world.EventSystem.SetPointer(new Vector2(rect.centerX, rect.centerY), true);
         level.Test.Step();
         world.EventSystem.SetPointer(new Vector2(rect.centerX, rect.centerY), false);

@@ -108,7 +108,7 @@ public sealed class MenuSceneTests : IDisposable
     }
 
     [Fact]
-    public void Settings_opens_over_the_menu_and_Cancel_brings_the_focus_back_and_Quit_stops_the_game()
+    public void Settings_opens_over_the_menu_and_Cancel_brings_the_focus_back_and_Escape_then_Enter_quits()
     {
         Load(0);
         Press("Down");
@@ -124,7 +124,10 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Equal("Main", World.EventSystem.topPanel!.name);
         Assert.Equal("Settings", Focus);
 
-        Press("Down");
+        // Escape on the menu only goes to Quit; Enter there leaves.
+        Press("Cancel");
+        Assert.Equal("Quit", Focus);
+        Assert.False(World.Application.quitRequested);
         Press("Submit");
         Assert.True(World.Application.quitRequested);
     }
