@@ -440,25 +440,35 @@ public sealed class EventSystem
         // The first key press after using the pointer only shows where the focus is.
         if (!wasVisible) return;
         var from = Center(selected!);
+        // Within about 60 degrees of the way asked first; only where nothing lies there, anything that way at all.
+        var best = Nearest(top, from, direction, cone: true) ?? Nearest(top, from, direction, cone: false);
+        if (best is null) return;
+        selected = best;
+        world.Audio.Play(moveCue);
+    }
+
+    private Button? Nearest(MenuPanel top, Vector2 from, Vector2 direction, bool cone)
+    {
         Button? best = null;
-        var bestScore = 0f;
+        var bestCost = float.MaxValue;
         foreach (var button in buttons)
         {
             if (button == selected || !Usable(button, top)) continue;
             var to = Center(button) - from;
             var along = Vector2.Dot(to, direction);
             if (along <= 0.5f) continue;
-            // Near and in line wins: the along distance over the squared distance.
-            var score = along / to.LengthSquared();
-            if (score > bestScore)
+            var across = MathF.Abs(to.X * direction.Y - to.Y * direction.X);
+            if (cone && across > 2 * along) continue;
+            // Near and in line wins, and being off the line costs three times as much as being far along it: Right
+            // goes to the button beside, not to a nearer one below and to the side.
+            var cost = along + 3 * across;
+            if (cost < bestCost)
             {
-                bestScore = score;
+                bestCost = cost;
                 best = button;
             }
         }
-        if (best is null) return;
-        selected = best;
-        world.Audio.Play(moveCue);
+        return best;
     }
 
     private bool Usable(Button? button, MenuPanel top) =>

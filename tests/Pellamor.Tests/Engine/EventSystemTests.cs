@@ -242,6 +242,22 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void Right_goes_to_the_button_beside_rather_than_a_nearer_one_below()
+    {
+        using var scenes = new SceneFixture().Scene($$"""
+            [ { "name": "Counter", "components": [ { "type": "Tally" } ] },
+              {{Grid.Replace("BUTTONS", string.Join(", ", ButtonAt("A", -170, 0), ButtonAt("B", 170, 0), ButtonAt("Later", 0, -84)))}} ]
+            """);
+        using var test = scenes.Start();
+        test.Step();
+
+        Press(test, "Right");
+        Assert.Equal("B", Focus(test));
+        Press(test, "Down");
+        Assert.Equal("Later", Focus(test));
+    }
+
+    [Fact]
     public void A_held_direction_repeats_after_a_delay()
     {
         using var scenes = Menu();
