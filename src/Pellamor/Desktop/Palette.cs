@@ -122,7 +122,7 @@ internal static class Palette
         "sky", Backdrop.Clouds,
         SkyTop: new(20, 16, 48, 255), SkyBottom: new(72, 54, 104, 255),
         Far: new(52, 44, 86, 255), Near: new(84, 72, 124, 255),
-        Ground: new(170, 174, 196, 255), GroundEdge: new(120, 124, 152, 255), GroundTop: new(240, 232, 204, 255),
+        Ground: new(128, 132, 164, 255), GroundEdge: new(96, 98, 132, 255), GroundTop: new(236, 226, 196, 255),
         Block: new(140, 150, 184, 255), BlockEdge: new(100, 108, 140, 255), BlockTop: new(210, 218, 240, 255),
         Grip: new(100, 132, 150, 255), GripRidge: new(190, 230, 236, 255),
         Lava: new(190, 60, 20, 255), LavaGlow: new(255, 160, 90, 255),

@@ -113,6 +113,15 @@ internal sealed class WorldRenderer(IDraw draw)
                 break;
             }
         }
+        foreach (var component in components)
+        {
+            if (component is ScreenShake shake && player is { } shaken)
+            {
+                // Shaken first, then kept inside: at the level's edge a shake never shows what is past it.
+                player = shaken + shake.offset;
+                break;
+            }
+        }
         if (player is not { } focus)
         {
             if (level is null) return Vector2.Zero;
@@ -130,10 +139,6 @@ internal sealed class WorldRenderer(IDraw draw)
             var low = origin.Y + UnitsTall / 2;
             var high = MathF.Max(low, origin.Y + levelHeight - UnitsTall / 2);
             focus.Y = Math.Clamp(focus.Y, low, high);
-        }
-        foreach (var component in components)
-        {
-            if (component is ScreenShake shake) return focus + shake.offset;
         }
         return focus;
     }
@@ -260,6 +265,7 @@ internal sealed class WorldRenderer(IDraw draw)
         var open = layer.KindAt(column, row - 1) is null;
         if (kind.grip)
         {
+            if (open) draw.Rectangle(WorldRect(corner.X, corner.Y + cell * 0.8f, cell, cell * 0.2f), theme.GroundTop);
             // Ridges to hold on to, on both faces.
             for (var k = 0; k < 3; k++)
             {
@@ -480,15 +486,24 @@ internal sealed class WorldRenderer(IDraw draw)
         }
     }
 
-    /// <summary>Sunk spikes: their slots in the floor, and while a warning is on, tips that blink just out of them.</summary>
+    /// <summary>
+    /// Sunk spikes: a grate in the floor with the teeth's outlines faintly over it, so where they will come out
+    /// shows; while a warning is on, the tips blink just out of the grate.
+    /// </summary>
     private void DrawTimedSpikes(TimedSpikes spikes)
     {
         var p = spikes.transform.position;
         var left = p.X - 0.5f;
+        draw.Rectangle(WorldRect(left + 0.04f, p.Y, 0.92f, 0.1f), Palette.Shadow with { A = 140 });
+        for (var k = 0; k < 2; k++)
+        {
+            var x = left + k * 0.5f;
+            var apex = Point(new Vector2(x + 0.25f, p.Y + 0.45f));
+            draw.Line(Point(new Vector2(x + 0.04f, p.Y + 0.05f)), apex, 0.04f, Palette.HazardWarn with { A = 70 });
+            draw.Line(apex, Point(new Vector2(x + 0.46f, p.Y + 0.05f)), 0.04f, Palette.HazardWarn with { A = 70 });
+        }
         if (spikes.raised > 0.02f) DrawTeeth(left, p.Y, 1, 0.5f * spikes.raised);
-        draw.Rectangle(WorldRect(left + 0.1f, p.Y - 0.02f, 0.3f, 0.06f), Palette.HazardWarn with { A = 90 });
-        draw.Rectangle(WorldRect(left + 0.6f, p.Y - 0.02f, 0.3f, 0.06f), Palette.HazardWarn with { A = 90 });
-        if (spikes.warning && ((int)(now * 12) & 1) == 0) DrawTeeth(left, p.Y, 1, 0.14f);
+        else if (spikes.warning && ((int)(now * 12) & 1) == 0) DrawTeeth(left, p.Y, 1, 0.16f);
     }
 
     /// <summary>
