@@ -412,10 +412,8 @@ internal sealed partial class Course
         Ground(right, G);
         Column(right, G, G + height, '|');
         X = right + 1;
-        var bottom = G;
         G += height;
-        // The ledge at the top: its first column is the wall's top.
-        Column(right, bottom + height - 1, bottom + height, '#');
+        // The ledge at the top: its first column is the wall's top, grip all the way up.
         Flat(run);
         Route.Add(new Run(left + 2.3f));
         Route.Add(new Climb(G + 0.2f, 1));

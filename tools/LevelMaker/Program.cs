@@ -11,10 +11,12 @@ var content = Path.Combine(repo, "content");
 var outDir = Path.Combine(Path.GetTempPath(), "pellamor-routes");
 var levels = new List<int>();
 var trace = false;
+var showMoves = false;
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--out") outDir = args[++i];
     else if (args[i] == "--trace") trace = true;
+    else if (args[i] == "--moves") showMoves = true;
     else if (args[i].Contains('-') && args[i].Split('-') is [var a, var b]) levels.AddRange(Enumerable.Range(int.Parse(a), int.Parse(b) - int.Parse(a) + 1));
     else levels.Add(int.Parse(args[i]));
 }
@@ -44,7 +46,8 @@ Parallel.For(0, levels.Count, i =>
     }
     var path = Path.Combine(outDir, $"level{n:00}.replay");
     using (var writer = new StreamWriter(path, false, new UTF8Encoding(false))) new Replay(n + 1, result.Frames).Write(writer);
-    lines[i] = $"level {n}: {result.Time:0.00} s, {result.Frames.Count} frames, {course.Checkpoints.Count} checkpoints + last, {course.X} columns -> {path}";
+    lines[i] = $"level {n}: {result.Time:0.00} s, {result.Frames.Count} frames, {course.Checkpoints.Count} checkpoints + last, {course.X} columns -> {path}"
+        + (showMoves ? "\n    " + string.Join("\n    ", result.Starts) : "");
 });
 foreach (var line in lines) Console.WriteLine(line);
 return failed == 0 ? 0 : 1;

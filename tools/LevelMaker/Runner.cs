@@ -6,7 +6,11 @@ using Pellamor.Game.Platform;
 namespace Pellamor.LevelMaker;
 
 /// <summary>What one run of a route gave: how far it got, why it stopped, its input frames and the finishing time.</summary>
-internal sealed record RunResult(bool Finished, int FailedMove, string Why, IReadOnlyList<InputFrame> Frames, float? Time, IReadOnlyList<string> Trace);
+internal sealed record RunResult(bool Finished, int FailedMove, string Why, IReadOnlyList<InputFrame> Frames, float? Time, IReadOnlyList<string> Trace)
+{
+    /// <summary>The frame each move of the route began on, with the move: where to look in a replay.</summary>
+    public IReadOnlyList<string> Starts { get; init; } = [];
+}
 
 /// <summary>
 /// Plays a route in a world of its own (one runner per thread: the build list it reads is not shared), built from the content folder like the game's: the bot reads the player
@@ -70,7 +74,7 @@ internal sealed class Runner(string contentRoot)
             {
                 var reached = exit.currentState == "Leaving";
                 var time = finishedAt * GameTime.FixedStep;
-                return new RunResult(reached && time is not null, hands.Current, reached ? "finished" : "the route ended before the exit", frames, time, trace.ToList());
+                return new RunResult(reached && time is not null, hands.Current, reached ? "finished" : "the route ended before the exit", frames, time, trace.ToList()) { Starts = hands.Starts };
             }
         }
         return new RunResult(false, hands.Current, $"out of time at {bot.P} during {hands.Describing}", frames, null, trace.ToList());
@@ -84,6 +88,7 @@ internal sealed class Runner(string contentRoot)
         private bool jumpWasDown;
 
         public int Current { get; private set; } = -1;
+        public List<string> Starts { get; } = new();
         public bool Done => Current >= moves.Count;
         public string? Failure { get; private set; }
         public string Describing => Current >= 0 && Current < moves.Count ? $"move {Current}: {moves[Current].Describe()}" : "the end";
@@ -112,7 +117,11 @@ internal sealed class Runner(string contentRoot)
         {
             Current = index;
             frame = 0;
-            if (index < moves.Count) moves[index].Begin(bot);
+            if (index < moves.Count)
+            {
+                moves[index].Begin(bot);
+                Starts.Add($"{bot.Frame + 1}: {moves[index].Describe()} from {bot.P}");
+            }
         }
 
         private InputFrame Frame(Hands hands)
