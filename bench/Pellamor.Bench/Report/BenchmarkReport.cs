@@ -28,6 +28,10 @@ public static class BenchmarkReport
         new("Pellamor.Bench.Frame.FrameBenchmarks", "WorldStepWithoutTriggers", $"Where it goes: the same frame, the {FrameScene.Triggers} triggers inactive", "—"),
         new("Pellamor.Bench.Frame.FrameBenchmarks", "EmptyWorldStep", "Where it goes: `World.Step` of an empty scene (input sampling, empty phases)", "—"),
         new("Pellamor.Bench.Frame.FrameBenchmarks", "TimeTextAlone", "Where it goes: the clock's time text alone, `TimeText.Format`", "—"),
+        new("Pellamor.Bench.Frame.LevelFrameBenchmarks", "EmptyStep", "Level frame baseline: `World.Step` of an empty scene", "—", Baseline: true),
+        new("Pellamor.Bench.Frame.LevelFrameBenchmarks", "HeaviestLevelStep",
+            $"One logic frame of the heaviest level: level {LevelFrameBenchmarks.Level} played from its solution replay, {LevelFrameBenchmarks.Frames:N0} steps averaged",
+            "≤ 10 µs", r => r.MedianNs <= FrameGoalNs),
         new("Pellamor.Bench.Store.StoreBenchmarks", "RawUpsert", "Store baseline: raw Microsoft.Data.Sqlite upsert, prepared, WAL + FULL, file", "—", Baseline: true),
         new("Pellamor.Bench.Store.StoreBenchmarks", "FileSetFloat", "One progress-store write: `SetFloat`, file-backed store", "none set (durable on return)"),
         new("Pellamor.Bench.Store.StoreBenchmarks", "MemorySetFloat", "For scale: `SetFloat`, in-memory store", "—"),
@@ -153,6 +157,12 @@ public static class BenchmarkReport
         md.AppendLine("  Of the \"where it goes\" rows, two step copies of the level with the clock's text unset, or with the triggers' parent");
         md.AppendLine("  inactive (only the body's collider left); the third steps a world with an empty scene; the fourth formats the time");
         md.AppendLine("  text and nothing else.");
+        md.AppendLine($"- **Heaviest level.** Level {LevelFrameBenchmarks.Level} of `content/scenes`, the slowest of the twenty per logic frame when each is played");
+        md.AppendLine("  through its solution replay (47 timed spikes switching their triggers on and off, lifts, crumbling platforms, a spring,");
+        md.AppendLine($"  checkpoints and their trackers). Before each measured run the level is loaded afresh into a world with an in-memory store");
+        md.AppendLine($"  and no services (untimed); the run is its replay's first {LevelFrameBenchmarks.Frames:N0} steps, divided by their number, so a frame's");
+        md.AppendLine("  figure includes the frames where the player touches checkpoints, lands, dies of nothing and leaves afterimages. The");
+        md.AppendLine("  baseline steps an empty scene as many times.");
         md.AppendLine("- **Store.** One `SetFloat` of a best time, a new value each time, on a store opened with `SqliteProgressStore.Open` in a");
         md.AppendLine($"  fresh folder under the system's temp folder ({Option(options, "temp-fs")} here), so every write waits for its WAL fsync. The");
         md.AppendLine("  baseline runs the same upsert on the same table shape through a prepared Microsoft.Data.Sqlite command on a connection");

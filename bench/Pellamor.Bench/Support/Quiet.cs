@@ -20,3 +20,10 @@ public sealed class NullGameService : IGameService
     public void ShowLeaderboardUI(string leaderboardId) { }
     public void ShowAchievementsUI() { }
 }
+
+/// <summary>Analytics that send nothing: the levels' checkpoints have trackers that need one registered.</summary>
+public sealed class NullAnalytics : IAnalytics
+{
+    public void SendAdEvent(AdAnalyticsEvent kind, bool rewarded, string placementId) { }
+    public void SendEvent(string eventName, IReadOnlyList<TrackerParameter> parameters) { }
+}
