@@ -168,8 +168,8 @@ internal sealed class WorldRenderer(IDraw draw)
             switch (theme.Backdrop)
             {
                 case Backdrop.Hills:
-                    draw.Circle(new Vector2(x, baseY), size, color);
-                    draw.Rectangle(new Rl.Rectangle(x - size, baseY, size * 2, height), color);
+                    // Round tops rising from behind the ground; only what shows is filled, as pixels cost.
+                    draw.CircleSector(new Vector2(x, baseY + size * 0.3f), size, 180, 360, 24, color);
                     if (row == 0 && Hash(i * 3) > 0.4f) DrawStar(new Vector2(x + size * 0.4f, height * 0.15f + Hash(i * 5) * height * 0.3f), unitPixels * 0.06f);
                     break;
                 case Backdrop.Caverns:
@@ -177,7 +177,6 @@ internal sealed class WorldRenderer(IDraw draw)
                     var top = -lift * 0.3f;
                     ScreenTriangle(new Vector2(x - size * 0.35f, top), new Vector2(x, top + size * 1.5f), new Vector2(x + size * 0.35f, top), color);
                     ScreenTriangle(new Vector2(x + size * 0.6f - size * 0.3f, baseY + size * 0.2f), new Vector2(x + size * 0.6f + size * 0.3f, baseY + size * 0.2f), new Vector2(x + size * 0.6f, baseY - size * 0.9f), color);
-                    draw.Rectangle(new Rl.Rectangle(x - Spacing * unitPixels, baseY + size * 0.2f, Spacing * unitPixels * 2, height), color);
                     if (row == 1 && Hash(i * 11) > 0.6f) draw.Circle(new Vector2(x + size * 0.6f, baseY - size * 0.9f), unitPixels * 0.08f, Palette.Fade(theme.GroundTop, 0.5f));
                     break;
                 case Backdrop.Works:
