@@ -4,28 +4,30 @@ using static Pellamor.LevelMaker.Json;
 namespace Pellamor.LevelMaker;
 
 /// <summary>
-/// Writes a course as a level scene. The objects every level shares (level manager, clock, canvas, pause menu,
-/// level-complete panel, camera, player) are taken from level 1 as it stands, so a change made there reaches every
-/// written level; only the level's number, music, start and its own course differ.
+/// Writes a course as a level scene. Every object of level 1 that is not its own course (its checkpoints, last
+/// checkpoint and exit) is taken from level 1 as it stands and in its order: level manager, clock, canvas, pause
+/// menu, level-complete panel, camera, music, on-screen controls, the player. So a change made there reaches every
+/// written level; only the level's number, music and start differ. The course's mechanics come just before the
+/// player, so that platforms have moved before the player's step follows them.
 /// </summary>
 internal static class SceneFile
 {
-    public static readonly string[] Shared = ["GameManager", "Clock", "Canvas", "PauseMenu", "LevelComplete", "Camera", "Music"];
+    /// <summary>Objects of level 1 that belong to its course, not to every level.</summary>
+    private static bool OwnCourse(string name) =>
+        name is "CheckPoint" or "LastCheckpoint" or "Exit" || (name.StartsWith("Checkpoint", StringComparison.Ordinal) && name.Length > "Checkpoint".Length);
 
     public static string Write(Course course, string levelOnePath)
     {
         using var levelOne = JsonDocument.Parse(File.ReadAllText(levelOnePath));
         var objects = new List<Json>();
-        var fromOne = levelOne.RootElement.GetProperty("objects").EnumerateArray().ToList();
-        foreach (var name in Shared)
+        var shared = levelOne.RootElement.GetProperty("objects").EnumerateArray().Where(o => !OwnCourse(NameOf(o))).ToList();
+        if (!shared.Any(o => NameOf(o) == "Player")) throw new InvalidOperationException("level 1 has no Player to share");
+        foreach (var obj in shared)
         {
-            var found = fromOne.FirstOrDefault(o => NameOf(o) == name);
-            if (found.ValueKind != JsonValueKind.Object) throw new InvalidOperationException($"level 1 has no object {name} to share");
-            objects.Add(Adapt(From(found), name, course));
+            var name = NameOf(obj);
+            if (name == "Player") objects.AddRange(course.Mechanics);
+            objects.Add(Adapt(From(obj), name, course));
         }
-        objects.AddRange(course.Mechanics);
-        var player = fromOne.First(o => NameOf(o) == "Player");
-        objects.Add(Adapt(From(player), "Player", course));
         for (var i = 0; i < course.Checkpoints.Count; i++) objects.Add(Checkpoint(course, i));
         objects.Add(LastCheckpoint(course));
         objects.Add(Exit(course));
