@@ -101,33 +101,7 @@ public sealed class GamesDatabase : IDisposable
         return new GamesDatabase(connection, path, create: false);
     }
 
-    private static GamesDatabase OpenFile(string path)
-    {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-        }.ToString());
-        try
-        {
-            connection.Open();
-            using (var check = connection.CreateCommand())
-            {
-                check.CommandText = "PRAGMA quick_check;";
-                var verdict = check.ExecuteScalar() as string ?? "no answer";
-                if (verdict != "ok") throw new SqliteException($"integrity check failed: {verdict}", 11);
-                check.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL;";
-                check.ExecuteNonQuery();
-            }
-            return new GamesDatabase(connection, path);
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
-    }
+    private static GamesDatabase OpenFile(string path) => new(SqliteFiles.OpenDurable(path), path);
 
     /// <summary>The player's id, creating the player on first use.</summary>
     public long PlayerId(string name)

@@ -101,38 +101,8 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         return new SqliteProgressStore(connection, null, NoLog.Instance);
     }
 
-    private static SqliteProgressStore OpenFile(string path, ILog log)
-    {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-        }.ToString());
-        try
-        {
-            connection.Open();
-            using (var pragma = connection.CreateCommand())
-            {
-                pragma.CommandText = "PRAGMA quick_check;";
-                var verdict = pragma.ExecuteScalar() as string ?? "no answer";
-                if (verdict != "ok") throw new CorruptStoreException($"integrity check failed: {verdict}");
-                // Checked before the switch to WAL, which rewrites the header of a file in another journal mode:
-                // a file that is set aside must keep the bytes it had.
-                CheckShape(connection);
-                pragma.CommandText = "PRAGMA journal_mode=WAL;";
-                pragma.ExecuteNonQuery();
-                pragma.CommandText = "PRAGMA synchronous=FULL;";
-                pragma.ExecuteNonQuery();
-            }
-            return new SqliteProgressStore(connection, path, log);
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
-    }
+    private static SqliteProgressStore OpenFile(string path, ILog log) =>
+        new(SqliteFiles.OpenDurable(path, CheckShape), path, log);
 
     private static void CheckShape(SqliteConnection connection)
     {
