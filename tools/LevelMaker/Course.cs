@@ -129,7 +129,8 @@ internal sealed partial class Course
         Last = new Vector2(X + 0.5f, G);
         Flat(4);
         Exit = new Vector2(X + 0.5f, G);
-        Route.Add(new Run(Exit.X + 1.5f));
+        // Into the exit; the level-complete panel then holds the player, so the run ends there.
+        Route.Add(new WaitFor("the exit", b => b.Get<Pellamor.Engine.StateMachines.StateMachine>("Exit").currentState == "Leaving", axis: 1));
         Route.Add(new Idle(20));
         Flat(EndRun);
         Column(X, 0, Height, '#');
