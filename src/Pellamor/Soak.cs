@@ -77,6 +77,9 @@ internal static class Soak
         }
         using (game)
         {
+            // The build list keeps each scene it has read, at most one per build index: read them all first, so
+            // the samples show the game's own memory and not that cache filling up as levels are first visited.
+            for (var index = 0; index < game.BuildList.Count; index++) game.BuildList.TryGet(index, out _, out _);
             var player = new SoakPlayer(game.World, new Random(seed), report);
             var interval = Math.Max(1, steps / SamplesPerRun);
             var nextSample = interval;
