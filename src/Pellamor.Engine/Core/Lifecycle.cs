@@ -16,6 +16,9 @@ internal sealed class Lifecycle
     private bool updatableDirty;
 
     internal IReadOnlyList<Collider2D> Colliders => colliders;
+
+    /// <summary>Changes whenever a component is enabled or disabled or an object moves in the tree, so lists made from the tree know when to be made again.</summary>
+    internal int version { get; set; }
     internal IReadOnlyList<Solid2D> Solids => solids;
 
     /// <summary>Wakes and enables every component of an attached object tree that is active.</summary>
@@ -53,6 +56,7 @@ internal sealed class Lifecycle
     {
         if (component.enabledCalled) return;
         component.enabledCalled = true;
+        version++;
         component.OnEnable();
         if (!component.started && !component.inStartList)
         {
@@ -72,6 +76,7 @@ internal sealed class Lifecycle
     {
         if (!component.enabledCalled) return;
         component.enabledCalled = false;
+        version++;
         updatableDirty = true;
         if (component is Collider2D collider) colliders.Remove(collider);
         else if (component is Solid2D solid) solids.Remove(solid);

@@ -125,6 +125,7 @@ public sealed class SceneManager
         if (root.scene == keepAlive || root.scene is null) return;
         root.scene.roots.Remove(root);
         AddRoot(root, keepAlive);
+        world.Lifecycle.version++;
     }
 
     internal void AddRoot(GameObject root, Scene scene)

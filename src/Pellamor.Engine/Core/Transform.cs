@@ -69,6 +69,7 @@ public sealed class Transform
         // Under an inactive parent (or out of one) the object's components stop (or start) like any deactivation.
         var isActive = obj.activeInHierarchy;
         if (wasActive != isActive) obj.world.Lifecycle.ActiveChanged(obj, isActive);
+        obj.world.Lifecycle.version++;
     }
 
     private static void MoveToScene(Transform transform, Scene? scene)

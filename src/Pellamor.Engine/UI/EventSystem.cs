@@ -31,6 +31,10 @@ public sealed class EventSystem
 
     private readonly World world;
     private readonly List<Component> parts = new();
+    private readonly List<Button> allButtons = new();
+    // The tree's shape when the lists were last made: walking every object each step cost more than the step.
+    private int collectedVersion = -1;
+    private int allButtonsVersion = -1;
     private readonly List<(GameObject Obj, RectTransform Rect)> targets = new();
     private readonly List<Button> buttons = new();
     private readonly List<MenuPanel> panels = new();
@@ -179,8 +183,12 @@ public sealed class EventSystem
     /// <summary>The end of a step: what the step made interactable or not (a level locked at start) looks it before it is drawn.</summary>
     internal void EndStep()
     {
-        world.CollectActive(buttons);
-        foreach (var button in buttons)
+        if (allButtonsVersion != world.Lifecycle.version)
+        {
+            world.CollectActive(allButtons);
+            allButtonsVersion = world.Lifecycle.version;
+        }
+        foreach (var button in allButtons)
         {
             button.ApplyLook();
             if (!button.interactable)
@@ -194,6 +202,8 @@ public sealed class EventSystem
 
     private void Collect()
     {
+        if (collectedVersion == world.Lifecycle.version) return;
+        collectedVersion = world.Lifecycle.version;
         world.CollectActive(parts);
         targets.Clear();
         buttons.Clear();
