@@ -401,8 +401,7 @@ public sealed class EventSystem
             focusVisible = true;
             flashed = selected;
             flashLeft = PressFlashSteps;
-            var button = selected!;
-            actions.Add(() => Clicked(button));
+            QueueClick(selected!);
         }
         foreach (var name in top.backButtons)
         {
@@ -410,9 +409,14 @@ public sealed class EventSystem
             actions.Add(top.Back);
             break;
         }
-        if (Pressed(frame, "PreviousPage")) actions.Add(() => CallMethod.InvokeAll(top.onPreviousPage));
-        if (Pressed(frame, "NextPage")) actions.Add(() => CallMethod.InvokeAll(top.onNextPage));
+        if (Pressed(frame, "PreviousPage")) QueueCalls(top.onPreviousPage);
+        if (Pressed(frame, "NextPage")) QueueCalls(top.onNextPage);
     }
+
+    // Lambdas made here, not in Keys: one that captured Keys' own parameter would cost an allocation every step.
+    private void QueueClick(Button button) => actions.Add(() => Clicked(button));
+
+    private void QueueCalls(CallMethod[] calls) => actions.Add(() => CallMethod.InvokeAll(calls));
 
     private void Clicked(Button button)
     {
