@@ -7,6 +7,7 @@ namespace Pellamor;
 internal sealed record Options
 {
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
     public bool ProgressCommand { get; init; }
     public string? DataDir { get; init; }
     public int? Scene { get; init; }
@@ -30,16 +31,21 @@ internal sealed record Options
 
 internal static class CommandLine
 {
-    public const string Usage = """
+    private const string DataDirLine = """
+          --data-dir DIR   where progress, settings and the log live
+                           (default: $XDG_DATA_HOME/pellamor, else ~/.local/share/pellamor)
+        """;
+
+    public const string Usage = $"""
         usage: pellamor [options]
                pellamor progress [--data-dir DIR]
                pellamor leaderboards [--data-dir DIR]
                pellamor achievements [--data-dir DIR]
                pellamor soak --data-dir DIR [--minutes N] [--seed N]
+               pellamor COMMAND --help
 
         options:
-          --data-dir DIR   where progress, settings and the log live
-                           (default: $XDG_DATA_HOME/pellamor, else ~/.local/share/pellamor)
+        {DataDirLine}
           --scene N        start at build index N (0 main menu, 1 level select, 2-21 levels 1-20)
           --headless       run without a window
           --frames N       stop after N logic frames (60 per second of game time)
@@ -49,17 +55,67 @@ internal static class CommandLine
                            accept or decline
           --record FILE    write the input of every logic frame to FILE when the game stops
           --replay FILE    play the input recorded in FILE, from the scene it was recorded in
+          --version        print the version
           --help           show this text
 
-        progress           print every key of the progress store with its type and value, as JSON
-        leaderboards       print the local game service's leaderboards, best time first, as JSON
-        achievements       print the local game service's achievement progress, as JSON
-        soak               play N minutes of game time (default 60) with no window on random input from
-                           seed N (default: a new one, printed), loading scenes, dying, pausing, watching
-                           ads and answering the sign-in; print memory and object samples and a verdict,
-                           exit 1 on a fault. It writes progress, scores and analytics in DIR, so DIR is
-                           required: give it a folder of its own
+        commands:
+          progress         print every key of the progress store with its type and value, as JSON
+          leaderboards     print the local game service's leaderboards, best time first, as JSON
+          achievements     print the local game service's achievement progress, as JSON
+          soak             play minutes of game time with no window on random input and judge the memory
         """;
+
+    private const string ProgressUsage = $"""
+        usage: pellamor progress [--data-dir DIR]
+
+        Prints every key of the progress store with its type and value, as JSON; {"{}"} when nothing is stored.
+
+        {DataDirLine}
+        """;
+
+    private const string LeaderboardsUsage = $"""
+        usage: pellamor leaderboards [--data-dir DIR]
+
+        Prints the local game service's leaderboards (every player's best time, lowest first, with rank) as JSON.
+
+        {DataDirLine}
+        """;
+
+    private const string AchievementsUsage = $"""
+        usage: pellamor achievements [--data-dir DIR]
+
+        Prints the local game service's achievement progress of every player as JSON.
+
+        {DataDirLine}
+        """;
+
+    private const string SoakUsage = """
+        usage: pellamor soak --data-dir DIR [--minutes N] [--seed N]
+
+        Plays N minutes of game time with no window on random input, loading scenes, dying, pausing, watching
+        ads and answering the sign-in; prints memory and object samples and a verdict, and exits 1 on a fault
+        or on growth. It writes progress, scores and analytics in DIR, so DIR is required: give it a folder of
+        its own.
+
+          --data-dir DIR   the folder the soak plays in (required)
+          --minutes N      minutes of game time, 1 to 10000 (default 60)
+          --seed N         the seed of the random input (default: a new one, printed)
+        """;
+
+    /// <summary>The usage text for what the options ask help for: a command's own, else the program's.</summary>
+    public static string HelpFor(Options options) =>
+        options.ProgressCommand ? ProgressUsage
+        : options.LeaderboardsCommand ? LeaderboardsUsage
+        : options.AchievementsCommand ? AchievementsUsage
+        : options.SoakCommand ? SoakUsage
+        : Usage;
+
+    /// <summary>The line after a usage fault that says where the usage is: the command's own help when there is one.</summary>
+    public static string HintFor(IReadOnlyList<string> args) =>
+        args.Count > 0 && CommandOf(args) is { } command ? $"Try 'pellamor {command} --help' for its usage." : "Try 'pellamor --help' for the usage.";
+
+    private static string? CommandOf(IReadOnlyList<string> args) =>
+        args.Count > 0 && args[0] is "progress" or "leaderboards" or "achievements" or "soak" ? args[0] : null;
 
     /// <summary>The options, or an error message for a usage fault.</summary>
     public static (Options? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -67,7 +123,7 @@ internal static class CommandLine
         var options = new Options();
         var i = 0;
         // A command reads stored data and takes only the data folder.
-        var command = args.Count > 0 && args[0] is "progress" or "leaderboards" or "achievements" or "soak" ? args[0] : null;
+        var command = CommandOf(args);
         if (command is not null)
         {
             options = options with
@@ -86,6 +142,8 @@ internal static class CommandLine
             {
                 case "--help" or "-h":
                     return (options with { ShowHelp = true }, null);
+                case "--version" when command is null:
+                    return (options with { ShowVersion = true }, null);
                 case "--data-dir":
                     if (!TryValue(args, ref i, out var dir) || dir.Length == 0) return (null, "--data-dir needs a folder");
                     options = options with { DataDir = dir };

@@ -74,6 +74,8 @@ internal sealed class GameBoot : IDisposable
         if (shipped is null) return (null, shippedError, 1);
         var firstScene = options.Scene ?? 0;
         if (firstScene >= buildList.Count) return (null, $"--scene {firstScene}: the build list has scenes 0 to {buildList.Count - 1}", 2);
+        // Read before anything is opened, so a fault in it is the message itself, not a log line to look for.
+        if (!buildList.TryGet(firstScene, out _, out var sceneError)) return (null, sceneError, 1);
 
         var log = new FileLog(dataDir, logObserver);
         var store = SqliteProgressStore.Open(dataDir, log);
@@ -96,11 +98,7 @@ internal sealed class GameBoot : IDisposable
         world.Services.Add(settings).Add(links);
         var games = AddServices(world, options, dataDir, log, adsSettings);
         var game = new GameBoot(log, store, games, world, buildList);
-        if (!world.SceneManager.LoadNow(firstScene))
-        {
-            game.Dispose();
-            return (null, $"scene {firstScene} could not be loaded (see the line above)", 1);
-        }
+        world.SceneManager.LoadNow(firstScene);
         return (game, null, 0);
     }
 

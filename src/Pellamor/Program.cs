@@ -6,12 +6,17 @@ var (options, usageError) = CommandLine.Parse(args);
 if (options is null)
 {
     Console.Error.WriteLine($"pellamor: {usageError}");
-    Console.Error.WriteLine(CommandLine.Usage);
+    Console.Error.WriteLine(CommandLine.HintFor(args));
     return 2;
 }
 if (options.ShowHelp)
 {
-    Console.WriteLine(CommandLine.Usage);
+    Console.WriteLine(CommandLine.HelpFor(options));
+    return 0;
+}
+if (options.ShowVersion)
+{
+    Console.WriteLine(GameVersion.Banner);
     return 0;
 }
 if (options.ProgressCommand) return ProgressCommand.Run(options, Console.Out, Console.Error);
@@ -32,6 +37,7 @@ var (runInput, runOptions, inputError, inputExit) = RunInput.Prepare(options);
 if (runInput is null)
 {
     Console.Error.WriteLine($"pellamor: {inputError}");
+    if (inputExit == 2) Console.Error.WriteLine(CommandLine.HintFor(args));
     return inputExit;
 }
 options = runOptions;
@@ -40,6 +46,7 @@ var (game, error, exitCode) = GameBoot.Start(options, new Screen(), DesktopUrlOp
 if (game is null)
 {
     Console.Error.WriteLine($"pellamor: {error}");
+    if (exitCode == 2) Console.Error.WriteLine(CommandLine.HintFor(args));
     return exitCode;
 }
 using (game)

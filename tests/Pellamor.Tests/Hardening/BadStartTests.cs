@@ -42,7 +42,7 @@ public sealed class BadStartTests : IDisposable
     [InlineData("progress takes only --data-dir, not '--headless'", "progress", "--headless")]
     [InlineData("leaderboards takes only --data-dir, not '--scene'", "leaderboards", "--scene", "2")]
     [InlineData("achievements takes only --data-dir, not 'all'", "achievements", "all")]
-    public void A_bad_command_line_prints_the_fault_and_the_usage_and_exits_2(string fault, params string[] args)
+    public void A_bad_command_line_prints_the_fault_and_a_hint_to_help_and_exits_2(string fault, params string[] args)
     {
         var data = In("data");
 
@@ -51,8 +51,10 @@ public sealed class BadStartTests : IDisposable
         var run = GameProcess.Run(line);
 
         Assert.Equal(2, run.ExitCode);
-        Assert.StartsWith($"pellamor: {fault}", run.Errors);
-        Assert.Contains("usage: pellamor", run.Errors);
+        var lines = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith($"pellamor: {fault}", lines[0]);
+        Assert.Contains(args[0] is "progress" or "leaderboards" or "achievements" ? $"pellamor {args[0]} --help" : "pellamor --help", lines[1]);
         Assert.Equal("", run.Output);
         Assert.False(Path.Exists(data), "a refused command line touched the data folder");
     }
@@ -113,8 +115,10 @@ public sealed class BadStartTests : IDisposable
 
         Assert.Equal(1, run.ExitCode);
         AssertNoCrash(run);
-        Assert.Contains(message.Replace("{content}", install.Content), run.Output + run.Errors);
+        // The details themselves, on standard error: not a pointer to a line elsewhere.
+        Assert.Contains(message.Replace("{content}", install.Content), run.Errors);
         Assert.StartsWith("pellamor: ", run.Errors);
+        Assert.DoesNotContain("see the line above", run.Errors);
     }
 
     /// <summary>What each kind of store file is made of; null for none at all.</summary>

@@ -37,6 +37,17 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--version", false, true)]
+    [InlineData("--headless --version", false, true)]
+    [InlineData("soak --help", true, false)]
+    public void Help_and_version_are_asked_for_anywhere_on_the_line(string line, bool help, bool version)
+    {
+        var (options, error) = CommandLine.Parse(line.Split(' '));
+        Assert.Null(error);
+        Assert.Equal((help, version), (options!.ShowHelp, options.ShowVersion));
+    }
+
+    [Theory]
     [InlineData("leaderboards")]
     [InlineData("achievements")]
     public void The_game_service_commands_take_a_data_folder(string command)
@@ -72,6 +83,7 @@ public class CommandLineTests
     [InlineData("leaderboards --ads never", "leaderboards takes only --data-dir")]
     [InlineData("achievements --scene 2", "achievements takes only --data-dir")]
     [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("progress --version", "progress takes only --data-dir")]
     [InlineData("--scene", "--scene needs a build index")]
     [InlineData("--scene -1", "--scene needs a build index")]
     [InlineData("--scene two", "--scene needs a build index")]

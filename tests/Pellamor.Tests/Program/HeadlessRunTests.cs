@@ -57,7 +57,7 @@ public class HeadlessRunTests : IDisposable
 
         var bad = GameProcess.Run("--headless", "--frames", "zero");
         Assert.Equal(2, bad.ExitCode);
-        Assert.Contains("usage: pellamor", bad.Errors);
+        Assert.Contains("pellamor --help", bad.Errors);
 
         var missing = GameProcess.Run("--headless", "--scene", "99", "--data-dir", dataDir);
         Assert.Equal(2, missing.ExitCode);
