@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Pellamor.Bench.Sound;
 using Pellamor.Bench.Frame;
 
 namespace Pellamor.Bench.Report;
@@ -40,6 +41,9 @@ public static class BenchmarkReport
             "≤ 5 ms", r => r.MedianNs <= SceneGoalNs),
         new("Pellamor.Bench.Scenes.SceneLoadBenchmarks", "Instantiate", "Scene load, instantiate: `SceneManager.LoadNow` level01 (description cached)",
             "≤ 5 ms", r => r.MedianNs <= SceneGoalNs),
+        new("Pellamor.Bench.Sound.AudioQueueBenchmarks", "WalkNames", $"Audio baseline: a loop over the same {AudioQueueBenchmarks.Cues} cue names", "—", Baseline: true),
+        new("Pellamor.Bench.Sound.AudioQueueBenchmarks", "PlayUndrained", $"{AudioQueueBenchmarks.Cues} `Audio.Play` calls on a full queue nobody drains (headless)",
+            "no allocation (0 B)", r => r.AllocatedBytes == 0),
         new("Pellamor.Bench.Replays.ReplayBenchmarks", "EmptySteps", "Replay baseline: as many `World.Step`s of an empty scene", "—", Baseline: true),
         new("Pellamor.Bench.Replays.ReplayBenchmarks", "LevelOneReplay", "Headless replay of level 1: every step of `level01.replay`, through the composition root", "—"),
     ];
