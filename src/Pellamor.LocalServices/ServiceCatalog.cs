@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using Pellamor.Game.Level;
 
 namespace Pellamor.LocalServices;
@@ -25,8 +24,7 @@ public sealed class ServiceCatalog(IReadOnlyList<CatalogEntry> leaderboards, IRe
             entries.Where(e => e.Name.StartsWith("achievement_", StringComparison.Ordinal)).ToList());
     }
 
-    private static string Value(string name) =>
-        (string)typeof(GPGSIds).GetProperty(name, BindingFlags.Public | BindingFlags.Static)!.GetValue(null)!;
+    private static string Value(string name) => GPGSIds.Get(name);
 
     /// <summary>"leaderboard_level_7" reads "Level 7", "leaderboard_overall_winner" "Overall", "achievement_nice_try" "Nice try".</summary>
     public static string Title(string name)

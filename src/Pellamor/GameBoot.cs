@@ -47,24 +47,16 @@ internal sealed class GameBoot : IDisposable
             return (null, $"cannot use the data folder {dataDir}: {e.Message}", 1);
         }
         if (!Directory.Exists(ContentRoot)) return (null, $"the content folder {ContentRoot} is missing; reinstall the game", 1);
-        var idsError = GPGSIds.Load(Path.Combine(ContentRoot, "settings", GPGSIds.FileName));
-        if (idsError is not null) return (null, idsError, 1);
         var (adsSettings, adsError) = AdsSettings.Load(Path.Combine(ContentRoot, "settings", AdsSettings.FileName));
         if (adsSettings is null) return (null, adsError, 1);
         var (links, linksError) = RateUsLinks.Load(Path.Combine(ContentRoot, "settings", RateUsLinks.FileName));
         if (links is null) return (null, linksError, 1);
 
-        var gameAssembly = typeof(GameManager).Assembly;
-        var loader = new ContentLoader(ContentRoot, new ComponentRegistry(gameAssembly), new ActionRegistry(gameAssembly));
-        BuildList buildList;
-        try
-        {
-            buildList = BuildList.Read(loader);
-        }
-        catch (SceneDataException e)
-        {
-            return (null, e.Message, 1);
-        }
+        var (buildList, buildError) = ReadBuildList();
+        if (buildList is null) return (null, buildError, 1);
+        var levels = LevelRange.FromBuildList(buildList.Count);
+        var idsError = GPGSIds.Load(Path.Combine(ContentRoot, "settings", GPGSIds.FileName), levels.Count);
+        if (idsError is not null) return (null, idsError, 1);
         var (bindings, bindingsError) = LoadBindings(dataDir);
         if (bindings is null) return (null, bindingsError, 1);
         // The one key the program must understand before it starts is checked here; the rest is the settings screen's.
@@ -79,7 +71,7 @@ internal sealed class GameBoot : IDisposable
 
         var log = new FileLog(dataDir, logObserver);
         var store = SqliteProgressStore.Open(dataDir, log);
-        var services = new ServiceRegistry();
+        var services = new ServiceRegistry().Add(levels);
         var world = new World(new WorldOptions
         {
             Store = store,
@@ -100,6 +92,21 @@ internal sealed class GameBoot : IDisposable
         var game = new GameBoot(log, store, games, world, buildList);
         world.SceneManager.LoadNow(firstScene);
         return (game, null, 0);
+    }
+
+    /// <summary>The shipped build list, whose scenes are read only when first loaded.</summary>
+    public static (BuildList? BuildList, string? Error) ReadBuildList()
+    {
+        var gameAssembly = typeof(GameManager).Assembly;
+        var loader = new ContentLoader(ContentRoot, new ComponentRegistry(gameAssembly), new ActionRegistry(gameAssembly));
+        try
+        {
+            return (BuildList.Read(loader), null);
+        }
+        catch (SceneDataException e)
+        {
+            return (null, e.Message);
+        }
     }
 
     /// <summary>The local ad network, game service and analytics; they post their events to this world.</summary>

@@ -20,7 +20,9 @@ internal static class GameServiceCommand
             return 1;
         }
         var path = Path.Combine(dataDir, GamesDatabase.FileName);
-        var catalog = GPGSIds.Load(Path.Combine(GameBoot.ContentRoot, "settings", GPGSIds.FileName)) is null
+        var buildList = GameBoot.ReadBuildList().BuildList;
+        var catalog = buildList is not null
+            && GPGSIds.Load(Path.Combine(GameBoot.ContentRoot, "settings", GPGSIds.FileName), LevelRange.FromBuildList(buildList.Count).Count) is null
             ? ServiceCatalog.FromGPGSIds()
             : new ServiceCatalog([], []);
         if (!File.Exists(path))

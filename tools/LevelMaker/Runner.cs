@@ -25,17 +25,18 @@ internal sealed class Runner(string contentRoot)
 
     private static BuildList Load(string root)
     {
+        var assembly = typeof(GameManager).Assembly;
+        var list = BuildList.Read(new ContentLoader(root, new ComponentRegistry(assembly), new ActionRegistry(assembly)));
         lock (IdsOnce)
         {
             if (!idsLoaded)
             {
-                var error = GPGSIds.Load(Path.Combine(root, "settings", GPGSIds.FileName));
+                var error = GPGSIds.Load(Path.Combine(root, "settings", GPGSIds.FileName), LevelRange.FromBuildList(list.Count).Count);
                 if (error is not null) throw new InvalidOperationException(error);
                 idsLoaded = true;
             }
         }
-        var assembly = typeof(GameManager).Assembly;
-        return BuildList.Read(new ContentLoader(root, new ComponentRegistry(assembly), new ActionRegistry(assembly)));
+        return list;
     }
 
     public RunResult Play(int level, IReadOnlyList<Move> moves, int maxFrames = 60 * 240)
@@ -47,6 +48,7 @@ internal sealed class Runner(string contentRoot)
             Log = new Quiet(),
             Scenes = build,
             Services = new ServiceRegistry()
+                .Add(LevelRange.FromBuildList(build.Count))
                 .Add<IGameService>(new Offline())
                 .Add<IAdNetwork>(new NoAds())
                 .Add<IAnalytics>(new NoAnalytics()),

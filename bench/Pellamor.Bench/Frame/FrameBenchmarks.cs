@@ -50,7 +50,7 @@ public class FrameBenchmarks
         {
             Store = store,
             Log = new NullLog(),
-            Services = new ServiceRegistry().Add<IGameService>(new NullGameService()),
+            Services = new ServiceRegistry().Add(new LevelRange(20)).Add<IGameService>(new NullGameService()),
         });
         scene = FrameScene.Build(built);
         // Past the first frames the starts are done, as in a level being played.

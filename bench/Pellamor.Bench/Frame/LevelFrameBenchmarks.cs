@@ -31,10 +31,10 @@ public class LevelFrameBenchmarks
     public void Setup()
     {
         var root = RepoContent.Root;
-        var error = GPGSIds.Load(Path.Combine(root, "settings", GPGSIds.FileName));
-        if (error is not null) throw new InvalidOperationException(error);
         var assembly = typeof(GameManager).Assembly;
         build = BuildList.Read(new ContentLoader(root, new ComponentRegistry(assembly), new ActionRegistry(assembly)));
+        var error = GPGSIds.Load(Path.Combine(root, "settings", GPGSIds.FileName), LevelRange.FromBuildList(build.Count).Count);
+        if (error is not null) throw new InvalidOperationException(error);
         replay = Replay.Load(Path.Combine(root, "replays", $"level{Level:00}.replay"));
         if (replay.Frames.Count < Frames) throw new InvalidOperationException($"level {Level}'s replay has {replay.Frames.Count} frames, fewer than {Frames}");
         store = SqliteProgressStore.InMemory();
@@ -54,7 +54,7 @@ public class LevelFrameBenchmarks
             Store = store,
             Log = new NullLog(),
             Scenes = build,
-            Services = new ServiceRegistry().Add<IGameService>(new NullGameService()).Add<IAnalytics>(new NullAnalytics()),
+            Services = new ServiceRegistry().Add(LevelRange.FromBuildList(build.Count)).Add<IGameService>(new NullGameService()).Add<IAnalytics>(new NullAnalytics()),
         });
         if (!world.SceneManager.LoadNow(Level + 1)) throw new InvalidOperationException($"level {Level} did not load");
         world.Input.Source = new ReplaySource(replay, world.Input.Provider);

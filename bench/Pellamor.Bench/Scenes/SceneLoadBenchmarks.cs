@@ -42,7 +42,7 @@ public class SceneLoadBenchmarks
             Store = store,
             Log = new NullLog(),
             Scenes = buildList,
-            Services = new ServiceRegistry().Add<IGameService>(new NullGameService()),
+            Services = new ServiceRegistry().Add(LevelRange.FromBuildList(buildList.Count)).Add<IGameService>(new NullGameService()),
         };
         var world = Instantiate();
         if (world.Find("GameManager") is null || world.Find("Spikes") is null) throw new InvalidOperationException("level01 was not built");

@@ -36,10 +36,11 @@ public sealed class GameManager : Component
     private IAnalytics Analytics => Services.Get<IAnalytics>();
 
     private IAdNetwork Ads => subscribedTo ??= Services.Get<IAdNetwork>();
+    private LevelRange Levels => Services.Get<LevelRange>();
 
     public override void Start()
     {
-        lvlTimeRec = new float[21];
+        lvlTimeRec = new float[Levels.Count + 1];
         respawnCount = 0;
         onlyOnce = false;
         finishedLevel = false;
@@ -61,7 +62,7 @@ public sealed class GameManager : Component
         var n = levelNo;
         var now = timer.t;
         recordedTime = now;
-        if (ProgressKeys.IsLevel(n))
+        if (Levels.Contains(n))
         {
             var key = ProgressKeys.LvlTrec(n);
             var hasKey = PlayerPrefs.HasKey(key);
@@ -75,7 +76,7 @@ public sealed class GameManager : Component
                 if (GameService.IsAuthenticated()) GameService.ReportScore(score, GPGSIds.LevelLeaderboard(n), static _ => { });
             }
             if (n == 10) GameService.ReportProgress(GPGSIds.achievement_finished_game_easy, 100.0, static _ => { });
-            if (n == 20) GameService.ReportProgress(GPGSIds.achievement_finished_game_hard, 100.0, static _ => { });
+            if (n == Levels.Last) GameService.ReportProgress(GPGSIds.achievement_finished_game_hard, 100.0, static _ => { });
         }
         if (GameService.IsAuthenticated()) RecordSpawnAchievement();
     }
@@ -106,7 +107,7 @@ public sealed class GameManager : Component
 
     private void LoadTimerRec()
     {
-        for (var n = ProgressKeys.FirstLevel; n <= ProgressKeys.LastLevel; n++)
+        for (var n = LevelRange.First; n <= Levels.Last; n++)
         {
             var key = ProgressKeys.LvlTrec(n);
             if (PlayerPrefs.HasKey(key)) lvlTimeRec[n] = PlayerPrefs.GetFloat(key, 0);
@@ -117,7 +118,7 @@ public sealed class GameManager : Component
     private void SpawnOnCheckpoint()
     {
         var n = levelNo;
-        if (!ProgressKeys.IsLevel(n)) return;
+        if (!Levels.Contains(n)) return;
         var saved = PlayerPrefs.HasKey(ProgressKeys.PlayerPosX(n)) || PlayerPrefs.HasKey(ProgressKeys.PlayerPosY(n));
         watchAdPanel?.SetActive(saved);
     }

@@ -5,8 +5,6 @@ namespace Pellamor.Game.Level;
 /// <summary>The level exit: unlocks the next level by raising "levelAt"; the scene data loads what comes next.</summary>
 public sealed class MoveToNextLevel : Component
 {
-    public const int LastLevelBuildIndex = 21;
-
     public int nextSceneLoad;
 
     public override void Start()
@@ -18,7 +16,7 @@ public sealed class MoveToNextLevel : Component
     {
         if (other.tag != "Player") return;
         Audio.Play(Sound.SoundCues.Finish);
-        if (SceneManager.activeScene.buildIndex == LastLevelBuildIndex)
+        if (SceneManager.activeScene.buildIndex == Services.Get<LevelRange>().LastBuildIndex)
         {
             Log("You Completed ALL Levels");
             return;

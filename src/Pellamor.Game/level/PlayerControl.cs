@@ -22,6 +22,8 @@ public sealed class PlayerControl : Component
     public StateMachine? spFSM;
     private float cpiPosition;
 
+    private LevelRange Levels => Services.Get<LevelRange>();
+
     public override void OnTriggerEnter2D(Collider2D other)
     {
         var n = gmAccess?.levelNo ?? 0;
@@ -33,7 +35,7 @@ public sealed class PlayerControl : Component
             cpiPosition = other.transform.position.Y + 1.0f;
             spFSM?.SetFloat(RespawnHeightVariable, cpiPosition);
             var nonSaving = Find(NonSavingCheckpointName);
-            if (nonSaving is not null && touchedName != nonSaving.name && ProgressKeys.IsLevel(n))
+            if (nonSaving is not null && touchedName != nonSaving.name && Levels.Contains(n))
             {
                 PlayerPrefs.SetFloat(ProgressKeys.PlayerPosX(n), plyrLastCheckPos.X);
                 if (n == 1)
@@ -48,7 +50,7 @@ public sealed class PlayerControl : Component
         {
             plyrLastCheckPos = OwnPosition();
             if (gmAccess is not null) gmAccess.finishedLevel = true;
-            if (ProgressKeys.IsLevel(n))
+            if (Levels.Contains(n))
             {
                 PlayerPrefs.DeleteKey(ProgressKeys.PlayerPosX(n));
                 PlayerPrefs.DeleteKey(ProgressKeys.PlayerPosY(n));
@@ -58,7 +60,7 @@ public sealed class PlayerControl : Component
 
     public void SwitchToSavedCheckPoint(int levelNo)
     {
-        if (!ProgressKeys.IsLevel(levelNo)) return;
+        if (!Levels.Contains(levelNo)) return;
         var x = PlayerPrefs.GetFloat(ProgressKeys.PlayerPosX(levelNo), 0.0f);
         var y = PlayerPrefs.GetFloat(ProgressKeys.PlayerPosY(levelNo), 0.0f);
         transform.position = new Vector3(x, y, 0);

@@ -30,11 +30,12 @@ public sealed class LevelComplete : Component
     public bool newRecord { get; private set; }
 
     private int LevelNo => gmAccess?.levelNo ?? 0;
+    private LevelRange Levels => Services.Get<LevelRange>();
 
     public override void Start()
     {
         // The best time as it stood before this run, to tell whether the run beat it.
-        var key = ProgressKeys.IsLevel(LevelNo) ? ProgressKeys.LvlTrec(LevelNo) : null;
+        var key = Levels.Contains(LevelNo) ? ProgressKeys.LvlTrec(LevelNo) : null;
         hadBest = key is not null && PlayerPrefs.HasKey(key);
         bestBefore = hadBest ? PlayerPrefs.GetFloat(key!, 0) : 0;
     }
@@ -46,10 +47,10 @@ public sealed class LevelComplete : Component
         var n = LevelNo;
         var finished = gmAccess is { finishedLevel: true };
         var time = gmAccess?.recordedTime ?? 0;
-        newRecord = finished && ProgressKeys.IsLevel(n) && (!hadBest || bestBefore > time);
-        var best = ProgressKeys.IsLevel(n) ? PlayerPrefs.GetFloat(ProgressKeys.LvlTrec(n), 0) : 0;
+        newRecord = finished && Levels.Contains(n) && (!hadBest || bestBefore > time);
+        var best = Levels.Contains(n) ? PlayerPrefs.GetFloat(ProgressKeys.LvlTrec(n), 0) : 0;
 
-        if (titleText is not null) titleText.text = n == ProgressKeys.LastLevel ? "All twenty levels done!" : $"Level {n} complete";
+        if (titleText is not null) titleText.text = n == Levels.Last ? "All levels done!" : $"Level {n} complete";
         if (timeText is not null) timeText.text = finished ? TimeText.FormatWithHundredths(time) : "--";
         if (bestText is not null) bestText.text = best > 0 ? TimeText.FormatWithHundredths(best) : "--";
         if (respawnsText is not null) respawnsText.text = (gmAccess?.respawnCount ?? 0).ToString(CultureInfo.InvariantCulture);
@@ -64,7 +65,7 @@ public sealed class LevelComplete : Component
     public bool NextLevelOpen()
     {
         var next = SceneManager.activeScene.buildIndex + 1;
-        return ProgressKeys.IsLevel(LevelNo) && LevelNo < ProgressKeys.LastLevel
+        return Levels.Contains(LevelNo) && LevelNo < Levels.Last
             && next < SceneManager.sceneCountInBuildSettings
             && next <= PlayerPrefs.GetInt(ProgressKeys.LevelAt, LevelSelection.FirstLevelBuildIndex);
     }

@@ -7,37 +7,44 @@ namespace Pellamor.Game.Menus;
 /// <summary>The records screen: every level's best time, and each level's leaderboard on request.</summary>
 public sealed class LvlSelUi : Component
 {
+    public const string NoTime = "--:--";
+
     public Text[] timerRecT = [];
     private float[] lvlTimeRec = [];
 
+    private LevelRange Levels => Services.Get<LevelRange>();
+
     public override void Start()
     {
-        lvlTimeRec = new float[ProgressKeys.LastLevel];
+        lvlTimeRec = new float[Levels.Count];
         LoadTimerRec();
         UpdateTimerRec();
     }
 
     private void LoadTimerRec()
     {
-        for (var n = ProgressKeys.FirstLevel; n <= ProgressKeys.LastLevel; n++)
+        for (var n = LevelRange.First; n <= Levels.Last; n++)
         {
             lvlTimeRec[n - 1] = PlayerPrefs.GetFloat(ProgressKeys.LvlTrec(n), 0);
         }
     }
 
-    /// <summary>Writes the twenty texts; a scene with fewer text slots gets the ones it has.</summary>
+    /// <summary>
+    /// Writes a text per level; a scene with fewer text slots gets the ones it has. A level with no stored time
+    /// shows <see cref="NoTime"/>, not a time of zero.
+    /// </summary>
     private void UpdateTimerRec()
     {
-        var count = Math.Min(ProgressKeys.LastLevel, timerRecT.Length);
+        var count = Math.Min(lvlTimeRec.Length, timerRecT.Length);
         for (var i = 0; i < count; i++)
         {
-            if (timerRecT[i] is { } text) text.text = TimeText.Format(lvlTimeRec[i]);
+            if (timerRecT[i] is { } text) text.text = lvlTimeRec[i] > 0 ? TimeText.Format(lvlTimeRec[i]) : NoTime;
         }
     }
 
     public void ShowLeaderbaord(int lvlNo)
     {
-        if (!ProgressKeys.IsLevel(lvlNo)) return;
+        if (!Levels.Contains(lvlNo)) return;
         Services.Get<IGameService>().ShowLeaderboardUI(GPGSIds.LevelLeaderboard(lvlNo));
     }
 }

@@ -56,7 +56,7 @@ public sealed class AdsManager : Component
         globalPlayPressed = PlayerPrefs.GetInt(ProgressKeys.GlobalPlayPressed, 0);
         GameService.Activate();
         SignIn();
-        lvlTimeRec = new float[20];
+        lvlTimeRec = new float[Services.Get<LevelRange>().Count];
         onlyOnce = false;
     }
 
@@ -127,7 +127,7 @@ public sealed class AdsManager : Component
     private void UpdateTimeRec()
     {
         var count = 0;
-        for (var n = ProgressKeys.FirstLevel; n <= ProgressKeys.LastLevel; n++)
+        for (var n = LevelRange.First; n <= lvlTimeRec.Length; n++)
         {
             var key = ProgressKeys.LvlTrec(n);
             if (!PlayerPrefs.HasKey(key)) continue;

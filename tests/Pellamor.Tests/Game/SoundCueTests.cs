@@ -37,7 +37,7 @@ public class SoundCueTests
 
     [Theory]
     [InlineData(2, "Player", new[] { SoundCues.Finish })]
-    [InlineData(MoveToNextLevel.LastLevelBuildIndex, "Player", new[] { SoundCues.Finish })]
+    [InlineData(21, "Player", new[] { SoundCues.Finish })]
     [InlineData(2, "Enemy", new string[0])]
     public void The_exit_plays_the_finish_for_the_player_only(int buildIndex, string bodyTag, string[] expected)
     {

@@ -18,7 +18,7 @@ public class LvlSelUiTests
     }
 
     [Fact]
-    public void Every_level_shows_its_best_time_and_00_00_without_one()
+    public void Every_level_shows_its_best_time_and_a_level_never_finished_shows_no_time()
     {
         var (test, _, texts) = Records(22, s =>
         {
@@ -32,7 +32,7 @@ public class LvlSelUiTests
         Assert.Equal("01 : 23", texts[0].text);
         Assert.Equal("01 : 02 : 05", texts[1].text);
         Assert.Equal("01 : 00", texts[2].text);
-        Assert.All(texts[3..19], t => Assert.Equal("00 : 00", t.text));
+        Assert.All(texts[3..19], t => Assert.Equal("--:--", t.text));
         Assert.Equal("01 : 00 : 00", texts[19].text);
         Assert.Equal(["untouched", "untouched"], texts[20..].Select(t => t.text));
     }

@@ -145,7 +145,7 @@ public sealed class MenuSceneTests : IDisposable
         Assert.True(locked.Find("Locked")!.gameObject.activeSelf);
         Assert.False(locked.Find("Best")!.gameObject.activeSelf);
         Assert.Equal(ButtonState.Disabled, Card(2).state);
-        Assert.Equal("00 : 00", Card(1).transform.Find("Best")!.gameObject.GetComponent<Text>()!.text);
+        Assert.Equal("--:--", Card(1).transform.Find("Best")!.gameObject.GetComponent<Text>()!.text);
 
         // A locked card takes no click.
         Click("Canvas/Swiper/Page1/Level2");

@@ -14,9 +14,11 @@ public sealed class TestWorld : IDisposable
 
     private readonly SqliteProgressStore store = SqliteProgressStore.InMemory();
 
-    public TestWorld(int buildIndex = 2, ISceneSource? scenes = null)
+    /// <summary>A world of the shipped twenty levels, unless <paramref name="levels"/> says otherwise.</summary>
+    public TestWorld(int buildIndex = 2, ISceneSource? scenes = null, LevelRange? levels = null)
     {
         ShippedContent.LoadIdentifiers();
+        Levels = levels ?? ShippedContent.Levels;
         World = new World(new WorldOptions
         {
             Store = store,
@@ -24,6 +26,7 @@ public sealed class TestWorld : IDisposable
             Scenes = scenes ?? ISceneSource.None,
             UrlOpener = Opener,
             Services = new ServiceRegistry()
+                .Add(Levels)
                 .Add<IGameService>(GameService)
                 .Add<IAdNetwork>(Ads)
                 .Add<IAnalytics>(Analytics)
@@ -35,6 +38,7 @@ public sealed class TestWorld : IDisposable
     }
 
     public World World { get; }
+    public LevelRange Levels { get; }
 
     /// <summary>Every link the game handed to the desktop, in order.</summary>
     public RecordingUrlOpener Opener { get; } = new();
@@ -88,9 +92,12 @@ public static class ShippedContent
     /// <summary>The content folder as the game ships it, copied beside the test assembly.</summary>
     public static string Root => Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <summary>The levels of the shipped build list.</summary>
+    public static LevelRange Levels { get; } = new(20);
+
     public static void LoadIdentifiers()
     {
-        var error = GPGSIds.Load(Path.Combine(Root, "settings", GPGSIds.FileName));
+        var error = GPGSIds.Load(Path.Combine(Root, "settings", GPGSIds.FileName), Levels.Count);
         if (error is not null) throw new InvalidOperationException(error);
     }
 }
