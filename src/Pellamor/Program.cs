@@ -2,6 +2,7 @@ using Pellamor;
 using Pellamor.Desktop;
 using Pellamor.Engine;
 
+ParentConsole.Attach();
 var (options, usageError) = CommandLine.Parse(args);
 if (options is null)
 {

@@ -27,6 +27,7 @@ internal static class WindowHost
         }
         // Escape belongs to the game (its pause), not to raylib's quit.
         SetExitKey(Rl.KeyboardKey.Null);
+        WindowIcon.Set(contentRoot, world.Log);
         FitToMonitor();
         SetWindowMinSize(320, 180);
 

@@ -18,6 +18,10 @@ public static class GameProcess
     public static (int ExitCode, string Output, string Errors) RunUnder(IReadOnlyList<string> launcher, IReadOnlyDictionary<string, string?> environment, params string[] args) =>
         Start(launcher, environment, Path.Combine(AppContext.BaseDirectory, "pellamor.dll"), args);
 
+    /// <summary>Runs the program installed in another folder behind a launcher, with some environment variables changed.</summary>
+    public static (int ExitCode, string Output, string Errors) RunFromUnder(string folder, IReadOnlyList<string> launcher, IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        Start(launcher, environment, Path.Combine(folder, "pellamor.dll"), args);
+
     private static (int ExitCode, string Output, string Errors) Start(IReadOnlyList<string> launcher, IReadOnlyDictionary<string, string?> environment, string program, string[] args)
     {
         var start = new ProcessStartInfo(launcher.Count > 0 ? launcher[0] : "dotnet")
