@@ -96,7 +96,8 @@ public sealed partial class ContentLoader
             var full = ContentPath(relative, file, line);
             if (!File.Exists(full)) throw new SceneDataException(file, line, $"no template \"{name}\" (expected {templateFile})");
             var tree = ReadFile(full, templateFile);
-            var template = new Template(name, new FileReader(this, templateFile).ReadTemplate(tree));
+            var reader = new FileReader(this, templateFile);
+            var template = new Template(name, reader.ReadTemplate(tree), reader.FromSceneRoot);
             templates[name] = template;
             return template;
         }
@@ -124,6 +125,13 @@ public sealed partial class ContentLoader
     private sealed partial class FileReader(ContentLoader loader, string file)
     {
         private readonly List<(ReferenceValue Reference, ObjectDescription? Scope, int Line, string Where)> references = new();
+        // In a template, the references from the scene's roots, its own and those of the templates it places; in a
+        // scene, those of the templates it places, with the line that places each.
+        private readonly List<SceneReference> fromSceneRoot = new();
+        private readonly List<(SceneReference Reference, int PlacedAt)> placedFromSceneRoot = new();
+        private bool readingTemplate;
+
+        internal IReadOnlyList<SceneReference> FromSceneRoot => fromSceneRoot;
         // Reads the nullable annotations of fields; one a reader, as it caches and is not thread-safe.
         private readonly NullabilityInfoContext nullability = new();
 
@@ -136,26 +144,42 @@ public sealed partial class ContentLoader
             foreach (var item in OptionalArray(root, "objects", "the scene")) objects.Add(ReadObject(item, null, ""));
             foreach (var layer in OptionalArray(root, "tiles", "the scene")) objects.Add(ReadTileLayer(layer));
             CheckReferences(objects);
+            CheckPlacedTemplates(objects);
             return new SceneDescription(name, file, objects);
         }
 
         internal ObjectDescription ReadTemplate(JsonTree root)
         {
+            readingTemplate = true;
             var description = ReadObject(root, null, "", isTemplateRoot: true);
             CheckReferences([]);
             return description;
         }
 
-        private ObjectDescription ReadObject(JsonTree node, ObjectDescription? scope, string parentPath, bool isTemplateRoot = false)
+        private Template Place(string name, int line)
+        {
+            var template = loader.LoadTemplate(name, file, line);
+            if (readingTemplate) fromSceneRoot.AddRange(template.SceneReferences);
+            else placedFromSceneRoot.AddRange(template.SceneReferences.Select(r => (r, line)));
+            return template;
+        }
+
+        /// <param name="into">A child of a placed template that this node, of the same name, changes.</param>
+        private ObjectDescription ReadObject(JsonTree node, ObjectDescription? scope, string parentPath, bool isTemplateRoot = false, ObjectDescription? into = null)
         {
             Expect(node, JsonKind.Object, "an object", parentPath);
             var templateNode = node["template"];
             string where;
             ObjectDescription description;
-            if (templateNode is not null)
+            if (into is not null)
+            {
+                description = into;
+                where = $"object '{Join(parentPath, into.Name)}'";
+            }
+            else if (templateNode is not null)
             {
                 var templateName = AsString(templateNode, "object's template");
-                var template = loader.LoadTemplate(templateName, file, templateNode.Line);
+                var template = Place(templateName, templateNode.Line);
                 description = Descriptions.Copy(template.Root);
                 var name = node["name"] is { } n ? AsString(n, "object name") : description.Name;
                 description.Name = name;
@@ -179,7 +203,16 @@ public sealed partial class ContentLoader
             {
                 ReadComponent(componentNode, description, scope, where);
             }
-            foreach (var child in OptionalArray(node, "children", where)) description.Children.Add(ReadObject(child, scope, path));
+            var placed = templateNode is not null || into is not null;
+            foreach (var child in OptionalArray(node, "children", where))
+            {
+                // Under a placed template, a child named as one of the template's changes that one.
+                var same = placed && child.Kind == JsonKind.Object && child["template"] is null && child["name"] is { Kind: JsonKind.String } childName
+                    ? description.Children.FirstOrDefault(c => c.Name == childName.Text)
+                    : null;
+                if (same is not null) ReadObject(child, scope, path, into: same);
+                else description.Children.Add(ReadObject(child, scope, path));
+            }
             return description;
         }
 
@@ -233,7 +266,8 @@ public sealed partial class ContentLoader
             {
                 if (node.Kind == JsonKind.Null) return new LiteralValue(null);
                 var reference = ReadReference(node, type, where);
-                references.Add((reference, scope, node.Line, where));
+                if (readingTemplate && Paths.IsFromSceneRoot(reference.Path)) fromSceneRoot.Add(new SceneReference(reference, file, node.Line, where));
+                else references.Add((reference, scope, node.Line, where));
                 return reference;
             }
             if (IsRecordType(type)) return ReadRecord(node, type, where, scope);
@@ -269,7 +303,13 @@ public sealed partial class ContentLoader
                 if (node.Kind == JsonKind.Null) return null;
                 Expect(node, JsonKind.Object, "a template like {\"template\": \"Name\"}", where);
                 var name = node["template"] is { } t && node.Members.Count == 1 ? AsString(t, where) : throw Error(node.Line, $"{where}: expected a template like {{\"template\": \"Name\"}}");
-                return loader.LoadTemplate(name, file, node.Line);
+                var template = loader.LoadTemplate(name, file, node.Line);
+                // Made at run time, into whatever scene is active then: nothing to check a scene's names against.
+                if (template.SceneReferences.Count > 0)
+                {
+                    throw Error(node.Line, $"{where}: template \"{name}\" names objects of the scene (\"{template.SceneReferences[0].Reference.Path}\"), so it cannot be made at run time");
+                }
+                return template;
             }
             if (type.IsEnum)
             {
@@ -303,7 +343,7 @@ public sealed partial class ContentLoader
                 if (value["template"] is { } templateNode)
                 {
                     if (value.Members.Count != 1) throw Error(value.Line, $"{symbolWhere}: a template entry has only \"template\"");
-                    spawns[key[0]] = loader.LoadTemplate(AsString(templateNode, symbolWhere), file, templateNode.Line);
+                    spawns[key[0]] = Place(AsString(templateNode, symbolWhere), templateNode.Line);
                     continue;
                 }
                 var kind = new TileKind { symbol = key[0] };
@@ -371,6 +411,20 @@ public sealed partial class ContentLoader
                 {
                     throw Error(line, $"{where}: object \"{reference.Path}\" has no {wanted.Name}");
                 }
+            }
+        }
+
+        /// <summary>The references of placed templates that start at the scene's roots lead somewhere in this scene.</summary>
+        private void CheckPlacedTemplates(IReadOnlyList<ObjectDescription> sceneRoots)
+        {
+            foreach (var ((reference, templateFile, line, where), placedAt) in placedFromSceneRoot)
+            {
+                var target = Paths.Resolve(reference.Path, null, sceneRoots, static d => d.Name, static d => d.Children);
+                var problem = target is null ? $"an object at \"{reference.Path}\""
+                    : reference.ComponentType is { } wanted && target.Components.All(c => !wanted.IsAssignableFrom(c.Type)) ? $"a {wanted.Name} on \"{reference.Path}\""
+                    : null;
+                // The scene lacks what the template needs: its placing line is at fault, the template's line says why.
+                if (problem is not null) throw Error(placedAt, $"the template placed here needs {problem} in the scene: {where} ({templateFile}:{line}) refers to it");
             }
         }
 

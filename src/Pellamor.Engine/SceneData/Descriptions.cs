@@ -42,6 +42,9 @@ public sealed record LiteralValue(object? Value) : FieldValue;
 /// <summary>A reference to an object by path, or to the component of <paramref name="ComponentType"/> on it.</summary>
 public sealed record ReferenceValue(string Path, Type? ComponentType) : FieldValue;
 
+/// <summary>A reference from the scene's roots written in a template, checked where a scene places the template.</summary>
+public sealed record SceneReference(ReferenceValue Reference, string File, int Line, string Where);
+
 public sealed record ArrayValue(Type ElementType, bool IsList, IReadOnlyList<FieldValue> Items) : FieldValue;
 
 /// <summary>

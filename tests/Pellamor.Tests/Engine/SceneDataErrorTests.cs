@@ -237,6 +237,34 @@ public sealed class SceneDataErrorTests : IDisposable
         ["build list path climbing through a folder"] = new("build.json", 1, ["\"levels/../../x.json\" leaves the content folder"], """
             { "scenes": [ "good.json", "levels/../../x.json" ] }
             """),
+        ["scene lacks what a placed template names"] = new("scene.json", 4, ["template placed here needs an object at \"/Post/Lamp\"", "field 'target'", "templates/Guard.json:3)"], """
+            {
+              "name": "S",
+              "objects": [ { "name": "Post" },
+                { "template": "Guard" } ]
+            }
+            """, ("templates/Guard.json", """
+            { "name": "Guard",
+              "components": [ { "type": "FieldZoo",
+                "target": { "ref": "/Post/Lamp" } } ] }
+            """)),
+        ["scene object lacks the component a placed template names"] = new("scene.json", 3, ["needs a Collider2D on \"/Post\""], """
+            {
+              "name": "S",
+              "objects": [ { "name": "Post" }, { "template": "Guard" } ]
+            }
+            """, ("templates/Guard.json", """
+            { "name": "Guard", "components": [ { "type": "TemplateWiring", "box": { "ref": "/Post" } } ] }
+            """)),
+        ["template naming scene objects made at run time"] = new("scene.json", 4, ["field 'spawn'", "template \"Guard\" names objects of the scene", "cannot be made at run time"], """
+            {
+              "name": "S",
+              "objects": [ { "name": "Post" }, { "template": "Guard" }, { "name": "Spawner", "components": [ { "type": "FieldZoo",
+                "spawn": { "template": "Guard" } } ] } ]
+            }
+            """, ("templates/Guard.json", """
+            { "name": "Guard", "components": [ { "type": "FieldZoo", "target": { "ref": "/Post" } } ] }
+            """)),
         ["build list absolute path"] = new("build.json", 3, ["leaves the content folder"], """
             {
               "scenes": [ "good.json",

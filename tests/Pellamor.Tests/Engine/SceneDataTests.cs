@@ -119,6 +119,40 @@ public sealed class SceneDataTests : IDisposable
     }
 
     [Fact]
+    public void A_template_names_objects_of_the_scene_it_is_placed_in_and_a_placed_child_of_its_name_changes_its_own()
+    {
+        folder.Write("templates/Guard.json", """
+            {
+              "name": "Guard",
+              "components": [ { "type": "TemplateWiring", "muzzle": { "ref": "/Post/Lamp" }, "box": { "ref": "/Gate" }, "self": { "ref": "." } } ],
+              "children": [ { "name": "Eye", "components": [ { "type": "FieldZoo", "speed": 2, "count": 1, "target": { "ref": "/Post" } } ] } ]
+            }
+            """);
+        folder.Write("yard.json", """
+            {
+              "name": "Yard",
+              "objects": [
+                { "template": "Guard", "position": [1, 0],
+                  "children": [ { "name": "Eye", "components": [ { "type": "FieldZoo", "speed": 7 } ] }, { "name": "Ear" } ] },
+                { "name": "Post", "children": [ { "name": "Lamp" } ] },
+                { "name": "Gate", "components": [ { "type": "Collider2D" } ] }
+              ]
+            }
+            """);
+        var w = Load("yard.json");
+        var guard = w.World.Find("Guard")!;
+        var wiring = guard.GetComponent<TemplateWiring>()!;
+        var eye = guard.transform.Find("Eye")!.gameObject.GetComponent<FieldZoo>()!;
+
+        Assert.Same(w.World.Find("Post")!.transform.Find("Lamp")!.gameObject, wiring.muzzle);
+        Assert.Same(w.World.Find("Gate")!.GetComponent<Collider2D>(), wiring.box);
+        Assert.Same(guard, wiring.self);
+        Assert.Equal(["Eye", "Ear"], guard.transform.Children.Select(c => c.gameObject.name));
+        Assert.Equal((7f, 1), (eye.speed, eye.count));
+        Assert.Same(w.World.Find("Post"), eye.target);
+    }
+
+    [Fact]
     public void Instantiate_copies_a_template_with_references_into_the_copy()
     {
         folder.Write("templates/Turret.json", Turret);

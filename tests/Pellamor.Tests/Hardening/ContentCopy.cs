@@ -16,6 +16,7 @@ internal sealed class ContentCopy : IDisposable
     public static ContentLoader NewLoader(string root) => new(root, Components, Actions);
 
     private const string BindingsFile = "settings/bindings.json";
+    private const string LevelPlacingEveryTemplate = "scenes/level01.json";
 
     /// <summary>The shipped build list, scenes, templates, bindings and replays, relative to the content folder.</summary>
     public static readonly string[] DataFiles =
@@ -87,8 +88,16 @@ internal sealed class ContentCopy : IDisposable
             else if (file.StartsWith("templates/", StringComparison.Ordinal))
             {
                 var template = loader.LoadTemplate(System.IO.Path.GetFileNameWithoutExtension(file), "content/build.json", 1);
-                builder.Build(template.Root);
-                builder.ResolveReferences([]);
+                // One that names objects of its scene is built where it is placed: in the first level, which places them all.
+                if (template.SceneReferences.Count > 0)
+                {
+                    Build(builder, loader.LoadScene(LevelPlacingEveryTemplate));
+                }
+                else
+                {
+                    builder.Build(template.Root);
+                    builder.ResolveReferences([]);
+                }
             }
             else
             {
@@ -121,14 +130,16 @@ internal sealed class ContentCopy : IDisposable
 
     /// <summary>
     /// The message starts with the file as the player sees it and a line that is in that file: the damaged file,
-    /// or for the build list also a shipped file it now names.
+    /// or for the build list also a shipped file it now names; for a template that names objects of its scene, also
+    /// the scene that places it, which may now lack what another of its templates needs.
     /// </summary>
     public static void AssertNamesFileAndLine(string message, string file, byte[] bytes)
     {
         var match = Regex.Match(message, "^content/([^:]+):(\\d+): \\S");
         Assert.True(match.Success, $"the message does not start with a content file and a line: {message}");
         var named = match.Groups[1].Value;
-        Assert.True(named == file || (file == BuildList.FileName && Originals.ContainsKey(named)), $"the message names another file than {file}: {message}");
+        var placing = file.StartsWith("templates/", StringComparison.Ordinal) && named == LevelPlacingEveryTemplate;
+        Assert.True(named == file || placing || (file == BuildList.FileName && Originals.ContainsKey(named)), $"the message names another file than {file}: {message}");
         var lines = (named == file ? bytes : Originals[named]).Count(b => b == (byte)'\n') + 1;
         Assert.InRange(int.Parse(match.Groups[2].Value), 1, lines);
     }
