@@ -11,6 +11,9 @@ public abstract class StateAction
     /// <summary>The action starts: enter and exit actions when their list reaches them, update actions each time their state is entered.</summary>
     public virtual void Begin(StateMachine machine) { }
 
+    /// <summary>An update action's state is left: the counterpart of its <see cref="Begin"/>.</summary>
+    public virtual void End(StateMachine machine) { }
+
     /// <summary>One step of the action; false keeps an enter list waiting on it until a later step.</summary>
     public virtual bool Tick(StateMachine machine) => true;
 

@@ -118,6 +118,7 @@ public sealed class StateMachine : Component, ISceneDataCheck
         if (next is null) return;
         if (current is not null)
         {
+            foreach (var action in current.update) action.End(this);
             foreach (var action in current.exit)
             {
                 action.Begin(this);

@@ -7,7 +7,9 @@ namespace Pellamor.Game.Mechanics;
 /// second (positive to the right) on top of its own running. The player's movement reads it; the host draws the
 /// belt's chevrons running at the same speed.
 /// </summary>
-public sealed class Conveyor : Component
+public sealed class Conveyor : Component, IPlayerSurface
 {
     public float speed = 4f;
+
+    float IPlayerSurface.carrySpeed => speed;
 }

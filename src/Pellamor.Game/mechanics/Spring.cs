@@ -7,7 +7,7 @@ namespace Pellamor.Game.Mechanics;
 /// The player's movement does the throwing (it owns the speed); the pad says how hard and remembers when, so the
 /// host can draw it squashed and springing back.
 /// </summary>
-public sealed class Spring : Component
+public sealed class Spring : Component, IPlayerSurface
 {
     /// <summary>Upward speed given, units per second; 26 clears about five tiles.</summary>
     public float launchSpeed = 26f;
@@ -18,4 +18,10 @@ public sealed class Spring : Component
     public float sinceLaunch => (Time.frameCount - launchedFrame) * GameTime.FixedStep;
 
     public void Launched() => launchedFrame = Time.frameCount;
+
+    float? IPlayerSurface.Launch()
+    {
+        Launched();
+        return launchSpeed;
+    }
 }
