@@ -1,0 +1,219 @@
+using System.Numerics;
+using Pellamor.Engine.StateMachines;
+
+namespace Pellamor.Engine;
+
+/// <summary>
+/// The keys' and the pad's share of the event system: while a <see cref="MenuPanel"/> is shown, one of its buttons
+/// has the focus. Up, Down, Left and Right (or the axes past half way) move it to the nearest usable button that
+/// way, held keys repeat; Submit clicks it; the panel's back buttons run its back action, the page buttons its page
+/// actions.
+/// </summary>
+internal sealed class FocusNavigator(World world, UiParts parts, List<Action> actions, Action<Button> clicked, ButtonLooks looks)
+{
+    private const float AxisPress = 0.5f;
+
+    private Vector2 lastDirection;
+    // This step's direction, once a direction held since the panel opened is left out.
+    private Vector2 direction;
+    // A direction still held from before a panel opened (running into the exit) moves nothing until let go.
+    private bool heldSinceOpen;
+    private int repeatIn;
+    private MenuPanel? lastTop;
+
+    public string moveCue { get; set; } = "";
+
+    public Button? selected { get; private set; }
+
+    public bool focusVisible { get; private set; } = true;
+
+    public void Select(Button? button)
+    {
+        selected = button;
+        if (button is not null) focusVisible = true;
+    }
+
+    /// <summary>The pointer moved onto a button: the focus goes with it, and its ring hides while the pointer is in use.</summary>
+    public void PointedAt(Button button)
+    {
+        selected = button;
+        focusVisible = false;
+    }
+
+    /// <summary>The start of a step: a new top panel gives the focus back where it was on that panel, or to its first button.</summary>
+    public void Arrange(MenuPanel? top, InputFrame frame, out bool topChanged)
+    {
+        var asked = Direction(frame);
+        topChanged = top != lastTop;
+        if (topChanged)
+        {
+            TopChanged(top);
+            heldSinceOpen = asked != Vector2.Zero;
+        }
+        if (asked == Vector2.Zero) heldSinceOpen = false;
+        direction = heldSinceOpen ? Vector2.Zero : asked;
+    }
+
+    /// <summary>One step of the keys and the pad on the top panel.</summary>
+    public void Step(MenuPanel? top, InputFrame frame)
+    {
+        if (top is not null)
+        {
+            if (direction != Vector2.Zero)
+            {
+                var move = direction != lastDirection;
+                if (move) repeatIn = EventSystem.RepeatDelaySteps;
+                else if (--repeatIn <= 0)
+                {
+                    repeatIn = EventSystem.RepeatSteps;
+                    move = true;
+                }
+                if (move) Move(top, direction);
+            }
+            if (Pressed(frame, "Submit") && Usable(selected, top))
+            {
+                focusVisible = true;
+                looks.Flash(selected!);
+                QueueClick(selected!);
+            }
+            foreach (var name in top.backButtons)
+            {
+                if (!Pressed(frame, name)) continue;
+                actions.Add(top.Back);
+                break;
+            }
+            if (Pressed(frame, "PreviousPage")) QueueCalls(top.onPreviousPage);
+            if (Pressed(frame, "NextPage")) QueueCalls(top.onNextPage);
+        }
+        lastDirection = direction;
+    }
+
+    /// <summary>A step in which the keys reach nothing: a held direction still counts as held.</summary>
+    public void Skip() => lastDirection = direction;
+
+    /// <summary>The end of a step: with no panel shown, nothing has the focus.</summary>
+    public void Settle(MenuPanel? top)
+    {
+        if (top is null) selected = null;
+    }
+
+    private void TopChanged(MenuPanel? top)
+    {
+        if (lastTop is { isActiveAndEnabled: true }) lastTop.lastSelected = selected;
+        lastTop = top;
+        if (top is null)
+        {
+            selected = null;
+            return;
+        }
+        selected = Usable(top.lastSelected, top) ? top.lastSelected
+            : Usable(top.firstSelected, top) ? top.firstSelected
+            : FirstUsable(top);
+    }
+
+    // Lambdas made here, not in Step: one that captured Step's own parameter would cost an allocation every step.
+    private void QueueClick(Button button) => actions.Add(() => clicked(button));
+
+    private void QueueCalls(CallMethod[] calls) => actions.Add(() => CallMethod.InvokeAll(calls));
+
+    private static bool Pressed(InputFrame frame, string button)
+    {
+        var index = VirtualInput.ButtonIndex(button);
+        return index >= 0 && frame.WasPressed(index);
+    }
+
+    /// <summary>The direction asked for this step, y down as on the screen: the buttons held, or an axis past half way.</summary>
+    private static Vector2 Direction(InputFrame frame)
+    {
+        var x = (Held(frame, "Right") || frame.Axis(0) >= AxisPress ? 1 : 0) - (Held(frame, "Left") || frame.Axis(0) <= -AxisPress ? 1 : 0);
+        var y = (Held(frame, "Down") || frame.Axis(1) <= -AxisPress ? 1 : 0) - (Held(frame, "Up") || frame.Axis(1) >= AxisPress ? 1 : 0);
+        // One way at a time: a diagonal counts as the way it was not already going.
+        if (x != 0 && y != 0) y = 0;
+        return new Vector2(x, y);
+    }
+
+    private static bool Held(InputFrame frame, string button) => frame.IsDown(VirtualInput.ButtonIndex(button));
+
+    private void Move(MenuPanel top, Vector2 way)
+    {
+        var wasVisible = focusVisible;
+        focusVisible = true;
+        if (!Usable(selected, top) || !parts.OnScreen(selected!))
+        {
+            selected = NearestOnScreen(top, selected);
+            return;
+        }
+        // The first key press after using the pointer only shows where the focus is.
+        if (!wasVisible) return;
+        var from = parts.Center(selected!);
+        // Within about 60 degrees of the way asked first; only where nothing lies there, anything that way at all.
+        var best = Nearest(top, from, way, cone: true) ?? Nearest(top, from, way, cone: false);
+        if (best is null) return;
+        selected = best;
+        world.Audio.Play(moveCue);
+    }
+
+    private Button? Nearest(MenuPanel top, Vector2 from, Vector2 way, bool cone)
+    {
+        Button? best = null;
+        var bestCost = float.MaxValue;
+        foreach (var button in parts.buttons)
+        {
+            if (button == selected || !Usable(button, top)) continue;
+            var to = parts.Center(button) - from;
+            var along = Vector2.Dot(to, way);
+            if (along <= 0.5f) continue;
+            var across = MathF.Abs(to.X * way.Y - to.Y * way.X);
+            if (cone && across > 2 * along) continue;
+            // Near and in line wins, and being off the line costs three times as much as being far along it: Right
+            // goes to the button beside, not to a nearer one below and to the side.
+            var cost = along + 3 * across;
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = button;
+            }
+        }
+        return best;
+    }
+
+    private static bool Usable(Button? button, MenuPanel top) =>
+        button is { isActiveAndEnabled: true, interactable: true, navigable: true }
+        && button.gameObject.GetComponent<RectTransform>() is not null
+        && UiParts.InScope(button.gameObject, top);
+
+    private Button? FirstUsable(MenuPanel top)
+    {
+        foreach (var button in parts.buttons)
+        {
+            if (Usable(button, top)) return button;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Where the focus went off the screen (a page swiped away by the pointer), the button on screen nearest to
+    /// the same place within the screen: the same slot of the page now shown.
+    /// </summary>
+    private Button? NearestOnScreen(MenuPanel top, Button? from)
+    {
+        var (width, height) = (world.Screen.width, (float)world.Screen.height);
+        var aim = from is null ? new Vector2(0, 0) : parts.Center(from);
+        aim = new Vector2(Wrap(aim.X, width), Wrap(aim.Y, height));
+        Button? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var button in parts.buttons)
+        {
+            if (!Usable(button, top) || !parts.OnScreen(button)) continue;
+            var distance = Vector2.DistanceSquared(parts.Center(button), aim);
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = button;
+            }
+        }
+        return best ?? (Usable(top.firstSelected, top) ? top.firstSelected : FirstUsable(top));
+    }
+
+    private static float Wrap(float value, float size) => size <= 0 ? value : ((value % size) + size) % size;
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+
+namespace Pellamor.Engine;
+
+/// <summary>
+/// The canvas parts the event system works with, in drawing order: what the pointer can touch, the buttons and the
+/// menu panels. The lists are made again only when the tree changed: walking every object each step cost more than
+/// the step.
+/// </summary>
+internal sealed class UiParts(World world)
+{
+    private readonly List<Component> parts = new();
+    private readonly List<(GameObject Obj, RectTransform Rect)> targets = new();
+    private int collectedVersion = -1;
+    private int allButtonsVersion = -1;
+
+    /// <summary>The active buttons with a place on the canvas.</summary>
+    public List<Button> buttons { get; } = new();
+
+    public List<MenuPanel> panels { get; } = new();
+
+    /// <summary>Every active button, placed or not: the end of a step looks them all.</summary>
+    public List<Button> allButtons { get; } = new();
+
+    public void Collect()
+    {
+        if (collectedVersion == world.Lifecycle.version) return;
+        collectedVersion = world.Lifecycle.version;
+        world.CollectActive(parts);
+        targets.Clear();
+        buttons.Clear();
+        panels.Clear();
+        GameObject? last = null;
+        foreach (var part in parts)
+        {
+            switch (part)
+            {
+                case Button button when part.gameObject.GetComponent<RectTransform>() is not null:
+                    buttons.Add(button);
+                    break;
+                case MenuPanel panel:
+                    panels.Add(panel);
+                    break;
+            }
+            // One target per object, at its place in drawing order.
+            if (part.gameObject == last) continue;
+            if (part is Button or IDragHandler or Shape || part is Image { raycastTarget: true })
+            {
+                if (part.gameObject.GetComponent<RectTransform>() is { } rect)
+                {
+                    targets.Add((part.gameObject, rect));
+                    last = part.gameObject;
+                }
+            }
+        }
+    }
+
+    public void CollectAllButtons()
+    {
+        if (allButtonsVersion == world.Lifecycle.version) return;
+        world.CollectActive(allButtons);
+        allButtonsVersion = world.Lifecycle.version;
+    }
+
+    /// <summary>The topmost target under a point, if the top panel lets the pointer reach it.</summary>
+    public GameObject? HitAt(Vector2 point, MenuPanel? top)
+    {
+        var (width, height) = (world.Screen.width, world.Screen.height);
+        for (var i = targets.Count - 1; i >= 0; i--)
+        {
+            var (obj, rect) = targets[i];
+            var r = rect.GetScreenRect(width, height);
+            if (point.X < r.x || point.Y < r.y || point.X >= r.x + r.width || point.Y >= r.y + r.height) continue;
+            // Covered by a part outside the top panel (an overlay of its own, a banner): nothing is reached.
+            return InScope(obj, top) ? obj : null;
+        }
+        return null;
+    }
+
+    /// <summary>Whether an object lies within the top panel (anything does while no panel is shown).</summary>
+    public static bool InScope(GameObject obj, MenuPanel? top)
+    {
+        if (top is null) return true;
+        for (var t = obj.transform; t is not null; t = t.parent)
+        {
+            if (t.gameObject == top.gameObject) return true;
+        }
+        return false;
+    }
+
+    public Vector2 Center(Button button)
+    {
+        var r = button.gameObject.GetComponent<RectTransform>()!.GetScreenRect(world.Screen.width, world.Screen.height);
+        return new Vector2(r.centerX, r.centerY);
+    }
+
+    public bool OnScreen(Button button)
+    {
+        var r = button.gameObject.GetComponent<RectTransform>()!.GetScreenRect(world.Screen.width, world.Screen.height);
+        return r.x + r.width > 0 && r.y + r.height > 0 && r.x < world.Screen.width && r.y < world.Screen.height;
+    }
+}
