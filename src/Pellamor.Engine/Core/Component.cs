@@ -83,6 +83,8 @@ public abstract class Component
     protected GameObject Instantiate(Template template, Vector3 position, float rotation = 0f) =>
         gameObject.world.Instantiate(template, position, rotation);
 
+    protected GameObject InstantiateIn(Template template, Transform parent) => gameObject.world.InstantiateIn(template, parent);
+
     protected GameObject? Find(string objectName) => gameObject.world.Find(objectName);
 
     protected int CountComponents<T>() where T : Component => gameObject.world.CountComponents<T>();

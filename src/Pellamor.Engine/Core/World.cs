@@ -138,6 +138,19 @@ public sealed class World
         return Spawn(root);
     }
 
+    /// <summary>
+    /// A copy of the template as the last child of <paramref name="parent"/>, at the template's own local position;
+    /// it wakes at once when the parent is in a loaded scene, so a component may build a screen in its own wake.
+    /// </summary>
+    public GameObject InstantiateIn(Template template, Transform parent)
+    {
+        var builder = new SceneData.SceneBuilder(this);
+        var root = builder.Build(template.Root, parent.gameObject);
+        builder.ResolveReferences([]);
+        if (root.scene is not null) Lifecycle.WakeTree(root);
+        return root;
+    }
+
     /// <summary>Marks an object and its children for removal at the end of the step.</summary>
     public void Destroy(GameObject target)
     {

@@ -218,7 +218,7 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Equal("Level6", Focus);
         Assert.Equal(2, PageSwiper.CurrentPage());
 
-        Click("Canvas/Dots/Dot4");
+        Click("Canvas/Dots/Buttons/Dot4");
         test.Step(40);
         Assert.Equal(4, PageSwiper.CurrentPage());
         Assert.Equal(-3 * World.Screen.width, Object("Canvas/Swiper").transform.position.X);
