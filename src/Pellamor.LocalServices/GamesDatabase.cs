@@ -110,6 +110,16 @@ public sealed class GamesDatabase : IDisposable
         return (long)command.ExecuteScalar()!;
     }
 
+    /// <summary>
+    /// Whether the player is known here. A player is made only by signing in, so this is also whether they
+    /// signed in on this machine before.
+    /// </summary>
+    public bool HasPlayer(string name)
+    {
+        using var command = Command("SELECT EXISTS (SELECT 1 FROM players WHERE name = $name);", ("$name", name));
+        return (long)command.ExecuteScalar()! != 0;
+    }
+
     /// <summary>Keeps the player's best (lowest) score on the leaderboard; true when this one is the new best.</summary>
     public bool ReportScore(string leaderboard, string player, long score)
     {

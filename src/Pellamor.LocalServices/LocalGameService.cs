@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Pellamor.Engine;
+using Pellamor.Game.Level;
 using Pellamor.Game.Platform;
 
 namespace Pellamor.LocalServices;
@@ -9,7 +10,7 @@ public enum SignInMode
 {
     Accept,
     Decline,
-    /// <summary>A prompt in the window asks; a run with no window cannot ask.</summary>
+    /// <summary>A prompt in the window asks, once a launch, until the player has signed in here once; a run with no window cannot ask.</summary>
     Ask,
 }
 
@@ -86,6 +87,13 @@ public sealed class LocalGameService : IGameService
                 world.Post(() => completed(false));
                 break;
             default:
+                // As a phone's game service does: a player who signed in once is not asked again.
+                if (KnownPlayer())
+                {
+                    SignInNow();
+                    world.Post(() => completed(signedIn));
+                    break;
+                }
                 waiting.Add(completed);
                 Prompt ??= SignInPrompt.Show(world, this, PlayerName);
                 break;
@@ -128,7 +136,7 @@ public sealed class LocalGameService : IGameService
     public void ShowLeaderboardUI(string leaderboardId)
     {
         if (!Allowed($"leaderboard {leaderboardId}", catalog.Leaderboard(leaderboardId) is null ? NoLeaderboard : null)) return;
-        Open(ServiceScreen.ShowLeaderboard(world, this, Leaderboard(leaderboardId)));
+        Open(ServiceScreen.ShowLeaderboard(world, this, Leaderboard(leaderboardId), leaderboardId == GPGSIds.leaderboard_overall_winner));
     }
 
     public void ShowAchievementsUI()
@@ -167,6 +175,19 @@ public sealed class LocalGameService : IGameService
         if (!Store(() => database.PlayerId(PlayerName))) return;
         signedIn = true;
         log.Write($"game service: signed in as {PlayerName}");
+    }
+
+    private bool KnownPlayer()
+    {
+        try
+        {
+            return database.HasPlayer(PlayerName);
+        }
+        catch (SqliteException e)
+        {
+            log.Write($"game service: could not read {GamesDatabase.FileName}: {e.Message}; asking");
+            return false;
+        }
     }
 
     private void Answer(bool accepted)

@@ -6,7 +6,8 @@ namespace Pellamor.Game.Menus;
 
 /// <summary>
 /// The rating prompt: shown when the menu starts, once play has been pressed three times over all launches and
-/// until the player answers; each answer opens its own panel and counts as answered from then on.
+/// until the player answers; each answer opens its own panel and counts as answered from then on. One prompt at a
+/// time: while a service's screen (the sign-in question) is over the menu, the rating prompt waits for it to go.
 /// </summary>
 public sealed class RateUs : Component
 {
@@ -17,16 +18,41 @@ public sealed class RateUs : Component
     public GameObject? negativeFeedback;
     public GameObject? positiveFeebdack;
 
+    private bool waitingToAsk;
+    private readonly List<MenuPanel> panels = new();
+
     private RateUsLinks Links => Services.Get<RateUsLinks>();
 
     public override void Start()
     {
         ratedGame = PlayerPrefs.GetInt(ProgressKeys.RatedGame, 0);
         if (AdsManager.globalPlayPressed < PlaysBeforeAsking) rateUsPanel?.SetActive(false);
-        else if (ratedGame == 0) rateUsPanel?.SetActive(true);
+        else if (ratedGame == 0)
+        {
+            rateUsPanel?.SetActive(false);
+            waitingToAsk = true;
+        }
         else if (ratedGame == 1) rateUsPanel?.SetActive(false);
         negativeFeedback?.SetActive(false);
         positiveFeebdack?.SetActive(false);
+    }
+
+    public override void Update()
+    {
+        if (!waitingToAsk || ServiceScreenOpen()) return;
+        waitingToAsk = false;
+        rateUsPanel?.SetActive(true);
+    }
+
+    /// <summary>The services' screens live in the scene kept across loads, over every menu.</summary>
+    private bool ServiceScreenOpen()
+    {
+        World.CollectActive(panels);
+        foreach (var panel in panels)
+        {
+            if (panel.gameObject.scene == SceneManager.keepAliveScene) return true;
+        }
+        return false;
     }
 
     public void OpenNegativePanel()

@@ -1,6 +1,7 @@
 using Pellamor.Engine;
 using Pellamor.Game.Menus;
 using Pellamor.Game.Services;
+using Pellamor.LocalServices;
 using Pellamor.Tests.Support;
 
 namespace Pellamor.Tests.Menus;
@@ -51,6 +52,24 @@ public sealed class RateUsTests : IDisposable
         Assert.Equal(shown, prompt.activeSelf);
         Assert.False(negative.activeSelf);
         Assert.False(positive.activeSelf);
+    }
+
+    [Fact]
+    public void The_rating_prompt_waits_while_the_sign_in_question_is_open_and_shows_once_it_is_answered()
+    {
+        using var games = GamesDatabase.InMemory();
+        var service = new LocalGameService(test.World, test.Log, games, ServiceCatalog.FromGPGSIds(), "Ada", SignInMode.Ask);
+        service.Activate();
+        service.Authenticate(static _ => { });
+        var (_, prompt, _, _) = Panel(3, null);
+        test.Step(3);
+        Assert.NotNull(service.Prompt);
+        Assert.False(prompt.activeSelf);
+
+        service.Prompt!.Decline();
+        test.Step(2);
+
+        Assert.True(prompt.activeSelf);
     }
 
     [Theory]

@@ -67,6 +67,47 @@ public sealed class LocalGameServiceTests : IDisposable
     }
 
     [Fact]
+    public void The_overall_board_says_when_it_is_updated_and_shows_the_players_average_once_it_was_sent()
+    {
+        var service = Service();
+        service.ShowLeaderboardUI(Overall);
+        test.Step();
+        Assert.Equal(ServiceScreen.OverallNote, Label("Note"));
+        Assert.Equal("Your average has not been sent yet", Label("Own"));
+        Assert.Equal("Nothing here yet", Label("Empty"));
+
+        service.ReportScore(20_000, Overall, answers.Add);
+        service.ShowLeaderboardUI(Overall);
+        test.Step();
+
+        Assert.Equal(["1 | Ada | 00 : 20"], service.Screen!.Rows);
+        Assert.Equal("Your average: 00 : 20   rank 1 of 1", Label("Own"));
+        Assert.Equal(ServiceScreen.OverallNote, Label("Note"));
+    }
+
+    private string? Label(string name) => test.World.Find(name)?.GetComponent<Pellamor.Engine.Text>()?.text;
+
+    [Theory]
+    [InlineData(true, false)] // signed in once: later launches sign in without asking
+    [InlineData(false, true)] // "Not now": asked again at the next launch
+    public void A_launch_after_an_answered_prompt_asks_only_if_the_player_never_signed_in(bool accepted, bool askedAgain)
+    {
+        var first = Service(SignInMode.Ask);
+        if (accepted) first.Prompt!.Accept();
+        else first.Prompt!.Decline();
+        test.Step();
+        answers.Clear();
+
+        var next = Service(SignInMode.Ask);
+        test.Step();
+
+        Assert.Equal(askedAgain, next.Prompt is not null);
+        Assert.Equal(askedAgain, test.World.Find(SignInPrompt.ObjectName) is not null);
+        Assert.Equal(accepted, next.IsAuthenticated());
+        Assert.Equal(accepted ? [true] : [], answers);
+    }
+
+    [Fact]
     public void Signed_out_every_report_and_screen_is_refused_and_nothing_is_kept()
     {
         var service = Service(SignInMode.Decline);
@@ -118,15 +159,17 @@ public sealed class LocalGameServiceTests : IDisposable
     public void The_leaderboard_screen_shows_rank_name_and_time_and_the_players_own_rank_until_closed()
     {
         var service = Service();
-        database.ReportScore(Overall, "Bo", 61_250);
-        service.ReportScore(83_200, Overall, answers.Add);
-        service.ShowLeaderboardUI(Overall);
+        var board = GPGSIds.leaderboard_level_3;
+        database.ReportScore(board, "Bo", 61_250);
+        service.ReportScore(83_200, board, answers.Add);
+        service.ShowLeaderboardUI(board);
         test.Step();
 
         var screen = Assert.IsType<ServiceScreen>(service.Screen);
         Assert.Equal(["1 | Bo | 01 : 01", "2 | Ada | 01 : 23"], screen.Rows);
-        Assert.Equal("Overall", test.World.Find("Title")!.GetComponent<Pellamor.Engine.Text>()!.text);
+        Assert.Equal("Level 3", test.World.Find("Title")!.GetComponent<Pellamor.Engine.Text>()!.text);
         Assert.StartsWith("Your rank: 2 of 2", test.World.Find("Own")!.GetComponent<Pellamor.Engine.Text>()!.text);
+        Assert.Null(test.World.Find("Note"));
         Assert.Equal(-1, screen.gameObject.scene!.buildIndex); // over every scene
 
         screen.Close();
