@@ -50,6 +50,8 @@ public sealed class LocalAdNetwork : IAdNetwork
     /// <summary>The rewarded video on screen, or null.</summary>
     public RewardedVideo? Playing => playing is { isPlaying: true } ? playing : null;
 
+    public bool RewardedVideoShowing => Playing is not null;
+
     public static bool IsValidAppKey(string? key) =>
         key is { Length: AppKeyLength } && key.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f');
 

@@ -168,6 +168,7 @@ internal sealed class Runner(string contentRoot)
         public void LoadInterstitial() { }
         public void ShowRewardedVideo() { }
         public void OnApplicationPause(bool paused) { }
+        public bool RewardedVideoShowing => false;
     }
 
     private sealed class NoAnalytics : IAnalytics

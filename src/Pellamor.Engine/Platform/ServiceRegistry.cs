@@ -15,4 +15,7 @@ public sealed class ServiceRegistry
         services.TryGetValue(typeof(T), out var service)
             ? (T)service
             : throw new InvalidOperationException($"no {typeof(T).Name} was registered with the world");
+
+    /// <summary>The service, or null where the world has none (a world built for one test or benchmark).</summary>
+    public T? TryGet<T>() where T : class => services.TryGetValue(typeof(T), out var service) ? (T)service : null;
 }

@@ -32,6 +32,9 @@ public sealed class GameManager : Component
     /// <summary>The clock's time that the finish was recorded with, for the level-complete panel; 0 before the finish.</summary>
     public float recordedTime { get; private set; }
 
+    /// <summary>Whether the rewarded video is on screen now; the clock shows its seconds apart from the run's.</summary>
+    public bool rewardedVideoShowing => Services.TryGet<IAdNetwork>() is { RewardedVideoShowing: true };
+
     private IGameService GameService => Services.Get<IGameService>();
     private IAnalytics Analytics => Services.Get<IAnalytics>();
 

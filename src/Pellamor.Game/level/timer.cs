@@ -21,9 +21,33 @@ public sealed class timer : Component
         t = 0;
     }
 
+    // The clock's value when the rewarded video came on; while it plays the text holds it and counts the video apart.
+    private float? videoFrom;
+
     public override void Update()
     {
         t += Time.deltaTime;
-        if (timerText is not null) timerText.text = TimeText.Format(t);
+        if (timerText is not null) timerText.text = Shown();
+    }
+
+    /// <summary>
+    /// What the player reads: the clock; once the level is finished, the time it was recorded with; during the
+    /// rewarded video, the clock as it stood when the video came on and the video's own seconds beside it.
+    /// </summary>
+    private string Shown()
+    {
+        if (gmAccess is { finishedLevel: true } finished)
+        {
+            videoFrom = null;
+            return finished.recordedTime > 0 ? TimeText.Format(finished.recordedTime) : timerText!.text;
+        }
+        if (!(gmAccess?.rewardedVideoShowing ?? false))
+        {
+            videoFrom = null;
+            return TimeText.Format(t);
+        }
+        videoFrom ??= t - Time.deltaTime;
+        var videoSeconds = (int)MathF.Floor(t - videoFrom.Value);
+        return $"{TimeText.Format(videoFrom.Value)}  + {videoSeconds} s video";
     }
 }

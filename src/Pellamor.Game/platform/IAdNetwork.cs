@@ -42,6 +42,9 @@ public interface IAdNetwork
 
     void OnApplicationPause(bool paused);
 
+    /// <summary>Whether a rewarded video is on screen now, from the show request until it ends, watched or not.</summary>
+    bool RewardedVideoShowing { get; }
+
     AdEvent BannerLoaded { get; }
     AdEvent<AdError> BannerLoadFailed { get; }
     AdEvent InterstitialClosed { get; }

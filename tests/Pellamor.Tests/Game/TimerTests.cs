@@ -46,4 +46,37 @@ public class TimerTests
         test.Step(3);
         Assert.Equal(3 * GameTime.FixedStep, timer.t, 6);
     }
+
+    [Fact]
+    public void Behind_the_video_and_after_the_finish_the_text_shows_the_run_not_the_running_clock()
+    {
+        using var test = new TestWorld();
+        var text = test.Spawn<Text>("TimerText");
+        var manager = test.Spawn<GameManager>();
+        test.Spawn<timer>("Clock", c =>
+        {
+            c.timerText = text;
+            c.gmAccess = manager;
+        });
+        test.Step(120);
+        Assert.Equal("00 : 02", text.text);
+
+        test.Ads.RewardedVideoShowing = true;
+        test.Step(3 * 60 + 10);
+        Assert.Equal("00 : 02  + 3 s video", text.text);
+        Assert.InRange(timer.t, 5.1f, 5.2f); // the level clock itself runs on
+
+        test.Ads.RewardedVideoShowing = false;
+        test.Step();
+        Assert.Equal("00 : 05", text.text);
+
+        test.Step(60);
+        manager.finishedLevel = true;
+        test.Step(2);
+        var recorded = TimeText.Format(manager.recordedTime);
+        Assert.Equal("00 : 06", recorded);
+        test.Step(3 * 60);
+        Assert.Equal(recorded, text.text);
+        Assert.InRange(timer.t, 9f, 9.3f);
+    }
 }

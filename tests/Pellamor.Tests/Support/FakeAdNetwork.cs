@@ -13,6 +13,9 @@ public sealed class FakeAdNetwork : IAdNetwork
     public AdEvent<AdPlacement> Rewarded { get; } = new();
     public AdEvent<AdError> RewardedShowFailed { get; } = new();
 
+    /// <summary>What the network says of a rewarded video on screen; the test sets it.</summary>
+    public bool RewardedVideoShowing { get; set; }
+
     public int Count(string call) => Calls.Count(c => c == call);
 
     public void ValidateIntegration() => Calls.Add("validate");
