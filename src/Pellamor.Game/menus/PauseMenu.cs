@@ -16,14 +16,22 @@ public sealed class PauseMenu : Component
     public Text? levelText;
     /// <summary>The on-screen pause button of the mouse; the on-screen controls bring their own for a touch screen.</summary>
     public GameObject? pauseButton;
+    /// <summary>The level's on-screen controls, hidden with the mouse's pause button while any panel is open over the level.</summary>
+    public GameObject? touchControls;
 
     public bool isOpen => panel is { activeSelf: true };
 
     public override void Update()
     {
-        var mine = !Input.OnScreen.visible;
-        if (pauseButton is not null && pauseButton.activeSelf != mine) pauseButton.SetActive(mine);
+        var covered = EventSystem.topPanel is not null;
+        Show(pauseButton, !Input.OnScreen.visible && !covered);
+        Show(touchControls, !covered);
         if (Input.GetButtonDown("Pause") && CanOpen()) Open();
+    }
+
+    private static void Show(GameObject? part, bool shown)
+    {
+        if (part is not null && part.activeSelf != shown) part.SetActive(shown);
     }
 
     public override void OnApplicationPause(bool paused)
@@ -42,6 +50,9 @@ public sealed class PauseMenu : Component
         if (isOpen || SceneManager.isLeaving) return;
         if (levelText is not null && gmAccess is not null) levelText.text = $"Level {gmAccess.levelNo}";
         panel?.SetActive(true);
+        // Nothing updates while the game is paused, so the level's buttons go now rather than at the next step.
+        Show(pauseButton, false);
+        Show(touchControls, false);
         World.gamePaused = true;
     }
 
