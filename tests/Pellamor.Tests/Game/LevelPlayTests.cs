@@ -202,7 +202,7 @@ public class LevelPlayTests
     }
 
     [Fact]
-    public void After_a_checkpoint_a_death_respawns_at_its_x_and_the_respawn_height_and_offers_the_saved_position()
+    public void After_a_checkpoint_a_death_respawns_at_its_x_and_the_respawn_height_and_offers_nothing_more()
     {
         using var level = new ShippedLevel(1);
         var checkpoint = level.Test.World.Find("Checkpoint1")!;
@@ -217,7 +217,36 @@ public class LevelPlayTests
         Assert.Equal(1, level.Manager.respawnCount);
         Assert.Equal(cp.X, level.Player.transform.position.X);
         Assert.Equal(cp.Y + 1, level.Player.transform.position.Y);
-        Assert.True(level.Test.World.Find("WatchAdPanel") is not null, "the watch-ad panel is hidden after a death with a saved position");
+        // The saved position is the checkpoint the player came back at: a video would take them nowhere.
+        Assert.Null(level.Test.World.Find("WatchAdPanel"));
+    }
+
+    [Fact]
+    public void A_checkpoint_saved_by_an_earlier_run_is_offered_at_the_start_and_after_deaths_before_it_only()
+    {
+        using var level = new ShippedLevel(1, store =>
+        {
+            store.SetFloat("PlayerPos.x1", 94.75f);
+            store.SetFloat("PlayerPos.y1", 2);
+        });
+        level.Test.Step();
+        var panel = level.Test.World.Find("WatchAdPanel")!;
+        Assert.NotNull(panel);
+        TestWorld.Invoke(panel.GetComponent<WatchAdOffer>()!, "Decline");
+
+        // Died on the way, behind the saved checkpoint: the return is worth a video again.
+        level.Player.transform.position = level.FirstHazard.transform.position;
+        level.StepsUntilPlaying();
+        Assert.True(panel.activeSelf);
+        TestWorld.Invoke(panel.GetComponent<WatchAdOffer>()!, "Decline");
+
+        // A checkpoint touched now is saved in its place; dying after it offers nothing.
+        var checkpoint = level.Test.World.Find("Checkpoint1")!.transform.position;
+        level.Put(checkpoint);
+        level.Put(checkpoint + new Vector3(3, 0, 0));
+        level.Player.transform.position = level.All.First(o => o.tag == "Hazard" && o.transform.position.X > checkpoint.X).transform.position;
+        level.StepsUntilPlaying();
+        Assert.False(panel.activeSelf);
     }
 
     [Fact]

@@ -96,6 +96,91 @@ public class InLevelMenuTests
         Assert.False(Only<PauseMenu>(level).isOpen);
     }
 
+    private static ShippedLevel WithSavedCheckpoint() => new(1, store =>
+    {
+        store.SetFloat("PlayerPos.x1", 94.75f);
+        store.SetFloat("PlayerPos.y1", 2);
+    });
+
+    private static void Click(ShippedLevel level, GameObject target)
+    {
+        var world = level.Test.World;
+        var rect = target.GetComponent<RectTransform>()!.GetScreenRect(world.Screen.width, world.Screen.height);
+        var at = new Vector2(rect.centerX, rect.centerY);
+        world.EventSystem.SetPointer(at, true);
+        level.Test.Step();
+        world.EventSystem.SetPointer(at, false);
+        level.Test.Step();
+    }
+
+    [Theory]
+    [InlineData("click Watch", true)]
+    [InlineData("Submit", true)] // Enter, or the pad's bottom face button, on the focused "Watch the video"
+    [InlineData("click Decline", false)]
+    [InlineData("Cancel", false)] // Escape, or the pad's back
+    public void The_watch_ad_offer_is_taken_or_declined_by_its_buttons_with_the_pointer_the_keys_or_the_pad(string how, bool watched)
+    {
+        using var level = WithSavedCheckpoint();
+        level.Test.Step();
+        var panel = level.Test.World.Find("WatchAdPanel")!;
+        Assert.Equal("Watch", level.Test.World.EventSystem.selected?.name);
+
+        if (how.StartsWith("click ", StringComparison.Ordinal)) Click(level, panel.transform.Find(how["click ".Length..])!.gameObject);
+        else Press(level, how);
+
+        Assert.False(panel.activeSelf);
+        Assert.Equal(watched ? 1 : 0, level.Test.Ads.Count("show rewarded"));
+        Assert.False(Only<PauseMenu>(level).isOpen);
+    }
+
+    [Fact]
+    public void The_offer_counts_down_the_seconds_it_stays_and_then_goes_by_itself()
+    {
+        using var level = WithSavedCheckpoint();
+        level.Test.Step();
+        var countdown = level.Test.World.Find("Countdown")!.GetComponent<Text>()!;
+        Assert.Equal("Offer ends in 6 s", countdown.text);
+        level.Test.Step(2 * 60);
+        Assert.Equal("Offer ends in 4 s", countdown.text);
+
+        level.Test.Step(4 * 60);
+        Assert.Null(level.Test.World.Find("WatchAdPanel"));
+        Assert.Equal(0, level.Test.Ads.Count("show rewarded"));
+    }
+
+    [Fact]
+    public void Open_panels_hide_the_level_buttons_and_the_two_pause_buttons_never_show_together()
+    {
+        using var level = WithSavedCheckpoint();
+        var world = level.Test.World;
+        world.Input.OnScreen.visible = true;
+        var touch = level.All.Single(o => o.name == "TouchControls");
+        var mousePause = level.All.Single(o => o.name == "PauseButton" && o.GetComponent<Button>() is not null);
+        level.Test.Step(2);
+        Assert.False(touch.activeSelf); // under the watch-ad offer
+        Assert.False(mousePause.activeSelf);
+
+        Press(level, "Cancel");
+        Assert.True(touch.activeSelf);
+        Assert.False(mousePause.activeSelf); // the touch controls bring their own
+
+        Press(level, "Pause");
+        Assert.False(touch.activeSelf);
+        Assert.False(mousePause.activeSelf);
+        world.Input.OnScreen.visible = false; // switched off in the pause menu's settings
+        level.Test.Step(3);
+        Assert.False(mousePause.activeSelf);
+
+        Press(level, "Cancel");
+        Assert.True(mousePause.activeSelf);
+
+        Finish(level, 30f, respawns: 0);
+        level.Test.Step();
+        Assert.True(Only<LevelComplete>(level).isOpen);
+        Assert.False(mousePause.activeSelf);
+        Assert.False(touch.activeSelf);
+    }
+
     [Theory]
     [InlineData("Restart", 2)]
     [InlineData("LevelSelect", 1)]
