@@ -242,7 +242,7 @@ internal sealed partial class Course
             ("position", Vec(at + 1, top)),
             ("components", List(
                 Obj(("type", "Solid2D"), ("size", Vec(2, 2)), ("offset", Vec(0, 1))),
-                Obj(("type", "MovingPlatform"), ("travel", Vec(0, -5)), ("speed", 5 / (period * 0.2f)), ("pause", period * 0.3f), ("phase", phase))))));
+                Obj(("type", "MovingPlatform"), ("travel", Vec(0, -5)), ("speed", 5 / (period * 0.2f)), ("pause", period * 0.3f), ("phase", phase), ("crusher", true))))));
         Flat(2);
         Flat(run);
         var floor = G;

@@ -99,6 +99,7 @@ internal static class SceneFile
         ("position", Vec(course.Last.X, course.Last.Y)),
         ("components", List(
             Obj(("type", "Collider2D"), ("size", Vec(1, 3)), ("offset", Vec(0, 1.5f)), ("isTrigger", true)),
+            Obj(("type", "FinishLine")),
             Obj(("type", "CallAnalytics")),
             Obj(("type", "AnalyticsEventTracker"), ("eventName", "level_complete"), ("parameters", List(Obj(("key", "level"), ("value", $"{course.Number}"))))))));
 

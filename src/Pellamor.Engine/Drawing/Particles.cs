@@ -6,11 +6,13 @@ namespace Pellamor.Engine;
 /// Short-lived specks for the host to draw as small squares: dust where the player lands, a burst where it dies.
 /// Each <see cref="Emit"/> throws <see cref="count"/> specks from the object's position plus <see cref="offset"/>, in
 /// world coordinates, so they stay where they were thrown when the object moves on. A fixed pool, no allocation
-/// while playing, and a seeded sequence, so a replayed run throws the very same specks.
+/// while playing, and a seeded sequence, so a replayed run throws the very same specks. Its look,
+/// <see cref="LookName"/>, draws <see cref="alive"/> wherever they have flown.
 /// </summary>
-public sealed class Particles : Component
+public sealed class Particles : Component, IDrawable
 {
     public const int Capacity = 96;
+    public const string LookName = "specks";
 
     public int count = 12;
     /// <summary>Fastest launch speed, units per second; each speck gets between half and all of it.</summary>
@@ -44,6 +46,15 @@ public sealed class Particles : Component
 
     /// <summary>The specks alive now, for the host.</summary>
     public ReadOnlySpan<Speck> alive => specks.AsSpan(0, live);
+
+    public bool Describe(ref Look look)
+    {
+        if (live == 0) return false;
+        look.name = LookName;
+        look.color = color;
+        look.size = new Vector2(size, size);
+        return true;
+    }
 
     public void Emit()
     {

@@ -5,10 +5,12 @@ namespace Pellamor.Engine;
 /// <summary>
 /// Level geometry as a grid of characters: row 0 is the top row, and cell (column, row) covers the square whose
 /// lower-left corner is the layer's position plus (column, rows - 1 - row) cells. Characters not in the legend
-/// are empty.
+/// are empty. Its look, <see cref="LookName"/>, draws the cells in view from the layer itself.
 /// </summary>
-public sealed class TileLayer : Component
+public sealed class TileLayer : Component, IDrawable
 {
+    public const string LookName = "tiles";
+
     public float cellSize = 1f;
     public string[] rows = [];
     public TileKind[] legend = [];
@@ -24,6 +26,14 @@ public sealed class TileLayer : Component
         {
             if (kind.symbol < 128) kindBySymbol[kind.symbol] = kind;
         }
+    }
+
+    public bool Describe(ref Look look)
+    {
+        look.name = LookName;
+        var origin = transform.position;
+        look.center = new Vector2(origin.X, origin.Y);
+        return true;
     }
 
     public int rowCount => rows.Length;

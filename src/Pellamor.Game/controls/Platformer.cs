@@ -49,6 +49,8 @@ public sealed class Platformer : StateAction
     public string? groundedVariable;
     /// <summary>Optional dust thrown at the player's feet on a hard landing.</summary>
     public Particles? dust;
+    /// <summary>Optional shape the player is drawn as, turned to face the way it runs.</summary>
+    public Shape? figure;
 
     private static readonly MoveState Ground = new GroundMove();
     private static readonly MoveState Air = new AirMove();
@@ -208,6 +210,7 @@ public sealed class Platformer : StateAction
         landingSpeed = falling;
         body.Settle(transform.position, landed);
 
+        if (figure is not null && MathF.Abs(speed.X) > 0.5f) figure.facing = MathF.Sign(speed.X);
         if (!string.IsNullOrEmpty(speedVariable)) step.machine.SetFloat(speedVariable, MathF.Abs(speed.X));
         if (!string.IsNullOrEmpty(groundedVariable)) step.machine.SetBool(groundedVariable, landed);
         // Whether a grip wall is still beside is felt at the start of the next step, after the carry.

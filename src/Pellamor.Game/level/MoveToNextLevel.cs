@@ -3,9 +3,25 @@ using Pellamor.Engine;
 namespace Pellamor.Game.Level;
 
 /// <summary>The level exit: unlocks the next level by raising "levelAt"; the scene data loads what comes next.</summary>
-public sealed class MoveToNextLevel : Component
+public sealed class MoveToNextLevel : Component, IDrawable
 {
+    /// <summary>Its box.</summary>
+    public const string LookName = "exit";
+
     public int nextSceneLoad;
+
+    private Collider2D? door;
+
+    public override void Awake() => door = gameObject.GetComponent<Collider2D>();
+
+    public bool Describe(ref Look look)
+    {
+        if (door is not { enabled: true }) return false;
+        look.name = LookName;
+        look.center = door.center;
+        look.size = door.size;
+        return true;
+    }
 
     public override void Start()
     {

@@ -7,9 +7,27 @@ namespace Pellamor.Game.Mechanics;
 /// second (positive to the right) on top of its own running. The player's movement reads it; the host draws the
 /// belt's chevrons running at the same speed.
 /// </summary>
-public sealed class Conveyor : Component, IPlayerSurface
+public sealed class Conveyor : Component, IPlayerSurface, IDrawable
 {
+    /// <summary>Its box; facing the way it carries (0 standing still), phase the distance it has run.</summary>
+    public const string LookName = "belt";
+
     public float speed = 4f;
 
     float IPlayerSurface.carrySpeed => speed;
+
+    private Solid2D? solid;
+
+    public override void Awake() => solid = gameObject.GetComponent<Solid2D>();
+
+    public bool Describe(ref Look look)
+    {
+        if (solid is not { collidable: true }) return false;
+        look.name = LookName;
+        look.center = solid.center;
+        look.size = solid.size;
+        look.facing = MathF.Sign(speed);
+        look.phase = (float)Time.time * speed;
+        return true;
+    }
 }

@@ -9,8 +9,11 @@ namespace Pellamor.Game.Mechanics;
 /// faster, and once it has dropped <see cref="depth"/> units it is gone; <see cref="respawnTime"/> seconds later it is
 /// back where it was, unless a body stands in its place. Needs a <see cref="Solid2D"/> beside it.
 /// </summary>
-public sealed class FallingPlatform : Component
+public sealed class FallingPlatform : Component, IDrawable
 {
+    /// <summary>Its box, shaken; state its <see cref="Phase"/>; progress <see cref="sinceBack"/>.</summary>
+    public const string LookName = "crumble";
+
     public enum Phase { Resting, Shaking, Falling, Gone }
 
     public float delay = 0.45f;
@@ -38,6 +41,17 @@ public sealed class FallingPlatform : Component
     {
         solid = gameObject.GetComponent<Solid2D>();
         home = transform.position;
+    }
+
+    public bool Describe(ref Look look)
+    {
+        if (solid is not { collidable: true }) return false;
+        look.name = LookName;
+        look.center = solid.center + new Vector2(shakeOffset, 0);
+        look.size = solid.size;
+        look.state = (int)phase;
+        look.progress = sinceBack;
+        return true;
     }
 
     public override void Update()

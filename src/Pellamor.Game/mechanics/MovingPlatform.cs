@@ -10,17 +10,25 @@ namespace Pellamor.Game.Mechanics;
 /// the time since the level started alone, so a replay finds it where the recording did. It moves on the player's
 /// pixel grid: a rider is carried by exactly the platform's step.
 /// </summary>
-public sealed class MovingPlatform : Component
+public sealed class MovingPlatform : Component, IDrawable
 {
+    /// <summary>Its box; state its <see cref="heading"/>; from and to the ends of its rail.</summary>
+    public const string LiftLook = "lift";
+    /// <summary>Its box.</summary>
+    public const string CrusherLook = "crusher";
+
     public Vector2 travel;
     /// <summary>Average speed along the way, units per second.</summary>
     public float speed = 3f;
     public float pause = 0.5f;
     /// <summary>Seconds into its cycle at the level's start, to set platforms apart.</summary>
     public float phase;
+    /// <summary>A heavy block that comes down to crush, drawn as one, rather than a platform to ride.</summary>
+    public bool crusher;
 
     private Vector3 home;
     private int steps;
+    private Solid2D? solid;
 
     /// <summary>0 at the start, 1 at the far end.</summary>
     public float along { get; private set; }
@@ -38,10 +46,27 @@ public sealed class MovingPlatform : Component
         return home + new Vector3(Snap(offset.X), Snap(offset.Y), 0);
     }
 
+    public override void Awake() => solid = gameObject.GetComponent<Solid2D>();
+
     public override void Start()
     {
         home = transform.position;
         Place();
+    }
+
+    public bool Describe(ref Look look)
+    {
+        if (solid is not { collidable: true }) return false;
+        look.name = crusher ? CrusherLook : LiftLook;
+        look.center = solid.center;
+        look.size = solid.size;
+        look.state = heading;
+        var offset = new Vector3(solid.offset.X, solid.offset.Y, 0);
+        var from = PositionAt(0) + offset;
+        var to = PositionAt(1) + offset;
+        look.from = new Vector2(from.X, from.Y);
+        look.to = new Vector2(to.X, to.Y);
+        return true;
     }
 
     public override void Update()

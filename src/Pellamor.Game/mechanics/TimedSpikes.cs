@@ -8,8 +8,14 @@ namespace Pellamor.Game.Mechanics;
 /// it is switched off. The cycle runs from the level's start (shifted by <see cref="phase"/>), so rows of them can
 /// be set to open like a wave, and a replay meets them as the recording did.
 /// </summary>
-public sealed class TimedSpikes : Component
+public sealed class TimedSpikes : Component, IDrawable
 {
+    /// <summary>The hazard's box; state <see cref="Sunk"/>, <see cref="Warning"/> or <see cref="Up"/>; progress <see cref="raised"/>.</summary>
+    public const string LookName = "timed spikes";
+    public const int Sunk = 0;
+    public const int Warning = 1;
+    public const int Up = 2;
+
     public float period = 2f;
     public float upTime = 1f;
     public float phase;
@@ -40,6 +46,17 @@ public sealed class TimedSpikes : Component
         Apply();
         var dt = Time.deltaTime;
         raised = up ? MathF.Min(1, raised + dt * 12) : MathF.Max(0, raised - dt * 6);
+    }
+
+    public bool Describe(ref Look look)
+    {
+        if (hurt is null) return false;
+        look.name = LookName;
+        look.center = hurt.center;
+        look.size = hurt.size;
+        look.state = up ? Up : warning ? Warning : Sunk;
+        look.progress = raised;
+        return true;
     }
 
     /// <summary>Whether the spikes are out at a time since the level's start.</summary>
