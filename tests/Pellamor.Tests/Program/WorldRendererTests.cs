@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pellamor.Desktop;
+using Pellamor.Desktop.Looks;
 using Pellamor.Engine;
 using Pellamor.Tests.Support;
 using Rl = Raylib_cs;
@@ -12,10 +13,11 @@ public class WorldRendererTests
     private sealed class Recorder : IDraw
     {
         public List<(Rl.Rectangle Box, Rl.Color Color)> Rectangles { get; } = new();
+        public Vector2 CameraTarget { get; private set; }
 
         public void Rectangle(Rl.Rectangle box, Rl.Color color) => Rectangles.Add((box, color));
         public void RectangleGradientV(int x, int y, int width, int height, Rl.Color top, Rl.Color bottom) { }
-        public void BeginMode2D(Rl.Camera2D camera) { }
+        public void BeginMode2D(Rl.Camera2D camera) => CameraTarget = camera.Target;
         public void EndMode2D() { }
         public void RectangleLines(Rl.Rectangle box, float thickness, Rl.Color color) { }
         public void Line(Vector2 from, Vector2 to, float thickness, Rl.Color color) { }
@@ -45,8 +47,7 @@ public class WorldRendererTests
         layer.rows = [new string('#', 400)];
         world.Spawn(floor);
         var player = world.CreateObject("Player");
-        player.tag = WorldRenderer.PlayerTag;
-        player.AddComponent<Shape>();
+        player.AddComponent<Shape>().look = PlayerDrawer.Name;
         player.transform.position = new Vector3(playerX, 1, 0);
         world.Spawn(player);
         var draw = new Recorder();
@@ -63,5 +64,68 @@ public class WorldRendererTests
         Assert.Subset(cells.ToHashSet(), Enumerable.Range(firstShown, lastShown - firstShown + 1).ToHashSet());
         // A cell or two beyond each edge may be drawn; the rest of the level is not.
         Assert.InRange(cells.Count, lastShown - firstShown + 1, lastShown - firstShown + 5);
+    }
+
+    private static World Floor(int cells, out ListLog log)
+    {
+        log = new ListLog();
+        var world = new World(new WorldOptions { Store = SqliteProgressStore.InMemory(), Log = log });
+        world.SceneManager.LoadEmpty(0);
+        var floor = world.CreateObject("Floor");
+        var layer = floor.AddComponent<TileLayer>();
+        layer.legend = [new TileKind { symbol = '#', solid = true, style = "ground" }];
+        layer.rows = [new string('#', cells)];
+        world.Spawn(floor);
+        return world;
+    }
+
+    private static Shape Place(World world, string name, string look, Vector2 at, Color color)
+    {
+        var obj = world.CreateObject(name);
+        var shape = obj.AddComponent<Shape>();
+        shape.look = look;
+        shape.color = color;
+        obj.transform.position = new Vector3(at, 0);
+        world.Spawn(obj);
+        return shape;
+    }
+
+    [Fact]
+    public void A_look_no_drawer_draws_is_left_out_and_said_once_and_the_rest_is_drawn()
+    {
+        var world = Floor(40, out var log);
+        Place(world, "Ghost", "nonesuch", new Vector2(10, 3), new Color(1, 2, 3));
+        Place(world, "Crate", Shape.Box, new Vector2(12, 3), new Color(4, 5, 6));
+        var draw = new Recorder();
+        var renderer = new WorldRenderer(draw);
+
+        renderer.Draw(world, 1280, 720);
+        renderer.Draw(world, 1280, 720);
+
+        var said = Assert.Single(log.Lines, l => l.Contains("nonesuch"));
+        Assert.Contains("'Ghost'", said);
+        Assert.DoesNotContain(draw.Rectangles, r => r.Color.Equals(new Rl.Color(1, 2, 3, 255)));
+        Assert.Equal(2, draw.Rectangles.Count(r => r.Color.Equals(new Rl.Color(4, 5, 6, 255))));
+    }
+
+    [Fact]
+    public void While_the_player_is_hidden_the_camera_holds_where_it_looked_and_a_new_level_starts_afresh()
+    {
+        var world = Floor(400, out _);
+        var player = Place(world, "Player", PlayerDrawer.Name, new Vector2(100, 1), Color.White);
+        var draw = new Recorder();
+        var renderer = new WorldRenderer(draw);
+        renderer.Draw(world, 1280, 720);
+        var following = draw.CameraTarget;
+        Assert.Equal(100, following.X, 3);
+
+        player.gameObject.SetActive(false);
+        renderer.Draw(world, 1280, 720);
+        Assert.Equal(following, draw.CameraTarget);
+
+        // Another level, no player yet: its left end, not the last level's spot.
+        var next = Floor(400, out _);
+        renderer.Draw(next, 1280, 720);
+        Assert.True(draw.CameraTarget.X < 20, $"{draw.CameraTarget}");
     }
 }

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Rl = Raylib_cs;
+
+namespace Pellamor.Desktop.Looks;
+
+/// <summary>
+/// What every drawer draws with in one frame: the drawing calls, the level's theme, the game time that moves
+/// whatever only shimmers (so a replay draws the same frames), the view, and the window's size. The world is y up
+/// and the window y down, so every world point goes in as (x, -y).
+/// </summary>
+internal sealed class WorldPen(IDraw draw)
+{
+    public IDraw Draw { get; } = draw;
+    public Theme Theme { get; set; } = Palette.Meadow;
+    public float Now { get; set; }
+    public WorldView View { get; set; }
+    public int Width { get; set; }
+    public int Height { get; set; }
+
+    public static Vector2 Point(Vector2 world) => new(world.X, -world.Y);
+
+    /// <summary>The window rectangle of a world box given by its lower-left corner.</summary>
+    public static Rl.Rectangle WorldRect(float left, float bottom, float width, float height) => new(left, -(bottom + height), width, height);
+
+    /// <summary>A filled triangle from world points in any order (raylib fills only counter-clockwise ones).</summary>
+    public void Triangle(Vector2 a, Vector2 b, Vector2 c, Rl.Color color) => ScreenTriangle(Point(a), Point(b), Point(c), color);
+
+    /// <summary>A filled triangle from window points in any order.</summary>
+    public void ScreenTriangle(Vector2 a, Vector2 b, Vector2 c, Rl.Color color)
+    {
+        var turn = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (turn > 0) (b, c) = (c, b);
+        Draw.Triangle(a, b, c, color);
+    }
+
+    /// <summary>Teeth about half a unit wide each along a base; a negative height points them down.</summary>
+    public void Teeth(float left, float bottom, float width, float height)
+    {
+        if (MathF.Abs(height) < 0.02f) return;
+        var teeth = Math.Max(1, (int)MathF.Round(width / 0.5f));
+        var tooth = width / teeth;
+        for (var i = 0; i < teeth; i++)
+        {
+            var x = left + i * tooth;
+            var apex = new Vector2(x + tooth / 2, bottom + height);
+            var baseLeft = new Vector2(x, bottom);
+            var baseRight = new Vector2(x + tooth, bottom);
+            Triangle(apex, baseLeft, baseRight, Palette.Hazard);
+            Draw.Line(Point(baseLeft), Point(apex), 0.05f, Palette.HazardEdge);
+            Draw.Line(Point(apex), Point(baseRight), 0.05f, Palette.HazardEdge);
+        }
+    }
+
+    /// <summary>A steady pseudo-random 0..1 for a whole number: the same scenery every frame.</summary>
+    public static float Hash(int n)
+    {
+        var h = (uint)n * 2654435761u;
+        h ^= h >> 15;
+        h *= 2246822519u;
+        h ^= h >> 13;
+        return (h & 0xffff) / 65536f;
+    }
+}
