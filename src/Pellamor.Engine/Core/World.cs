@@ -49,6 +49,7 @@ public sealed class World
     public ServiceRegistry Services { get; }
     public Screen Screen { get; }
     public Audio Audio { get; } = new();
+    public Notices Notices { get; } = new();
     public Application Application { get; }
     public SceneManager SceneManager { get; }
     internal Lifecycle Lifecycle { get; } = new();
@@ -84,6 +85,7 @@ public sealed class World
             contacts.Step(Lifecycle.Colliders);
         }
         RunRemovals();
+        Notices.Step(GameTime.FixedStep);
         EventSystem.EndStep();
         SceneManager.EndStep();
     }

@@ -57,6 +57,31 @@ internal sealed class CanvasRenderer(Fonts fonts, IDraw draw)
         }
         var fade = world.SceneManager.fade;
         if (fade > 0) draw.Rectangle(new Rl.Rectangle(0, 0, width, height), new Rl.Color(8, 10, 16, (int)MathF.Round(255 * Math.Clamp(fade, 0, 1))));
+        DrawNotices(world.Notices, canvas);
+    }
+
+    /// <summary>The notices, newest lowest, in dark boxes at the bottom centre, clear of the corner controls; each fades in its last half second.</summary>
+    private void DrawNotices(Notices notices, CanvasScale canvas)
+    {
+        const int FontSize = 22;
+        const float Padding = 14, Gap = 8, Bottom = 110;
+        var size = (int)MathF.Round(FontSize * scale);
+        var font = fonts.Get(size);
+        var spacing = Fonts.Spacing(font, size);
+        var y = (canvas.Height - Bottom) * scale;
+        for (var i = notices.Shown.Count - 1; i >= 0; i--)
+        {
+            var notice = notices.Shown[i];
+            var opacity = Math.Clamp(notice.remaining / 0.5f, 0, 1);
+            var measured = MeasureTextEx(font, notice.text, size, spacing);
+            var boxWidth = MathF.Min(measured.X + 2 * Padding * scale, canvas.Width * scale);
+            var boxHeight = measured.Y + Padding * scale;
+            y -= boxHeight;
+            var box = new Rl.Rectangle(canvas.Width * scale / 2 - boxWidth / 2, y, boxWidth, boxHeight);
+            Rounded(box, 10 * scale, new Rl.Color(12, 14, 22, (int)MathF.Round(220 * opacity)));
+            DrawLine(notice.text, box, size, TextAlignment.Center, new Rl.Color(255, 255, 255, (int)MathF.Round(255 * opacity)));
+            y -= Gap * scale;
+        }
     }
 
     private Rl.Rectangle Scaled(ScreenRect r) => new(r.x * scale, r.y * scale, r.width * scale, r.height * scale);
