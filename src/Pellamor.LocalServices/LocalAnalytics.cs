@@ -17,6 +17,8 @@ public sealed class LocalAnalytics : IAnalytics
 
     private readonly ILog log;
     private readonly TimeProvider clock;
+    // Something other than a file holds the name: no event is written this launch.
+    private readonly bool refused;
 
     public LocalAnalytics(string dataDir, ILog log, TimeProvider? clock = null, string? sessionId = null)
     {
@@ -24,6 +26,12 @@ public sealed class LocalAnalytics : IAnalytics
         this.log = log;
         this.clock = clock ?? TimeProvider.System;
         SessionId = sessionId ?? Guid.NewGuid().ToString("N");
+        if (DataFile.NotRegular(Path) is { } what)
+        {
+            log.Warn($"analytics: {Path} is {what}, not a regular file; no events are written this launch");
+            refused = true;
+            return;
+        }
         EndTornLine();
     }
 
@@ -53,6 +61,7 @@ public sealed class LocalAnalytics : IAnalytics
 
     private void Append(string eventName, Action<Utf8JsonWriter> writeParameters)
     {
+        if (refused) return;
         var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
         {
@@ -68,9 +77,9 @@ public sealed class LocalAnalytics : IAnalytics
         buffer.WriteByte((byte)'\n');
         try
         {
-            using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-            file.Flush(flushToDisk: true);
+            using var file = DataFile.OpenAppend(Path);
+            file.Append(buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+            file.Sync();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Pellamor.Engine;
 
@@ -9,27 +11,95 @@ public static class PlayerProfile
     public const string FileName = "profile.json";
     public const int MaxNameLength = 32;
 
-    public static string Load(string dataDir, ILog log)
+    // More marks than this on one letter are a pile meant to spill over the lines around it.
+    private const int MaxMarksPerLetter = 3;
+
+    /// <summary>The name; a file that cannot be used is kept aside, logged and, through <paramref name="notify"/>, shown.</summary>
+    public static string Load(string dataDir, ILog log, Action<string>? notify = null)
     {
         var path = Path.Combine(dataDir, FileName);
-        if (!File.Exists(path)) return LocalGameService.DefaultPlayerName;
+        var (bytes, unreadable) = PlayerFile.Read(path);
+        string problem;
+        if (unreadable is not null) problem = unreadable;
+        else if (bytes is null) return LocalGameService.DefaultPlayerName;
+        else
+        {
+            try
+            {
+                using var document = JsonDocument.Parse(bytes);
+                if (document.RootElement.ValueKind == JsonValueKind.Object
+                    && document.RootElement.TryGetProperty("name", out var name)
+                    && name.ValueKind == JsonValueKind.String)
+                {
+                    var (accepted, why) = Checked(Text(name));
+                    if (accepted is not null) return accepted;
+                    // The file is sound; only its name will not do, so it stays for the player to mend.
+                    log.Warn($"{path}: the name {why}; playing as {LocalGameService.DefaultPlayerName}");
+                    notify?.Invoke($"The name in {FileName} cannot be shown; playing as {LocalGameService.DefaultPlayerName}");
+                    return LocalGameService.DefaultPlayerName;
+                }
+                problem = PlayerFile.SetAside(path, "expected {\"name\": \"...\"}");
+            }
+            catch (JsonException e)
+            {
+                problem = PlayerFile.SetAside(path, $"not JSON: {e.Message}");
+            }
+        }
+        log.Warn(problem);
+        notify?.Invoke(PlayerFile.Notice(path));
+        return LocalGameService.DefaultPlayerName;
+    }
+
+    /// <summary>
+    /// The name as shown (trimmed, in composed form), or why it cannot be: empty, too long, a character that does
+    /// not show or that reorders the text around it, or a pile of combining marks.
+    /// </summary>
+    public static (string? Name, string? Why) Checked(string? raw)
+    {
+        if (raw is null) return (null, "is not valid text (a lone surrogate)");
+        string name;
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
-            if (document.RootElement.ValueKind == JsonValueKind.Object
-                && document.RootElement.TryGetProperty("name", out var name)
-                && name.ValueKind == JsonValueKind.String
-                && name.GetString()!.Trim() is { Length: > 0 and <= MaxNameLength } trimmed
-                && !trimmed.Any(char.IsControl))
-            {
-                return trimmed;
-            }
-            log.Write($"{path}: expected {{\"name\": \"...\"}} with a name of 1 to {MaxNameLength} characters; playing as {LocalGameService.DefaultPlayerName}");
+            name = raw.Normalize(NormalizationForm.FormC).Trim();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (ArgumentException)
         {
-            log.Write($"{path}: cannot be read ({e.Message}); playing as {LocalGameService.DefaultPlayerName}");
+            return (null, "is not valid text (a lone surrogate)");
         }
-        return LocalGameService.DefaultPlayerName;
+        if (name.Length == 0) return (null, "is empty");
+        var letters = new StringInfo(name).LengthInTextElements;
+        if (letters > MaxNameLength || name.Length > MaxNameLength * 4) return (null, $"is longer than {MaxNameLength} characters");
+        var marks = 0;
+        var visible = false;
+        foreach (var rune in name.EnumerateRunes())
+        {
+            var category = Rune.GetUnicodeCategory(rune);
+            if (category is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse
+                or UnicodeCategory.OtherNotAssigned or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator
+                || (category == UnicodeCategory.SpaceSeparator && rune.Value != ' '))
+            {
+                return (null, $"holds the character U+{rune.Value:X4}, which does not show or reorders the text");
+            }
+            if (category is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark or UnicodeCategory.SpacingCombiningMark)
+            {
+                if (++marks > MaxMarksPerLetter) return (null, $"piles more than {MaxMarksPerLetter} marks on one letter");
+            }
+            else marks = 0;
+            if (category != UnicodeCategory.SpaceSeparator) visible = true;
+        }
+        return visible ? (name, null) : (null, "has nothing that shows");
+    }
+
+    // A lone surrogate ("\ud800") is valid JSON but not text; Normalize refuses it in the check.
+    private static string? Text(JsonElement value)
+    {
+        try
+        {
+            return value.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 }

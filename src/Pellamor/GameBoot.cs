@@ -38,14 +38,6 @@ internal sealed class GameBoot : IDisposable
     {
         var dataDir = DataDirectory.Resolve(options.DataDir);
         if (DataDirectory.Problem(dataDir) is { } notAFolder) return (null, notAFolder, 1);
-        try
-        {
-            Directory.CreateDirectory(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return (null, $"cannot use the data folder {dataDir}: {e.Message}", 1);
-        }
         if (!Directory.Exists(ContentRoot)) return (null, $"the content folder {ContentRoot} is missing; reinstall the game", 1);
         var (adsSettings, adsError) = AdsSettings.Load(Path.Combine(ContentRoot, "settings", AdsSettings.FileName));
         if (adsSettings is null) return (null, adsError, 1);
@@ -57,19 +49,32 @@ internal sealed class GameBoot : IDisposable
         var levels = LevelRange.FromBuildList(buildList.Count);
         var idsError = GPGSIds.Load(Path.Combine(ContentRoot, "settings", GPGSIds.FileName), levels.Count);
         if (idsError is not null) return (null, idsError, 1);
-        var (bindings, bindingsError) = LoadBindings(dataDir);
-        if (bindings is null) return (null, bindingsError, 1);
-        // The one key the program must understand before it starts is checked here; the rest is the settings screen's.
-        var (touch, touchError) = PlayerSettings.Load(dataDir);
-        if (touch is null) return (null, touchError, 1);
-        var (shipped, shippedError) = LoadBindings(null);
+        var (shipped, shippedError) = LoadBindings(Path.Combine(ContentRoot, "settings", Bindings.FileName));
         if (shipped is null) return (null, shippedError, 1);
         var firstScene = options.Scene ?? 0;
-        if (firstScene >= buildList.Count) return (null, $"--scene {firstScene}: the build list has scenes 0 to {buildList.Count - 1}", 2);
+        if (firstScene >= buildList.Count)
+        {
+            var scenes = $"the build list has scenes 0 to {buildList.Count - 1}";
+            // A replay's header, not a flag, chose the scene: the file is at fault.
+            return options.Replay is { } replay
+                ? (null, $"bad replay: {replay}: it starts in scene {firstScene}, but {scenes}", 1)
+                : (null, $"--scene {firstScene}: {scenes}", 2);
+        }
         // Read before anything is opened, so a fault in it is the message itself, not a log line to look for.
         if (!buildList.TryGet(firstScene, out _, out var sceneError)) return (null, sceneError, 1);
 
+        // Every refusal comes before this: a run that is refused leaves no folder behind.
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (null, $"cannot use the data folder {dataDir}: {e.Message}", 1);
+        }
         var log = new FileLog(dataDir, logObserver);
+        var notices = new List<string>();
+        var bindings = PlayersBindings(dataDir, shipped, log, notices);
         var store = SqliteProgressStore.Open(dataDir, log);
         var services = new ServiceRegistry().Add(levels);
         var world = new World(new WorldOptions
@@ -84,11 +89,13 @@ internal sealed class GameBoot : IDisposable
         world.Input.Provider.Bindings = bindings;
         world.EventSystem.moveCue = SoundCues.MenuMove;
         world.EventSystem.clickCue = SoundCues.MenuSelect;
-        var (settings, settingsProblem) = GameSettings.Load(dataDir, shipped);
-        if (settingsProblem is not null) log.Write(settingsProblem);
+        var (settings, settingsProblem, settingsUnusable) = GameSettings.Load(dataDir, shipped);
+        if (settingsProblem is not null) log.Warn(settingsProblem);
+        if (settingsUnusable) notices.Add(PlayerFile.Notice(Path.Combine(dataDir, GameSettings.FileName)));
         settings.ApplyTo(world);
         world.Services.Add(settings).Add(links);
-        var games = AddServices(world, options, dataDir, log, adsSettings);
+        var games = AddServices(world, options, dataDir, log, adsSettings, notices);
+        foreach (var notice in notices) world.Notices.Show(notice);
         var game = new GameBoot(log, store, games, world, buildList);
         world.SceneManager.LoadNow(firstScene);
         return (game, null, 0);
@@ -110,7 +117,7 @@ internal sealed class GameBoot : IDisposable
     }
 
     /// <summary>The local ad network, game service and analytics; they post their events to this world.</summary>
-    private static GamesDatabase AddServices(World world, Options options, string dataDir, ILog log, AdsSettings adsSettings)
+    private static GamesDatabase AddServices(World world, Options options, string dataDir, ILog log, AdsSettings adsSettings, List<string> notices)
     {
         var signIn = options.SignIn;
         if (signIn == SignInMode.Ask && options.Headless)
@@ -120,18 +127,39 @@ internal sealed class GameBoot : IDisposable
         }
         var games = GamesDatabase.Open(dataDir, log);
         world.Services
-            .Add<IGameService>(new LocalGameService(world, log, games, ServiceCatalog.FromGPGSIds(), PlayerProfile.Load(dataDir, log), signIn))
+            .Add<IGameService>(new LocalGameService(world, log, games, ServiceCatalog.FromGPGSIds(), PlayerProfile.Load(dataDir, log, notices.Add), signIn))
             .Add<IAdNetwork>(new LocalAdNetwork(world, log, new FillPattern(options.Ads)))
             .Add<IAnalytics>(new LocalAnalytics(dataDir, log))
             .Add(adsSettings);
         return games;
     }
 
-    /// <summary>The player's own bindings from the data folder where there are some, else (or with no folder) the shipped ones.</summary>
-    private static (Bindings? Bindings, string? Error) LoadBindings(string? dataDir)
+    /// <summary>The player's own bindings from the data folder where there are some; else, or where they cannot be used (kept aside), the shipped ones.</summary>
+    private static Bindings PlayersBindings(string dataDir, Bindings shipped, ILog log, List<string> notices)
     {
-        var own = dataDir is null ? null : Path.Combine(dataDir, Bindings.FileName);
-        var path = own is not null && File.Exists(own) ? own : Path.Combine(ContentRoot, "settings", Bindings.FileName);
+        var path = Path.Combine(dataDir, Bindings.FileName);
+        var (bytes, unreadable) = PlayerFile.Read(path);
+        string problem;
+        if (unreadable is not null) problem = unreadable;
+        else if (bytes is null) return shipped;
+        else
+        {
+            try
+            {
+                return Bindings.Parse(JsonTree.Parse(bytes, path), path);
+            }
+            catch (SceneDataException e)
+            {
+                problem = PlayerFile.SetAside(path, e.Message);
+            }
+        }
+        log.Warn(problem);
+        notices.Add(PlayerFile.Notice(path));
+        return shipped.Clone();
+    }
+
+    private static (Bindings? Bindings, string? Error) LoadBindings(string path)
+    {
         try
         {
             return (Bindings.Load(path, path), null);

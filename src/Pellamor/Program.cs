@@ -6,7 +6,7 @@ ParentConsole.Attach();
 var (options, usageError) = CommandLine.Parse(args);
 if (options is null)
 {
-    Console.Error.WriteLine($"pellamor: {usageError}");
+    Fault(usageError);
     Console.Error.WriteLine(CommandLine.HintFor(args));
     return 2;
 }
@@ -30,14 +30,14 @@ if (options.SoakCommand)
 }
 if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
 {
-    Console.Error.WriteLine($"pellamor: {noDisplay}");
+    Fault(noDisplay);
     return 1;
 }
 
 var (runInput, runOptions, inputError, inputExit) = RunInput.Prepare(options);
 if (runInput is null)
 {
-    Console.Error.WriteLine($"pellamor: {inputError}");
+    Fault(inputError);
     if (inputExit == 2) Console.Error.WriteLine(CommandLine.HintFor(args));
     return inputExit;
 }
@@ -46,7 +46,7 @@ options = runOptions;
 var (game, error, exitCode) = GameBoot.Start(options, new Screen(), DesktopUrlOpener.For(options));
 if (game is null)
 {
-    Console.Error.WriteLine($"pellamor: {error}");
+    Fault(error);
     if (exitCode == 2) Console.Error.WriteLine(CommandLine.HintFor(args));
     return exitCode;
 }
@@ -58,8 +58,11 @@ using (game)
         : WindowHost.Run(game.World, options, GameBoot.ContentRoot);
     if (runInput.Finish() is { } recordError)
     {
-        Console.Error.WriteLine($"pellamor: {recordError}");
+        Fault(recordError);
         return 1;
     }
     return code;
 }
+
+// What came from outside (a flag, a file's words) is shown with its control characters escaped.
+static void Fault(string? message) => Console.Error.WriteLine($"pellamor: {Printable.Escape(message ?? "")}");

@@ -76,7 +76,7 @@ public sealed class SceneManager
     {
         if (!source.TryGet(buildIndex, out var description, out var error))
         {
-            world.Log.Write(error);
+            world.Log.Warn(error);
             return false;
         }
         UnloadActive();

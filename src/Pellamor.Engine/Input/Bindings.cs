@@ -52,7 +52,7 @@ public sealed class Bindings
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = DataFile.ReadAll(path, DataFile.SettingsLimit, "bindings files");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -43,7 +43,7 @@ public sealed class Replay
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = DataFile.ReadAll(path, DataFile.ReplayLimit, "replays");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -197,8 +197,12 @@ public sealed class Replay
     }
 }
 
-/// <summary>A replay file that cannot be used: the file, the line and, where it applies, the frame.</summary>
-public sealed class ReplayException(string file, int line, string problem) : Exception($"{file}:{line}: {problem}");
+/// <summary>
+/// A replay file that cannot be used: the file, the line (0 for the whole file, not shown) and, where it applies,
+/// the frame. What the file said is quoted with its control characters escaped.
+/// </summary>
+public sealed class ReplayException(string file, int line, string problem)
+    : Exception(Printable.Escape(line > 0 ? $"{file}:{line}: {problem}" : $"{file}: {problem}"));
 
 /// <summary>
 /// Feeds a replay's frames to the steps, one per step. The devices are still sampled and their frames thrown

@@ -57,7 +57,17 @@ public static class DataFile
     public static AppendFile OpenAppend(string path)
     {
         if (!NativeFiles.Supported) return new AppendFile(path, new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
-        return new AppendFile(path, RequireRegular(NativeFiles.Open(path, append: true), path));
+        SafeFileHandle handle;
+        try
+        {
+            handle = NativeFiles.Open(path, append: true);
+        }
+        catch (IOException) when (NotRegular(path) is { } what)
+        {
+            // A FIFO with no reader refuses a writer that will not wait ("no such device"): say what it is.
+            throw new DataFileException($"it is {what}, not a regular file");
+        }
+        return new AppendFile(path, RequireRegular(handle, path));
     }
 
     /// <summary>Null for a regular file or none at all; else what stands at the path, for a message.</summary>

@@ -112,7 +112,7 @@ public sealed partial class ContentLoader
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(full);
+            bytes = DataFile.ReadAll(full, DataFile.ContentLimit, "content files");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Pellamor.Engine;
 
 namespace Pellamor.Game.Level;
 
@@ -94,7 +95,7 @@ public static class GPGSIds
         JsonElement root;
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var document = JsonDocument.Parse(DataFile.ReadAll(path, DataFile.ContentLimit, "content files"));
             root = document.RootElement.Clone();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)

@@ -30,19 +30,27 @@ public sealed class GameSettings
     /// <summary>The shipped bindings, for "reset".</summary>
     public Bindings Defaults { get; init; } = new();
 
-    public static (GameSettings Settings, string? Problem) Load(string folder, Bindings defaults)
+    /// <summary>
+    /// The settings in this folder. A file that cannot be used at all is kept aside and the defaults are used
+    /// (<c>Unusable</c>, for a notice in the window); a value that cannot be used keeps its default; either way the
+    /// problem is the log line to write. A key written twice counts once, with its last value.
+    /// </summary>
+    public static (GameSettings Settings, string? Problem, bool Unusable) Load(string folder, Bindings defaults)
     {
         var settings = new GameSettings { Folder = folder, Defaults = defaults };
         var path = Path.Combine(folder, FileName);
-        if (!File.Exists(path)) return (settings, null);
+        var (bytes, unreadable) = PlayerFile.Read(path);
+        if (unreadable is not null) return (settings, unreadable, true);
+        if (bytes is null) return (settings, null, false);
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
-            if (document.RootElement.ValueKind != JsonValueKind.Object) return (settings, $"{path}: expected an object; using the default settings");
+            using var document = JsonDocument.Parse(bytes);
+            if (document.RootElement.ValueKind != JsonValueKind.Object) return (settings, PlayerFile.SetAside(path, "expected an object of settings"), true);
             var problems = new List<string>();
             foreach (var property in document.RootElement.EnumerateObject())
             {
                 var value = property.Value;
+                problems.Remove(property.Name);
                 switch (property.Name)
                 {
                     case "masterVolume":
@@ -62,15 +70,16 @@ public sealed class GameSettings
                         else problems.Add(property.Name);
                         break;
                     default:
+                        settings.others.RemoveAll(o => o.Name == property.Name);
                         settings.others.Add((property.Name, value.GetRawText()));
                         break;
                 }
             }
-            return (settings, problems.Count == 0 ? null : $"{path}: {string.Join(", ", problems)} cannot be used; the default is kept");
+            return (settings, problems.Count == 0 ? null : $"{path}: {string.Join(", ", problems)} cannot be used; the default is kept", false);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (JsonException e)
         {
-            return (new GameSettings { Folder = folder, Defaults = defaults }, $"{path}: cannot be read ({e.Message}); using the default settings");
+            return (new GameSettings { Folder = folder, Defaults = defaults }, PlayerFile.SetAside(path, $"not JSON: {e.Message}"), true);
         }
     }
 
@@ -83,6 +92,19 @@ public sealed class GameSettings
         world.Audio.effectsVolume = effectsVolume;
         world.Screen.fullScreen = fullScreen;
         world.Input.OnScreen.visible = showTouchControls;
+    }
+
+    /// <summary>
+    /// F11 and Alt+Enter: full screen switched from what shows, and saved as the settings screen's switch saves it.
+    /// A save the disk refuses is logged and said in the window; the switch holds for the launch.
+    /// </summary>
+    public void SwitchFullScreen(World world)
+    {
+        fullScreen = !world.Screen.fullScreen;
+        world.Screen.fullScreen = fullScreen;
+        if (Save() is not { } problem) return;
+        world.Log.Warn(problem);
+        world.Notices.Show("Full screen could not be saved (see pellamor.log)");
     }
 
     /// <summary>Writes settings.json; the problem when it cannot be written.</summary>
@@ -117,16 +139,14 @@ public sealed class GameSettings
         }
     }
 
-    // Written beside and moved over, so a crash mid-write never leaves half a file.
+    // Written durably: a crash or a power cut mid-write leaves the old file or the new one.
     private string? Write(string name, string text)
     {
         if (Folder is null) return null;
         var path = Path.Combine(Folder, name);
-        var temporary = path + ".tmp";
         try
         {
-            File.WriteAllText(temporary, text, new UTF8Encoding(false));
-            File.Move(temporary, path, overwrite: true);
+            DataFile.WriteDurably(path, new UTF8Encoding(false).GetBytes(text));
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

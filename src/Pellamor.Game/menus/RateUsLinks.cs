@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Pellamor.Engine;
 
 namespace Pellamor.Game.Menus;
 
@@ -34,7 +35,7 @@ public sealed record RateUsLinks(string ReviewPage, string PackageId, string Mai
         JsonElement root;
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var document = JsonDocument.Parse(DataFile.ReadAll(path, DataFile.ContentLimit, "content files"));
             root = document.RootElement.Clone();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)

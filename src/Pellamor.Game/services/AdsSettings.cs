@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Pellamor.Engine;
 
 namespace Pellamor.Game.Services;
 
@@ -12,7 +13,7 @@ public sealed record AdsSettings(string AppKey)
     {
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var document = JsonDocument.Parse(DataFile.ReadAll(path, DataFile.ContentLimit, "content files"));
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object
                 || !root.TryGetProperty("appKey", out var key)

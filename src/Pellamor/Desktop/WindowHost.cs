@@ -66,7 +66,7 @@ internal static class WindowHost
 
         while (!stop && !WindowShouldClose() && !world.Application.quitRequested)
         {
-            ToggleFullscreenOnRequest(world.Screen);
+            ToggleFullscreenOnRequest(world);
             FollowFullscreenWish(world.Screen);
             var width = GetScreenWidth();
             var height = GetScreenHeight();
@@ -117,12 +117,12 @@ internal static class WindowHost
         SetWindowPosition(0, 0);
     }
 
-    /// <summary>F11 or Alt+Enter switch the wish for full screen, as the settings' switch does.</summary>
-    private static void ToggleFullscreenOnRequest(Screen screen)
+    /// <summary>F11 or Alt+Enter switch the wish for full screen and save it, as the settings' switch does.</summary>
+    private static void ToggleFullscreenOnRequest(World world)
     {
         var alt = IsKeyDown(Rl.KeyboardKey.LeftAlt) || IsKeyDown(Rl.KeyboardKey.RightAlt);
         var enter = IsKeyPressed(Rl.KeyboardKey.Enter) || IsKeyPressed(Rl.KeyboardKey.KpEnter);
-        if (IsKeyPressed(Rl.KeyboardKey.F11) || (alt && enter)) screen.fullScreen = !screen.fullScreen;
+        if (IsKeyPressed(Rl.KeyboardKey.F11) || (alt && enter)) world.Services.Get<Game.Menus.GameSettings>().SwitchFullScreen(world);
     }
 
     /// <summary>Borderless full screen on the window's monitor, with no mode change, whenever the game wishes it.</summary>

@@ -144,7 +144,7 @@ public sealed class SettingsMenuTests : IDisposable
         Assert.Equal("70 %", world.Find("MasterValue")!.GetComponent<Text>()!.text);
         Assert.Equal("On", world.Find("FullScreen")!.GetComponent<Text>()!.text);
 
-        var (again, problem) = GameSettings.Load(dir, new Bindings());
+        var (again, problem, _) = GameSettings.Load(dir, new Bindings());
         Assert.Null(problem);
         Assert.Equal((0.7f, 1f, true, true), (again.masterVolume, again.effectsVolume, again.fullScreen, again.showTouchControls));
         Assert.True(world.Input.OnScreen.visible);
@@ -160,17 +160,41 @@ public sealed class GameSettingsTests : IDisposable
     [Theory]
     [InlineData("{ \"masterVolume\": 0.42, \"effectsVolume\": 7, \"fullScreen\": true }", null, 0.4f, 1f, true)]
     [InlineData("{ \"masterVolume\": \"loud\", \"fullScreen\": true }", "masterVolume cannot be used; the default is kept", 1f, 1f, true)]
-    [InlineData("{ not json", "cannot be read", 1f, 1f, false)]
-    [InlineData("[]", "expected an object", 1f, 1f, false)]
-    public void A_hand_edited_settings_file_is_read_kindly_and_a_damaged_one_gives_the_defaults_with_a_reason(string json, string? problem, float master, float effects, bool fullScreen)
+    [InlineData("\uFEFF{ \"masterVolume\": 0.3 }", null, 0.3f, 1f, false)]
+    [InlineData("{ \"masterVolume\": 0.3, \"masterVolume\": 0.5, \"showTouchControls\": true, \"showTouchControls\": false }", null, 0.5f, 1f, false)]
+    [InlineData("{ \"showTouchControls\": \"yes\", \"fullScreen\": true }", "showTouchControls cannot be used; the default is kept", 1f, 1f, true)]
+    public void A_hand_edited_settings_file_is_read_kindly(string json, string? problem, float master, float effects, bool fullScreen)
     {
         File.WriteAllText(Path.Combine(dir, GameSettings.FileName), json);
 
-        var (settings, found) = GameSettings.Load(dir, new Bindings());
+        var (settings, found, unusable) = GameSettings.Load(dir, new Bindings());
 
         if (problem is null) Assert.Null(found);
         else Assert.Contains(problem, found);
+        Assert.False(unusable);
         Assert.Equal((master, effects, fullScreen), (settings.masterVolume, settings.effectsVolume, settings.fullScreen));
+        Assert.Single(Directory.GetFiles(dir));
+    }
+
+    [Theory]
+    [InlineData("", "not JSON")]
+    [InlineData("{ not json", "not JSON")]
+    [InlineData("[]", "expected an object")]
+    public void A_settings_file_that_cannot_be_used_is_kept_aside_and_the_defaults_are_used(string json, string problem)
+    {
+        var path = Path.Combine(dir, GameSettings.FileName);
+        File.WriteAllText(path, json);
+
+        var (settings, found, unusable) = GameSettings.Load(dir, new Bindings());
+
+        Assert.True(unusable);
+        Assert.Contains(problem, found);
+        Assert.Equal((1f, 1f, false, false), (settings.masterVolume, settings.effectsVolume, settings.fullScreen, settings.showTouchControls));
+        Assert.False(File.Exists(path));
+        var aside = Assert.Single(Directory.GetFiles(dir));
+        Assert.StartsWith(GameSettings.FileName + ".bad-", Path.GetFileName(aside));
+        Assert.Equal(json, File.ReadAllText(aside));
+        Assert.Contains(Path.GetFileName(aside), found);
     }
 
     [Fact]
@@ -178,7 +202,7 @@ public sealed class GameSettingsTests : IDisposable
     {
         var path = Path.Combine(dir, GameSettings.FileName);
         File.WriteAllText(path, """{ "language": "fr", "showTouchControls": true, "window": { "x": 10 } }""");
-        var (settings, problem) = GameSettings.Load(dir, new Bindings());
+        var (settings, problem, _) = GameSettings.Load(dir, new Bindings());
         Assert.Null(problem);
         Assert.True(settings.showTouchControls);
 
@@ -189,7 +213,6 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal("fr", written.RootElement.GetProperty("language").GetString());
         Assert.Equal(10, written.RootElement.GetProperty("window").GetProperty("x").GetInt32());
         Assert.Equal(0.5, written.RootElement.GetProperty("masterVolume").GetDouble());
-        // The program's own check at start-up reads the same file.
-        Assert.True(Pellamor.PlayerSettings.Load(dir).Settings!.ShowTouchControls);
+        Assert.True(written.RootElement.GetProperty("showTouchControls").GetBoolean());
     }
 }

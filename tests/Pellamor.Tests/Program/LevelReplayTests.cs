@@ -37,7 +37,7 @@ public class LevelReplayTests : IDisposable
             Assert.False(progress.TryGetProperty($"PlayerPos.x{level}", out _));
             Assert.False(progress.TryGetProperty($"PlayerPos.y{level}", out _));
         }
-        var log = File.ReadAllLines(Path.Combine(data, "pellamor.log"));
+        var log = LogFile.Messages(data);
         Assert.Single(log, line => line.EndsWith("You Completed ALL Levels", StringComparison.Ordinal));
         // Level 1 logs each saved position: the run did pass saving checkpoints before the last one.
         var numbers = log.Count(line => float.TryParse(line, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out _));

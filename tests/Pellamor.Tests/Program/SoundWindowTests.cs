@@ -40,9 +40,8 @@ public class SoundWindowTests : IDisposable
     {
         var run = RunWithAlsaDefault("type hw\n  card 99");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
-        Assert.Single(Lines(run.Output), line => line.StartsWith("sound:", StringComparison.Ordinal));
-        Assert.Contains(SilentLine, Lines(run.Output));
-        Assert.Single(File.ReadAllLines(Path.Combine(dir, "data", "pellamor.log")), line => line.StartsWith("sound:", StringComparison.Ordinal));
+        Assert.Single(LogFile.Messages(Path.Combine(dir, "data")), line => line.StartsWith("sound:", StringComparison.Ordinal));
+        Assert.Contains(SilentLine, LogFile.Messages(Path.Combine(dir, "data")));
         Assert.DoesNotContain("ALSA", run.Errors);
         Assert.DoesNotContain("AUDIO", run.Output + run.Errors);
     }
@@ -54,12 +53,10 @@ public class SoundWindowTests : IDisposable
         if (!OperatingSystem.IsLinux() || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out _)) return;
         var run = RunWithAlsaDefault("type null");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
-        Assert.DoesNotContain(SilentLine, run.Output);
+        Assert.DoesNotContain(SilentLine, LogFile.Messages(Path.Combine(dir, "data")));
         // raylib's warnings would name a sound or stream it could not load or feed.
         Assert.DoesNotContain("WARNING", run.Output + run.Errors);
     }
-
-    private static string[] Lines(string output) => output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     private static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)

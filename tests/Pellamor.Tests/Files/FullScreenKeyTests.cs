@@ -1,0 +1,40 @@
+using System.Text.Json;
+using Pellamor.Tests.Support;
+
+namespace Pellamor.Tests.Files;
+
+/// <summary>F11 in the real window, pressed through the X server as a player presses it, saves full screen as the settings' switch does.</summary>
+public class FullScreenKeyTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("pellamor-fullscreen").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    // The game runs in the background; once its window shows, F11 goes down and up as a key of a keyboard would.
+    private const string PressF11 = """
+        "$@" & game=$!
+        window=$(xdotool search --sync --name '^Pellamor$' | head -n 1)
+        sleep 1
+        xdotool windowfocus --sync "$window"
+        xdotool keydown F11; sleep 0.1; xdotool keyup F11
+        wait "$game"
+        """;
+
+    [Fact]
+    public void F11_switches_full_screen_and_saves_it()
+    {
+        var xvfbRun = Tools.Find("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is not installed; bash .ci/run installs it (package xvfb)");
+        if (Tools.Find("xdotool") is null) throw new InvalidOperationException("xdotool is not installed; bash .ci/run installs it (package xdotool)");
+        var data = Path.Combine(dir, "data");
+
+        var run = GameProcess.RunUnder([xvfbRun, "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", PressF11, "sh"],
+            new Dictionary<string, string?> { ["WAYLAND_DISPLAY"] = null },
+            "--scene", "0", "--frames", "300", "--data-dir", data);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var settings = Path.Combine(data, "settings.json");
+        Assert.True(File.Exists(settings), "F11 saved no settings.json");
+        using var saved = JsonDocument.Parse(File.ReadAllText(settings));
+        Assert.True(saved.RootElement.GetProperty("fullScreen").GetBoolean());
+    }
+}
