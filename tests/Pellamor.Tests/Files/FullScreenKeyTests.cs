@@ -11,13 +11,16 @@ public class FullScreenKeyTests : IDisposable
     public void Dispose() => Directory.Delete(dir, true);
 
     // The game runs in the background; once its window shows, F11 goes down and up as a key of a keyboard would.
+    // The game is stopped once the settings are written, or after half a minute on a slow machine.
     private const string PressF11 = """
         "$@" & game=$!
         window=$(xdotool search --sync --name '^Pellamor$' | head -n 1)
         sleep 1
         xdotool windowfocus --sync "$window"
         xdotool keydown F11; sleep 0.1; xdotool keyup F11
-        wait "$game"
+        for i in $(seq 60); do [ -e "$SETTINGS" ] && break; sleep 0.5; done
+        kill "$game"; wait "$game"
+        exit 0
         """;
 
     [Fact]
@@ -26,13 +29,13 @@ public class FullScreenKeyTests : IDisposable
         var xvfbRun = Tools.Find("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is not installed; bash .ci/run installs it (package xvfb)");
         if (Tools.Find("xdotool") is null) throw new InvalidOperationException("xdotool is not installed; bash .ci/run installs it (package xdotool)");
         var data = Path.Combine(dir, "data");
+        var settings = Path.Combine(data, "settings.json");
 
         var run = GameProcess.RunUnder([xvfbRun, "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", PressF11, "sh"],
-            new Dictionary<string, string?> { ["WAYLAND_DISPLAY"] = null },
-            "--scene", "0", "--frames", "300", "--data-dir", data);
+            new Dictionary<string, string?> { ["WAYLAND_DISPLAY"] = null, ["SETTINGS"] = settings },
+            "--scene", "0", "--data-dir", data);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
-        var settings = Path.Combine(data, "settings.json");
         Assert.True(File.Exists(settings), "F11 saved no settings.json");
         using var saved = JsonDocument.Parse(File.ReadAllText(settings));
         Assert.True(saved.RootElement.GetProperty("fullScreen").GetBoolean());
