@@ -10,13 +10,15 @@ public enum ButtonState { Normal, Highlighted, Pressed, Disabled }
 /// A pressable control on the canvas, drawn as a rounded face filling its rectangle. A click (pointer pressed and
 /// let go on it, or Submit while it has the focus) runs <see cref="onClick"/>: the game's operations bound by name,
 /// as state machines bind them, and checked when the scene is read. A button that is not interactable looks
-/// disabled, ignores presses and is skipped by the focus.
+/// disabled, ignores presses and is skipped by the focus, unless <see cref="focusWhileDisabled"/>.
 /// </summary>
 public sealed class Button : Component, ISceneDataCheck
 {
     public bool interactable = true;
     /// <summary>Whether the keys and the pad may give it the focus; the pointer reaches it either way.</summary>
     public bool navigable = true;
+    /// <summary>Whether the focus may rest on it while it is not interactable, so it can show why (a locked level).</summary>
+    public bool focusWhileDisabled;
     public CallMethod[] onClick = [];
 
     public Color normalColor = new(58, 66, 100);
@@ -33,6 +35,9 @@ public sealed class Button : Component, ISceneDataCheck
     public GameObject[] showWhenDisabled = [];
     /// <summary>Shown only while the button is interactable.</summary>
     public GameObject[] hideWhenDisabled = [];
+
+    /// <summary>Whether the keys' and the pad's focus may be on it now.</summary>
+    public bool focusable => navigable && (interactable || focusWhileDisabled);
 
     private bool? lookedInteractable;
 

@@ -47,7 +47,7 @@ public sealed class PageFocus : Component
 
     private static Button? FirstUsable(Transform under)
     {
-        if (under.gameObject.GetComponent<Button>() is { interactable: true, navigable: true, isActiveAndEnabled: true } own) return own;
+        if (under.gameObject.GetComponent<Button>() is { focusable: true, isActiveAndEnabled: true } own) return own;
         foreach (var child in under.Children)
         {
             if (FirstUsable(child) is { } found) return found;

@@ -25,7 +25,8 @@ internal sealed class RaylibDevices : IDeviceState
 /// <summary>
 /// Pushes the keyboard and the gamepads into the engine's input provider once per rendered frame. Gamepads go
 /// through raylib's controller mappings, so any mapped pad has the same layout; a pad plugged in mid-game is
-/// picked up on the next frame, and one pulled out lets go of everything it held.
+/// picked up on the next frame, and one pulled out lets go of everything it held. Enter pressed with Alt held is the
+/// window's (full screen), not the game's: until it is let go the game sees no Enter.
 /// </summary>
 internal sealed class RaylibInput(ILog log, IDeviceState? devices = null)
 {
@@ -64,20 +65,27 @@ internal sealed class RaylibInput(ILog log, IDeviceState? devices = null)
 
     private readonly IDeviceState devices = devices ?? new RaylibDevices();
     private readonly bool[] connected = new bool[InputProvider.MaxGamepads];
+    private bool enterWasDown;
+    private bool windowHasEnter;
 
     public void Poll(InputProvider provider)
     {
+        var enterDown = devices.KeyDown(Rl.KeyboardKey.Enter) || devices.KeyDown(Rl.KeyboardKey.KpEnter);
+        var altDown = devices.KeyDown(Rl.KeyboardKey.LeftAlt) || devices.KeyDown(Rl.KeyboardKey.RightAlt);
+        if (enterDown && !enterWasDown && altDown) windowHasEnter = true;
+        if (!enterDown) windowHasEnter = false;
+        enterWasDown = enterDown;
         // Several raylib keys may stand for one key (both Enters): the key is down when any of them is.
         var lastKey = (Key)(-1);
         var down = false;
         foreach (var (raylib, key) in Keys)
         {
-            if (key != lastKey && lastKey >= 0) provider.SetKey(lastKey, down);
+            if (key != lastKey && lastKey >= 0) Report(provider, lastKey, down);
             if (key != lastKey) down = false;
             lastKey = key;
             down |= devices.KeyDown(raylib);
         }
-        if (lastKey >= 0) provider.SetKey(lastKey, down);
+        if (lastKey >= 0) Report(provider, lastKey, down);
         for (var pad = 0; pad < InputProvider.MaxGamepads; pad++)
         {
             var available = devices.GamepadAvailable(pad);
@@ -96,6 +104,8 @@ internal sealed class RaylibInput(ILog log, IDeviceState? devices = null)
             foreach (var (raylib, axis) in Axes) provider.SetGamepadAxis(pad, axis, devices.GamepadAxis(pad, raylib));
         }
     }
+
+    private void Report(InputProvider provider, Key key, bool down) => provider.SetKey(key, down && !(key == Key.Enter && windowHasEnter));
 
     private static (Rl.KeyboardKey, Key)[] BuildKeys()
     {

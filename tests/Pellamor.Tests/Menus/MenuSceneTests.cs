@@ -141,7 +141,7 @@ public sealed class MenuSceneTests : IDisposable
         Assert.All(Enumerable.Range(2, 19), n => Assert.False(Card(n).interactable));
         var locked = Card(2).transform;
         Assert.True(locked.Find("Lock")!.gameObject.activeSelf);
-        Assert.Equal("Locked", locked.Find("Locked")!.gameObject.GetComponent<Text>()!.text);
+        Assert.Equal("Finish level 1", locked.Find("Locked")!.gameObject.GetComponent<Text>()!.text);
         Assert.True(locked.Find("Locked")!.gameObject.activeSelf);
         Assert.False(locked.Find("Best")!.gameObject.activeSelf);
         Assert.Equal(ButtonState.Disabled, Card(2).state);
@@ -222,5 +222,56 @@ public sealed class MenuSceneTests : IDisposable
         test.Step(40);
         Assert.Equal(4, PageSwiper.CurrentPage());
         Assert.Equal(-3 * World.Screen.width, Object("Canvas/Swiper").transform.position.X);
+    }
+
+    private void PointAt(string path)
+    {
+        var rect = Object(path).GetComponent<RectTransform>()!.GetScreenRect(World.Screen.width, World.Screen.height);
+        World.EventSystem.SetPointer(new Vector2(rect.centerX - 1, rect.centerY), false);
+        test.Step();
+        World.EventSystem.SetPointer(new Vector2(rect.centerX, rect.centerY), false);
+        test.Step();
+    }
+
+    [Fact]
+    public void Locked_cards_hold_the_focus_and_say_why_and_a_click_on_a_page_arrow_leaves_the_focus_to_the_keys()
+    {
+        Load(1);
+        Assert.Equal("Level1", Focus);
+
+        // Right goes to the card beside, locked or not, not diagonally to the next open button.
+        Press("Right");
+        Assert.Equal("Level2", Focus);
+        Assert.True(Card(2).showsFocus);
+        Assert.Equal("Finish level 1", Card(2).transform.Find("Locked")!.gameObject.GetComponent<Text>()!.text);
+        Press("Submit");
+        WaitForLoad();
+        Assert.Equal(1, World.SceneManager.activeScene.buildIndex);
+        Press("Down");
+        Assert.Equal("Times2", Focus);
+        Press("Up");
+        Assert.Equal("Level2", Focus);
+
+        // The arrows are the pointer's: clicking one turns the page, and the keys go on from the same slot there.
+        PointAt("Canvas/Swiper/Page1/Next");
+        Click("Canvas/Swiper/Page1/Next");
+        test.Step(40);
+        Assert.Equal(2, PageSwiper.CurrentPage());
+        Press("Up");
+        Assert.Equal("Level7", Focus);
+    }
+
+    [Fact]
+    public void The_first_arrow_after_the_mouse_moves_the_focus_from_the_card_pointed_at()
+    {
+        test.Store.SetInt("levelAt", 21);
+        Load(1);
+        PointAt("Canvas/Swiper/Page1/Level3");
+        Assert.Equal("Level3", Focus);
+        Assert.False(World.EventSystem.focusVisible);
+
+        Press("Right");
+        Assert.Equal("Level4", Focus);
+        Assert.True(Card(4).showsFocus);
     }
 }

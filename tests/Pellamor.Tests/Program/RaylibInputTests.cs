@@ -70,6 +70,44 @@ public class RaylibInputTests
         Assert.False(world.Input.GetButtonUp("Submit"));
     }
 
+    [Theory]
+    [InlineData(Rl.KeyboardKey.LeftAlt, Rl.KeyboardKey.Enter)]
+    [InlineData(Rl.KeyboardKey.RightAlt, Rl.KeyboardKey.KpEnter)]
+    public void Enter_pressed_with_Alt_held_is_the_windows_and_never_reaches_the_game_or_a_key_asked_for(Rl.KeyboardKey alt, Rl.KeyboardKey enter)
+    {
+        var (world, input, devices, _) = Setup();
+        devices.Keys.Add(alt);
+        input.Poll(world.Input.Provider);
+        world.Step();
+        devices.Keys.Add(enter);
+        for (var i = 0; i < 3; i++)
+        {
+            input.Poll(world.Input.Provider);
+            world.Step();
+            Assert.False(world.Input.GetButton("Submit"));
+        }
+        // Alt let go first: the Enter still held stays the window's.
+        devices.Keys.Remove(alt);
+        input.Poll(world.Input.Provider);
+        world.Step();
+        Assert.False(world.Input.GetButton("Submit"));
+        Assert.False(world.Input.Provider.TryTakeKeyPress(out _));
+
+        devices.Keys.Remove(enter);
+        input.Poll(world.Input.Provider);
+        world.Step();
+        devices.Keys.Add(enter);
+        input.Poll(world.Input.Provider);
+        world.Step();
+        Assert.True(world.Input.GetButtonDown("Submit"));
+
+        // Alt pressed while Enter is already held takes nothing from the game.
+        devices.Keys.Add(alt);
+        input.Poll(world.Input.Provider);
+        world.Step();
+        Assert.True(world.Input.GetButton("Submit"));
+    }
+
     [Fact]
     public void Arrows_and_letters_reach_the_axes()
     {

@@ -30,7 +30,7 @@ internal sealed class ButtonLooks
         {
             var pressed = (button == pointer.pressedButton && pointer.hovered == button) || (button == flashed && flashLeft > 0);
             // The focus is a ring of its own; the face lights up under the pointer while the pointer is in use.
-            button.showsFocus = top is not null && button == focus.selected && focus.focusVisible && button.interactable;
+            button.showsFocus = top is not null && button == focus.selected && focus.focusVisible && button.focusable;
             button.state = !button.interactable ? ButtonState.Disabled
                 : pressed ? ButtonState.Pressed
                 : button == pointer.hovered && (top is null || !focus.focusVisible) ? ButtonState.Highlighted
@@ -47,7 +47,7 @@ internal sealed class ButtonLooks
             if (!button.interactable)
             {
                 button.state = ButtonState.Disabled;
-                button.showsFocus = false;
+                button.showsFocus &= button.focusWhileDisabled;
             }
             else if (button.state == ButtonState.Disabled) button.state = ButtonState.Normal;
         }

@@ -33,10 +33,13 @@ internal sealed class FocusNavigator(World world, UiParts parts, List<Action> ac
         if (button is not null) focusVisible = true;
     }
 
-    /// <summary>The pointer moved onto a button: the focus goes with it, and its ring hides while the pointer is in use.</summary>
+    /// <summary>
+    /// The pointer moved onto a button: the focus goes with it, if the keys could have put it there, and its ring
+    /// hides while the pointer is in use. A button only the pointer uses (a page arrow) leaves the focus where it was.
+    /// </summary>
     public void PointedAt(Button button)
     {
-        selected = button;
+        if (button.focusable) selected = button;
         focusVisible = false;
     }
 
@@ -70,7 +73,7 @@ internal sealed class FocusNavigator(World world, UiParts parts, List<Action> ac
                 }
                 if (move) Move(top, direction);
             }
-            if (Pressed(frame, "Submit") && Usable(selected, top))
+            if (Pressed(frame, "Submit") && Usable(selected, top) && selected!.interactable)
             {
                 focusVisible = true;
                 looks.Flash(selected!);
@@ -136,15 +139,13 @@ internal sealed class FocusNavigator(World world, UiParts parts, List<Action> ac
 
     private void Move(MenuPanel top, Vector2 way)
     {
-        var wasVisible = focusVisible;
+        // After the pointer, the first key press both shows the focus and moves it.
         focusVisible = true;
         if (!Usable(selected, top) || !parts.OnScreen(selected!))
         {
             selected = NearestOnScreen(top, selected);
             return;
         }
-        // The first key press after using the pointer only shows where the focus is.
-        if (!wasVisible) return;
         var from = parts.Center(selected!);
         // Within about 60 degrees of the way asked first; only where nothing lies there, anything that way at all.
         var best = Nearest(top, from, way, cone: true) ?? Nearest(top, from, way, cone: false);
@@ -178,7 +179,7 @@ internal sealed class FocusNavigator(World world, UiParts parts, List<Action> ac
     }
 
     private static bool Usable(Button? button, MenuPanel top) =>
-        button is { isActiveAndEnabled: true, interactable: true, navigable: true }
+        button is { isActiveAndEnabled: true, focusable: true }
         && button.gameObject.GetComponent<RectTransform>() is not null
         && UiParts.InScope(button.gameObject, top);
 
