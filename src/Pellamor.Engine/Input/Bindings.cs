@@ -33,6 +33,9 @@ public sealed class Bindings
 {
     public const string FileName = "bindings.json";
 
+    /// <summary>Keys or buttons in one list: far above any real binding, so a runaway file cannot make every step slow.</summary>
+    public const int MaxSourcesPerList = 16;
+
     public Bindings()
     {
         Buttons = new ButtonBinding[VirtualInput.ButtonNames.Count];
@@ -211,13 +214,18 @@ public sealed class Bindings
     private static T[] Names<T>(JsonTree node, string where, string file) where T : struct, Enum
     {
         Expect(node, JsonKind.Array, "a list of names", file, where);
+        if (node.Items.Count > MaxSourcesPerList) throw new SceneDataException(file, node.Line, $"{where}: at most {MaxSourcesPerList} names, found {node.Items.Count}");
         return node.Items.Select(item => Name<T>(item, where, file)).ToArray();
     }
 
     private static T Name<T>(JsonTree node, string where, string file) where T : struct, Enum
     {
         Expect(node, JsonKind.String, "a name", file, where);
-        if (Enum.TryParse<T>(node.Text, ignoreCase: false, out var value) && Enum.IsDefined(value) && !char.IsDigit(node.Text[0])) return value;
+        // Only a name exactly as written in the list: the runtime's own parsing also takes numbers and lists of flags.
+        foreach (var name in Enum.GetNames<T>())
+        {
+            if (name == node.Text) return Enum.Parse<T>(name);
+        }
         throw new SceneDataException(file, node.Line, $"{where}: \"{node.Text}\" is not one of {string.Join(", ", Enum.GetNames<T>())}");
     }
 

@@ -148,11 +148,31 @@ public class InputTests
     [InlineData("{\n \"axes\": {\n  \"Horizontal\": {\n   \"deadZone\": 1 }\n }\n}", 4, "deadZone")]
     [InlineData("{\n \"buttons\": {\n  \"Jump\": { \"key\": [] }\n }\n}", 3, "unknown key \"key\"")]
     [InlineData("{ \"button\": {} }", 1, "unknown key \"button\"")]
+    // What the runtime's enum reading would take but is no key's name: a number, a sign, a list of flags.
+    [InlineData("{\n \"buttons\": {\n  \"Jump\": { \"keys\": [\"+32\"] }\n }\n}", 3, "\"+32\" is not one of")]
+    [InlineData("{\n \"buttons\": {\n  \"Jump\": { \"keys\": [\"Space, Enter\"] }\n }\n}", 3, "\"Space, Enter\" is not one of")]
+    [InlineData("{\n \"buttons\": {\n  \"Jump\": { \"gamepad\": [\" Start\"] }\n }\n}", 3, "\" Start\" is not one of")]
+    [InlineData("{\n \"axes\": {\n  \"Horizontal\": { \"negative\": [\"left\"] }\n }\n}", 3, "\"left\" is not one of")]
+    [InlineData("{\n \"axes\": {\n  \"Horizontal\": { \"stick\": \"0\" }\n }\n}", 3, "\"0\" is not one of")]
     public void Bad_bindings_are_refused_with_their_line(string json, int line, string message)
     {
         var error = Assert.Throws<SceneDataException>(() => Bindings.Parse(JsonTree.Parse(System.Text.Encoding.UTF8.GetBytes(json), "bindings.json"), "bindings.json"));
 
         Assert.Equal(line, error.LineNumber);
         Assert.Contains(message, error.Message);
+        Assert.StartsWith("bindings.json:", error.Message);
+    }
+
+    [Fact]
+    public void An_action_bound_to_more_sources_than_the_limit_is_refused_naming_the_file()
+    {
+        var keys = string.Join(", ", Enumerable.Repeat("\"Space\"", Bindings.MaxSourcesPerList + 1));
+        var json = $"{{\n \"buttons\": {{\n  \"Jump\": {{ \"keys\": [{keys}] }}\n }}\n}}";
+
+        var error = Assert.Throws<SceneDataException>(() => Bindings.Parse(JsonTree.Parse(System.Text.Encoding.UTF8.GetBytes(json), "bindings.json"), "bindings.json"));
+
+        Assert.Equal(3, error.LineNumber);
+        Assert.Contains($"at most {Bindings.MaxSourcesPerList}", error.Message);
+        Assert.StartsWith("bindings.json:", error.Message);
     }
 }
