@@ -93,6 +93,7 @@ internal sealed class GameBoot : IDisposable
         if (settingsProblem is not null) log.Warn(settingsProblem);
         if (settingsUnusable) notices.Add(PlayerFile.Notice(Path.Combine(dataDir, GameSettings.FileName)));
         settings.ApplyTo(world);
+        settings.SaveFullScreenSwitches(world);
         world.Services.Add(settings).Add(links);
         var games = AddServices(world, options, dataDir, log, adsSettings, notices);
         foreach (var notice in notices) world.Notices.Show(notice);

@@ -18,4 +18,13 @@ public sealed class Screen
 
     /// <summary>The player's wish for the whole screen; the host follows it where it can.</summary>
     public bool fullScreen { get; set; }
+
+    /// <summary>The player switched full screen with a key the window takes (F11, Alt+Enter); the settings save it.</summary>
+    public event Action? FullScreenSwitched;
+
+    public void SwitchFullScreen()
+    {
+        fullScreen = !fullScreen;
+        FullScreenSwitched?.Invoke();
+    }
 }

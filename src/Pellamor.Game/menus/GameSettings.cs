@@ -95,17 +95,16 @@ public sealed class GameSettings
     }
 
     /// <summary>
-    /// F11 and Alt+Enter: full screen switched from what shows, and saved as the settings screen's switch saves it.
-    /// A save the disk refuses is logged and said in the window; the switch holds for the launch.
+    /// Saves full screen whenever the window's keys switch it (F11, Alt+Enter), as the settings screen's switch
+    /// does. A save the disk refuses is logged and said in the window; the switch holds for the launch.
     /// </summary>
-    public void SwitchFullScreen(World world)
+    public void SaveFullScreenSwitches(World world) => world.Screen.FullScreenSwitched += () =>
     {
-        fullScreen = !world.Screen.fullScreen;
-        world.Screen.fullScreen = fullScreen;
+        fullScreen = world.Screen.fullScreen;
         if (Save() is not { } problem) return;
         world.Log.Warn(problem);
         world.Notices.Show("Full screen could not be saved (see pellamor.log)");
-    }
+    };
 
     /// <summary>Writes settings.json; the problem when it cannot be written.</summary>
     public string? Save()

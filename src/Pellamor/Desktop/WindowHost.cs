@@ -122,7 +122,7 @@ internal static class WindowHost
     {
         var alt = IsKeyDown(Rl.KeyboardKey.LeftAlt) || IsKeyDown(Rl.KeyboardKey.RightAlt);
         var enter = IsKeyPressed(Rl.KeyboardKey.Enter) || IsKeyPressed(Rl.KeyboardKey.KpEnter);
-        if (IsKeyPressed(Rl.KeyboardKey.F11) || (alt && enter)) world.Services.Get<Game.Menus.GameSettings>().SwitchFullScreen(world);
+        if (IsKeyPressed(Rl.KeyboardKey.F11) || (alt && enter)) world.Screen.SwitchFullScreen();
     }
 
     /// <summary>Borderless full screen on the window's monitor, with no mode change, whenever the game wishes it.</summary>

@@ -10,15 +10,18 @@ public class FullScreenKeyTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, true);
 
-    // The game runs in the background; once its window shows, F11 goes down and up as a key of a keyboard would.
-    // The game is stopped once the settings are written, or after half a minute on a slow machine.
+    // The game runs in the background; once its window shows, F11 goes down and up as a key of a keyboard would,
+    // held for half a second, since a press and release within one frame is not seen and a loaded machine draws
+    // slowly. A press the game missed is tried again; the game is stopped once the settings are written.
     private const string PressF11 = """
         "$@" & game=$!
         window=$(xdotool search --sync --name '^Pellamor$' | head -n 1)
         sleep 1
-        xdotool windowfocus --sync "$window"
-        xdotool keydown F11; sleep 0.1; xdotool keyup F11
-        for i in $(seq 60); do [ -e "$SETTINGS" ] && break; sleep 0.5; done
+        for attempt in 1 2 3; do
+          xdotool windowfocus --sync "$window"
+          xdotool keydown F11; sleep 0.5; xdotool keyup F11
+          for i in $(seq 20); do [ -e "$SETTINGS" ] && break 2; sleep 0.5; done
+        done
         kill "$game"; wait "$game"
         exit 0
         """;
