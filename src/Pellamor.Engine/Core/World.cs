@@ -34,7 +34,7 @@ public sealed class World
         Log = options.Log;
         Services = options.Services;
         Screen = options.Screen;
-        Application = new Application(options.UrlOpener, options.Log);
+        Application = new Application(options.UrlOpener, options.Log, Post, text => Notices.Show(text, Application.LinkNoticeSeconds));
         Routines = new RoutineRunner(Time);
         Input = new Input(Time, Screen);
         EventSystem = new EventSystem(this);

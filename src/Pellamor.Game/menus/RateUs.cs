@@ -75,7 +75,8 @@ public sealed class RateUs : Component
 
     public void ReviewUrl() => Application.OpenURL(Links.Review);
 
-    public void MailUs() => Application.OpenURL(Links.Mail);
+    /// <summary>Where no mail page opens, the window shows the support address itself.</summary>
+    public void MailUs() => Application.OpenURL(Links.Mail, Links.SupportMail);
 
     public void MoreGamesUrl() => Application.OpenURL(Links.MoreGames);
 }

@@ -50,7 +50,7 @@ public sealed class UrlOpeningTests : IDisposable
         var address = new Uri(url.Replace("PWNED", Path.Combine(dir, "pwned")));
         try
         {
-            new DesktopUrlOpener().Open(address);
+            new DesktopUrlOpener().Open(address, static _ => { });
         }
         finally
         {
@@ -63,8 +63,40 @@ public sealed class UrlOpeningTests : IDisposable
         Assert.False(File.Exists(Path.Combine(dir, "pwned")), "a shell ran part of the address");
     }
 
+    [Fact]
+    public void Where_xdg_open_opens_nothing_or_is_missing_the_failure_reaches_the_game()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // As xdg-open ends on a desktop with no browser or mail program.
+        var fake = Path.Combine(dir, "xdg-open");
+        File.WriteAllText(fake, "#!/bin/sh\necho 'xdg-open: no method available for opening' >&2\nexit 3\n");
+        File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var empty = Directory.CreateDirectory(Path.Combine(dir, "empty")).FullName;
+        var path = Environment.GetEnvironmentVariable("PATH");
+        var reasons = new List<string>();
+        using var reported = new ManualResetEventSlim();
+        try
+        {
+            Environment.SetEnvironmentVariable("PATH", dir + Path.PathSeparator + path);
+            new DesktopUrlOpener().Open(new Uri("https://example.com/"), reason =>
+            {
+                lock (reasons) reasons.Add(reason);
+                reported.Set();
+            });
+            Assert.True(reported.Wait(20_000), "the failure was never reported");
+            lock (reasons) Assert.Equal(["xdg-open ended with code 3"], reasons);
+
+            Environment.SetEnvironmentVariable("PATH", empty);
+            Assert.Throws<System.ComponentModel.Win32Exception>(() => new DesktopUrlOpener().Open(new Uri("https://example.com/"), static _ => { }));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("PATH", path);
+        }
+    }
+
     private sealed class CollectingOpener(List<Uri> opened) : IUrlOpener
     {
-        public void Open(Uri address) => opened.Add(address);
+        public void Open(Uri address, Action<string> failed) => opened.Add(address);
     }
 }

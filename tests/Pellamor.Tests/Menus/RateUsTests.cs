@@ -147,6 +147,19 @@ public sealed class RateUsTests : IDisposable
     }
 
     [Fact]
+    public void Where_no_mail_program_opens_Write_to_us_says_so_in_the_window_with_the_address_to_copy()
+    {
+        var (rateUs, _, _, _) = Panel(3, null);
+        test.Opener.FailWith = "xdg-open ended with code 3";
+
+        rateUs.MailUs();
+        test.Step();
+
+        Assert.Equal(["Could not open the link. The address to copy: help+games@pellamor.example"], test.World.Notices.Shown.Select(n => n.text));
+        Assert.Contains(test.Log.Lines, l => l.Contains("xdg-open ended with code 3"));
+    }
+
+    [Fact]
     public void A_value_cannot_add_a_query_key_of_its_own()
     {
         var links = TestWorld.Links with { PackageId = "game&id=evil", SupportMail = "a@b.example&bcc=everyone@x.example" };

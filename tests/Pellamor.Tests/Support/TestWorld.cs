@@ -84,7 +84,14 @@ public sealed class RecordingUrlOpener : IUrlOpener
 {
     public List<string> Opened { get; } = new();
 
-    public void Open(Uri address) => Opened.Add(address.AbsoluteUri);
+    /// <summary>When set, the desktop takes each link and reports, from another thread, that it opened nothing.</summary>
+    public string? FailWith { get; set; }
+
+    public void Open(Uri address, Action<string> failed)
+    {
+        Opened.Add(address.AbsoluteUri);
+        if (FailWith is { } reason) Task.Run(() => failed(reason)).Wait();
+    }
 }
 
 public static class ShippedContent
