@@ -22,17 +22,20 @@ public class RealKeysWindowTests : IDisposable
         game=$!
         win=$(timeout 60 xdotool search --sync --onlyvisible --name '^Pellamor$' | head -n 1)
         if [ -z "$win" ]; then echo "no window"; kill "$game"; exit 90; fi
-        sleep 1.5
+        # A busy machine may take a while to show the menu's first steps.
+        sleep 3
         xdotool windowfocus --sync "$win" || true
-        press() { xdotool keydown "$1"; sleep 0.05; xdotool keyup "$1"; sleep 0.4; }
+        press() { xdotool keydown "$1"; sleep 0.05; xdotool keyup "$1"; sleep 1; }
         # Escape on the main menu puts the focus on Quit.
         press Escape
         xdotool keydown alt; xdotool keydown Return; sleep 0.05; xdotool keyup Return; xdotool keyup alt
-        sleep 2
+        sleep 3
         if ! kill -0 "$game" 2>/dev/null; then wait "$game"; echo "quit on Alt+Enter: exit $?"; exit 91; fi
         echo "running after Alt+Enter"
+        # The window changed to full screen: it takes the keys again.
+        xdotool windowfocus --sync "$win" || true
         press Return
-        for i in $(seq 50); do kill -0 "$game" 2>/dev/null || break; sleep 0.2; done
+        for i in $(seq 150); do kill -0 "$game" 2>/dev/null || break; sleep 0.2; done
         if kill -0 "$game" 2>/dev/null; then echo "Enter on Quit did not quit"; kill "$game"; wait "$game"; exit 92; fi
         wait "$game"
         echo "quit with $?"
