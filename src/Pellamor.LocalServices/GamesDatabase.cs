@@ -31,6 +31,26 @@ public sealed class GamesDatabase : IDisposable
             PRIMARY KEY (achievement, player)) WITHOUT ROWID;
         """;
 
+    /// <summary>"PLGS" in the file's header: this game's local game service.</summary>
+    public const int ApplicationId = 0x504C4753;
+
+    private static readonly Dictionary<string, string[]> Layout = new(StringComparer.Ordinal)
+    {
+        ["players"] = ["id", "name"],
+        ["scores"] = ["leaderboard", "player", "score"],
+        ["achievements"] = ["achievement", "player", "progress"],
+    };
+
+    // Only the rows whose every cell has the type and range this game writes; another tool's NULLs, texts in
+    // number columns or impossible values are left out of every answer, and counted once when the file opens.
+    private const string Usable = """
+        WITH p AS (SELECT id, name FROM players WHERE typeof(id) = 'integer' AND typeof(name) = 'text'),
+        s AS (SELECT leaderboard, player, score FROM scores
+            WHERE typeof(leaderboard) = 'text' AND typeof(player) = 'integer' AND typeof(score) = 'integer' AND score >= 0),
+        a AS (SELECT achievement, player, progress FROM achievements
+            WHERE typeof(achievement) = 'text' AND typeof(player) = 'integer' AND typeof(progress) IN ('real', 'integer') AND progress BETWEEN 0 AND 100)
+        """;
+
     private readonly SqliteConnection connection;
 
     private GamesDatabase(SqliteConnection connection, string? path, bool create = true)
@@ -43,71 +63,181 @@ public sealed class GamesDatabase : IDisposable
     /// <summary>The file behind it, or null when it lives in memory.</summary>
     public string? Path { get; }
 
+    /// <summary>What the player should be told about the file when the game opens (scores not saved, a file kept aside), or null.</summary>
+    public string? Notice { get; private set; }
+
     public static GamesDatabase Open(string directory, ILog log)
     {
         var path = System.IO.Path.Combine(directory, FileName);
-        var existed = System.IO.Path.Exists(path);
+        if (Directory.Exists(path)) return SetAside(path, "it is a folder, not a file", log);
+        if (SqliteFiles.ForeignWal(path, ApplicationId) is { } foreign)
+        {
+            var walAside = StoreFiles.MoveAside(path + "-wal");
+            log.Write($"game service: the journal {path}-wal does not belong to {path} ({foreign}); " +
+                (walAside is null ? "it could not be moved aside, and was left out" : $"it was moved to {walAside}, and the records open as they were saved"));
+        }
+        var existed = File.Exists(path);
+        GamesDatabase database;
         try
         {
-            return OpenFile(path);
+            database = OpenFile(path);
         }
         catch (SqliteException e) when (!existed)
         {
             log.Write($"game service: {path} could not be created ({e.Message}); scores are kept in memory for this launch");
-            return InMemory();
+            return InMemory($"Scores are not being saved: {path} could not be created.");
         }
-        catch (SqliteException e) when (!StoreFiles.IsDamage(e))
+        catch (StoreLayoutException e)
         {
-            log.Write($"game service: {path} cannot be opened now ({e.Message}{StoreFiles.DiskFullNote(directory)}); it is left as it is, and scores are kept in memory for this launch");
-            return InMemory();
+            return SetAside(path, $"it is not laid out as this game's records: {e.Message}", log);
+        }
+        catch (SqliteException e) when (StoreFiles.IsDamage(e))
+        {
+            return SetAside(path, e.Message, log);
         }
         catch (SqliteException e)
         {
-            var aside = StoreFiles.MoveAside(path);
-            log.Write($"game service: {path} could not be used ({e.Message}); {(aside is null ? "it could not be moved aside" : $"it was moved to {aside}")}; starting with no scores");
-            if (aside is not null)
-            {
-                try
-                {
-                    return OpenFile(path);
-                }
-                catch (SqliteException again)
-                {
-                    log.Write($"game service: {path} could not be created ({again.Message}); scores are kept in memory for this launch");
-                }
-            }
-            return InMemory();
+            database = ReadOnly(path, e, log);
+        }
+        database.ReportUnusable(log);
+        return database;
+    }
+
+    private static GamesDatabase SetAside(string path, string fault, ILog log)
+    {
+        var aside = StoreFiles.MoveAside(path);
+        if (aside is null)
+        {
+            log.Write($"game service: {path} could not be used ({fault}); it could not be moved aside either, so it is left as it is, and scores are kept in memory for this launch");
+            return InMemory($"Scores are not being saved: {path} cannot be used and cannot be moved aside.");
+        }
+        log.Write($"game service: {path} could not be used ({fault}); it was moved to {aside}; starting with no scores");
+        try
+        {
+            var database = OpenFile(path);
+            database.Notice = $"The scores file could not be used; it is kept as {aside} and the scores start afresh.";
+            return database;
+        }
+        catch (Exception again) when (again is SqliteException or StoreLayoutException)
+        {
+            log.Write($"game service: {path} could not be created ({again.Message}); scores are kept in memory for this launch");
+            return InMemory($"Scores are not being saved: a new {path} could not be made.");
         }
     }
 
-    public static GamesDatabase InMemory()
+    /// <summary>A sound file that cannot be written: its records, read into memory, so the screens still show them.</summary>
+    private static GamesDatabase ReadOnly(string path, SqliteException refused, ILog log)
+    {
+        var directory = System.IO.Path.GetDirectoryName(path)!;
+        var why = StoreFiles.DiskFullNote(directory).Length > 0 ? "the disk is full"
+            : !StoreFiles.TakesNewFiles(directory) ? $"the data folder {directory} is read-only"
+            : $"{directory} cannot be written ({refused.Message})";
+        var database = InMemory($"Scores are not being saved: {why}.");
+        try
+        {
+            using var source = SqliteFiles.OpenReadOnly(path);
+            CheckLayout(source);
+            var tables = Tables(source);
+            foreach (var (table, columns) in Layout)
+            {
+                if (!tables.Contains(table)) continue;
+                using var rows = source.CreateCommand();
+                rows.CommandText = $"SELECT {string.Join(", ", columns)} FROM {table};";
+                using var reader = rows.ExecuteReader();
+                while (reader.Read())
+                {
+                    using var copy = database.Command(
+                        $"INSERT OR IGNORE INTO {table} ({string.Join(", ", columns)}) VALUES ({string.Join(", ", columns.Select(c => "$" + c))});",
+                        [.. columns.Select((c, i) => ("$" + c, reader.GetValue(i)))]);
+                    copy.ExecuteNonQuery();
+                }
+            }
+        }
+        catch (Exception e) when (e is SqliteException or StoreLayoutException)
+        {
+            log.Write($"game service: {path} cannot be opened now ({refused.Message}{StoreFiles.DiskFullNote(directory)}) nor read ({e.Message}); it is left as it is, and scores are kept in memory for this launch");
+            return database;
+        }
+        log.Write($"game service: {path} cannot be written ({refused.Message}{StoreFiles.DiskFullNote(directory)}); it is left as it is, read as it stands, and new scores are kept in memory for this launch");
+        return database;
+    }
+
+    public static GamesDatabase InMemory() => InMemory(null);
+
+    private static GamesDatabase InMemory(string? notice)
     {
         var connection = new SqliteConnection("Data Source=:memory:");
         connection.Open();
-        return new GamesDatabase(connection, null);
+        return new GamesDatabase(connection, null) { Notice = notice };
     }
 
     /// <summary>An existing file opened read-only, for printing its tables; nothing is created or changed.</summary>
     public static GamesDatabase Inspect(string path)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"{path} is not a file");
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        var connection = SqliteFiles.OpenReadOnly(path);
+        try
         {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-        }.ToString());
-        connection.Open();
+            CheckLayout(connection);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
         return new GamesDatabase(connection, path, create: false);
     }
 
-    private static GamesDatabase OpenFile(string path) => new(SqliteFiles.OpenDurable(path), path);
+    private static GamesDatabase OpenFile(string path) => new(SqliteFiles.OpenDurable(path, ApplicationId, CheckLayout), path);
+
+    /// <summary>The records hold this game's tables with their columns, and no others; a table not made yet is made when it opens.</summary>
+    private static void CheckLayout(SqliteConnection connection)
+    {
+        foreach (var table in Tables(connection))
+        {
+            if (!Layout.TryGetValue(table, out var expected)) throw new StoreLayoutException($"it holds a table \"{table}\"");
+            using var info = connection.CreateCommand();
+            info.CommandText = "SELECT name FROM pragma_table_info($table) ORDER BY cid;";
+            info.Parameters.AddWithValue("$table", table);
+            var columns = new List<string>();
+            using (var reader = info.ExecuteReader())
+            {
+                while (reader.Read()) columns.Add(reader.GetString(0));
+            }
+            if (!columns.SequenceEqual(expected)) throw new StoreLayoutException($"its table \"{table}\" has the columns {string.Join(", ", columns)}, not {string.Join(", ", expected)}");
+        }
+    }
+
+    private static HashSet<string> Tables(SqliteConnection connection)
+    {
+        using var tables = connection.CreateCommand();
+        tables.CommandText = "SELECT name FROM sqlite_schema WHERE type = 'table';";
+        using var reader = tables.ExecuteReader();
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        while (reader.Read()) names.Add(reader.GetString(0));
+        return names;
+    }
+
+    /// <summary>Rows another tool left that no answer can use: counted in one log line, never read.</summary>
+    private void ReportUnusable(ILog log)
+    {
+        using var count = Command(Usable + """
+            SELECT (SELECT count(*) FROM players) - (SELECT count(*) FROM p),
+                (SELECT count(*) FROM scores) - (SELECT count(*) FROM s),
+                (SELECT count(*) FROM achievements) - (SELECT count(*) FROM a);
+            """);
+        using var reader = count.ExecuteReader();
+        if (!reader.Read()) return;
+        var (players, scores, achievements) = (reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2));
+        if (players + scores + achievements == 0) return;
+        log.Write($"game service: {Path ?? FileName} holds rows this game cannot use (a NULL, a text where a number goes, or a value out of range): {players} players, {scores} scores, {achievements} achievements; they are left out");
+    }
 
     /// <summary>The player's id, creating the player on first use.</summary>
     public long PlayerId(string name)
     {
-        using var command = Command("INSERT INTO players (name) VALUES ($name) ON CONFLICT(name) DO NOTHING; SELECT id FROM players WHERE name = $name;", ("$name", name));
-        return (long)command.ExecuteScalar()!;
+        using var command = Command("INSERT INTO players (name) VALUES ($name) ON CONFLICT(name) DO NOTHING; SELECT id FROM players WHERE name = $name AND typeof(id) = 'integer';", ("$name", name));
+        return command.ExecuteScalar() is long id ? id : throw new SqliteException($"the player \"{name}\" has no usable id in {Path ?? FileName}", 1);
     }
 
     /// <summary>
@@ -126,7 +256,7 @@ public sealed class GamesDatabase : IDisposable
         var id = PlayerId(player);
         using var command = Command(
             "INSERT INTO scores (leaderboard, player, score) VALUES ($board, $player, $score) " +
-            "ON CONFLICT(leaderboard, player) DO UPDATE SET score = excluded.score WHERE excluded.score < scores.score;",
+            "ON CONFLICT(leaderboard, player) DO UPDATE SET score = excluded.score WHERE typeof(scores.score) != 'integer' OR scores.score < 0 OR excluded.score < scores.score;",
             ("$board", leaderboard), ("$player", id), ("$score", score));
         return command.ExecuteNonQuery() > 0;
     }
@@ -137,7 +267,8 @@ public sealed class GamesDatabase : IDisposable
         var id = PlayerId(player);
         using var command = Command(
             "INSERT INTO achievements (achievement, player, progress) VALUES ($achievement, $player, $progress) " +
-            "ON CONFLICT(achievement, player) DO UPDATE SET progress = max(progress, excluded.progress);",
+            "ON CONFLICT(achievement, player) DO UPDATE SET progress = " +
+            "CASE WHEN typeof(progress) IN ('real', 'integer') AND progress BETWEEN 0 AND 100 THEN max(progress, excluded.progress) ELSE excluded.progress END;",
             ("$achievement", achievement), ("$player", id), ("$progress", progress));
         command.ExecuteNonQuery();
     }
@@ -146,8 +277,8 @@ public sealed class GamesDatabase : IDisposable
     public IReadOnlyList<LeaderboardEntry> Top(string leaderboard, int count)
     {
         using var command = Command(
-            "SELECT (SELECT count(*) FROM scores b WHERE b.leaderboard = s.leaderboard AND b.score < s.score) + 1, p.name, s.score " +
-            "FROM scores s JOIN players p ON p.id = s.player WHERE s.leaderboard = $board ORDER BY s.score, p.id LIMIT $count;",
+            Usable + "SELECT (SELECT count(*) FROM s b JOIN p bp ON bp.id = b.player WHERE b.leaderboard = s.leaderboard AND b.score < s.score) + 1, p.name, s.score " +
+            "FROM s JOIN p ON p.id = s.player WHERE s.leaderboard = $board ORDER BY s.score, p.id LIMIT $count;",
             ("$board", leaderboard), ("$count", count));
         return ReadEntries(command);
     }
@@ -156,22 +287,22 @@ public sealed class GamesDatabase : IDisposable
     public LeaderboardEntry? Entry(string leaderboard, string player)
     {
         using var command = Command(
-            "SELECT (SELECT count(*) FROM scores b WHERE b.leaderboard = s.leaderboard AND b.score < s.score) + 1, p.name, s.score " +
-            "FROM scores s JOIN players p ON p.id = s.player WHERE s.leaderboard = $board AND p.name = $name;",
+            Usable + "SELECT (SELECT count(*) FROM s b JOIN p bp ON bp.id = b.player WHERE b.leaderboard = s.leaderboard AND b.score < s.score) + 1, p.name, s.score " +
+            "FROM s JOIN p ON p.id = s.player WHERE s.leaderboard = $board AND p.name = $name;",
             ("$board", leaderboard), ("$name", player));
         return ReadEntries(command).FirstOrDefault();
     }
 
     public int EntryCount(string leaderboard)
     {
-        using var command = Command("SELECT count(*) FROM scores WHERE leaderboard = $board;", ("$board", leaderboard));
+        using var command = Command(Usable + "SELECT count(*) FROM s JOIN p ON p.id = s.player WHERE s.leaderboard = $board;", ("$board", leaderboard));
         return (int)(long)command.ExecuteScalar()!;
     }
 
     /// <summary>Every leaderboard that holds a score, in name order.</summary>
     public IReadOnlyList<string> Leaderboards()
     {
-        using var command = Command("SELECT DISTINCT leaderboard FROM scores ORDER BY leaderboard;");
+        using var command = Command(Usable + "SELECT DISTINCT leaderboard FROM s JOIN p ON p.id = s.player ORDER BY leaderboard;");
         using var reader = command.ExecuteReader();
         var boards = new List<string>();
         while (reader.Read()) boards.Add(reader.GetString(0));
@@ -182,7 +313,7 @@ public sealed class GamesDatabase : IDisposable
     public IReadOnlyList<AchievementEntry> Achievements(string? player = null)
     {
         using var command = Command(
-            "SELECT a.achievement, p.name, a.progress FROM achievements a JOIN players p ON p.id = a.player " +
+            Usable + "SELECT a.achievement, p.name, a.progress FROM a JOIN p ON p.id = a.player " +
             "WHERE $name IS NULL OR p.name = $name ORDER BY a.achievement, p.id;",
             ("$name", (object?)player ?? DBNull.Value));
         using var reader = command.ExecuteReader();
@@ -207,11 +338,11 @@ public sealed class GamesDatabase : IDisposable
         command.ExecuteNonQuery();
     }
 
-    private SqliteCommand Command(string sql, params (string Name, object Value)[] parameters)
+    private SqliteCommand Command(string sql, params (string Name, object? Value)[] parameters)
     {
         var command = connection.CreateCommand();
         command.CommandText = sql;
-        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value);
+        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value ?? DBNull.Value);
         return command;
     }
 }

@@ -125,6 +125,20 @@ public sealed class LocalGameService : IGameService
         world.Post(() => completed(ok));
     }
 
+    /// <summary>
+    /// A score reported while signed in by an earlier launch that ended before it was stored here: it was the
+    /// local player's then, so it needs no sign-in now. False when it could not be stored and should be kept.
+    /// </summary>
+    public bool DeliverKept(string leaderboardId, long score)
+    {
+        if (catalog.Leaderboard(leaderboardId) is null)
+        {
+            log.Write($"game service: kept score {score} for {leaderboardId} dropped: {NoLeaderboard}");
+            return true;
+        }
+        return Store(() => database.ReportScore(leaderboardId, PlayerName, score));
+    }
+
     public void ReportProgress(string achievementId, double progress, Action<bool> completed)
     {
         var problem = catalog.Achievement(achievementId) is null ? NoAchievement : double.IsNaN(progress) ? "the progress is not a number" : null;

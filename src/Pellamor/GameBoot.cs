@@ -15,9 +15,11 @@ internal sealed class GameBoot : IDisposable
     private readonly FileLog log;
     private readonly SqliteProgressStore store;
     private readonly GamesDatabase games;
+    private readonly DataFolderLock folderLock;
 
-    private GameBoot(FileLog log, SqliteProgressStore store, GamesDatabase games, World world, BuildList buildList)
+    private GameBoot(DataFolderLock folderLock, FileLog log, SqliteProgressStore store, GamesDatabase games, World world, BuildList buildList)
     {
+        this.folderLock = folderLock;
         this.log = log;
         this.store = store;
         this.games = games;
@@ -27,6 +29,8 @@ internal sealed class GameBoot : IDisposable
 
     public World World { get; }
     public BuildList BuildList { get; }
+
+    public const float StoreNoticeSeconds = 15f;
 
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -72,7 +76,10 @@ internal sealed class GameBoot : IDisposable
         {
             return (null, $"cannot use the data folder {dataDir}: {e.Message}", 1);
         }
+        var (folderLock, lockError, lockNote) = DataFolderLock.Take(dataDir);
+        if (folderLock is null) return (null, lockError, 1);
         var log = new FileLog(dataDir, logObserver);
+        if (lockNote is not null) log.Write(lockNote);
         var notices = new List<string>();
         var bindings = PlayersBindings(dataDir, shipped, log, notices);
         var store = SqliteProgressStore.Open(dataDir, log);
@@ -96,8 +103,11 @@ internal sealed class GameBoot : IDisposable
         settings.SaveFullScreenSwitches(world);
         world.Services.Add(settings).Add(links);
         var games = AddServices(world, options, dataDir, log, adsSettings, notices);
+        KeptReports.Deliver(store, world.Services.Get<IGameService>(), log);
         foreach (var notice in notices) world.Notices.Show(notice);
-        var game = new GameBoot(log, store, games, world, buildList);
+        // Progress not being saved matters for the whole launch: it stays up longer than the others.
+        foreach (var notice in new[] { store.Notice, games.Notice }.OfType<string>()) world.Notices.Show(notice, StoreNoticeSeconds);
+        var game = new GameBoot(folderLock, log, store, games, world, buildList);
         world.SceneManager.LoadNow(firstScene);
         return (game, null, 0);
     }
@@ -176,5 +186,6 @@ internal sealed class GameBoot : IDisposable
         games.Dispose();
         store.Dispose();
         log.Dispose();
+        folderLock.Dispose();
     }
 }

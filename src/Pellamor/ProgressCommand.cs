@@ -3,7 +3,7 @@ using Pellamor.Engine;
 
 namespace Pellamor;
 
-/// <summary>`pellamor progress`: the progress store as JSON, one entry a key with its type and value.</summary>
+/// <summary>`pellamor progress`: the progress store as JSON, one entry a key with its type and value; the file is opened read-only and not changed.</summary>
 internal static class ProgressCommand
 {
     public static int Run(Options options, TextWriter output, TextWriter errors)
@@ -23,7 +23,9 @@ internal static class ProgressCommand
         }
         try
         {
-            output.WriteLine(Format(SqliteProgressStore.Inspect(path)));
+            var (entries, unusable) = SqliteProgressStore.Inspect(path);
+            foreach (var entry in unusable) errors.WriteLine($"pellamor: {path}: {entry}, which the game cannot use; it is left out");
+            output.WriteLine(Format(entries));
             return 0;
         }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)

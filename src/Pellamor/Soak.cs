@@ -69,6 +69,11 @@ internal static class Soak
         var clock = Stopwatch.StartNew();
         // The soak answers the sign-in prompt itself, so it asks as the window does.
         var options = new Options { DataDir = dataDir, Scene = 0, Ads = AdFill.Flaky, SignIn = SignInMode.Ask };
+        if (ForeignFolder(DataDirectory.Resolve(dataDir)) is { } refused)
+        {
+            report.Faults.Add(refused);
+            return report;
+        }
         var (game, error, _) = GameBoot.Start(options, new Screen(), new RefusingUrlOpener(), line => Observe(report, line));
         if (game is null)
         {
@@ -113,6 +118,34 @@ internal static class Soak
         report.Wall = clock.Elapsed;
         Judge(report);
         return report;
+    }
+
+    /// <summary>The file that marks a data folder as one the soak made, so that it may play into it again.</summary>
+    public const string MarkerName = "soak-folder";
+
+    /// <summary>
+    /// Why the soak will not play into this folder: it holds a store it did not make, a player's progress that
+    /// random input would overwrite. Null when it may; then the folder is marked as the soak's own.
+    /// </summary>
+    internal static string? ForeignFolder(string dataDir)
+    {
+        var marker = Path.Combine(dataDir, MarkerName);
+        if (File.Exists(marker)) return null;
+        var stores = new[] { Engine.SqliteProgressStore.FileName, LocalServices.GamesDatabase.FileName }.Where(name => Path.Exists(Path.Combine(dataDir, name))).ToList();
+        if (stores.Count > 0)
+        {
+            return $"the data folder {dataDir} already holds {string.Join(" and ", stores)}, which the soak did not make; it plays into a folder of its own: give it an empty one with --data-dir";
+        }
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            File.WriteAllText(marker, "made by pellamor soak: its progress is random input's, not a player's\n");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot use the data folder {dataDir}: {e.Message}";
+        }
     }
 
     internal static void Observe(SoakReport report, string line)

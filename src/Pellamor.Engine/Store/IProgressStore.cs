@@ -15,4 +15,36 @@ public interface IProgressStore
     float GetFloat(string key);
     void SetFloat(string key, float value);
     void DeleteKey(string key);
+
+    /// <summary>Writes the floats in one transaction: after a crash the store holds all of them or none.</summary>
+    void SetFloats(IReadOnlyList<KeyValuePair<string, float>> values);
+
+    /// <summary>Deletes the keys in one transaction.</summary>
+    void DeleteKeys(IReadOnlyList<string> keys);
+
+    /// <summary>
+    /// Writes <paramref name="value"/> under <paramref name="key"/> only if the key holds no usable float or a
+    /// greater one, decided against what the store holds at that moment, so no caller can raise it. With a
+    /// <paramref name="report"/>, a written value's report goes to the outbox in the same transaction.
+    /// </summary>
+    LowestOutcome SetFloatIfLower(string key, float value, PendingReport? report = null);
+
+    /// <summary>The outbox: reports kept with the value they tell of, oldest first, until they are cleared.</summary>
+    IReadOnlyList<PendingReport> PendingReports();
+
+    void ClearPendingReport(long id);
 }
+
+/// <summary>What <see cref="IProgressStore.SetFloatIfLower"/> did.</summary>
+public enum LowestOutcome
+{
+    /// <summary>The key held nothing usable; the value is written.</summary>
+    First,
+    /// <summary>The key held a greater float; the value is written.</summary>
+    Improved,
+    /// <summary>The key held an equal or lower float (or one that compares with nothing); nothing is written.</summary>
+    Kept,
+}
+
+/// <summary>A report to deliver to <paramref name="Target"/>; <paramref name="Id"/> is the outbox's, 0 before it is kept.</summary>
+public sealed record PendingReport(string Target, long Value, long Id = 0);

@@ -29,11 +29,11 @@ public static class StoreFiles
     }
 
     /// <summary>
-    /// Whether SQLite refused the file itself (not a database, damaged, or something that cannot be opened as
-    /// one, such as a folder) rather than the disk under it: full, failing or read-only, which setting the
-    /// file aside would not mend and would lose the player's data to a fresh file the next time.
+    /// Whether SQLite found the file itself damaged or not a database, rather than failing to open or write it:
+    /// a full, failing or read-only disk, or a folder where its journal goes, which setting the file aside
+    /// would not mend and would lose the player's data to a fresh file the next time.
     /// </summary>
-    public static bool IsDamage(Microsoft.Data.Sqlite.SqliteException e) => e.SqliteErrorCode is SqliteCorrupt or SqliteCantOpen or SqliteNotADatabase;
+    public static bool IsDamage(Microsoft.Data.Sqlite.SqliteException e) => e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase;
 
     /// <summary>
     /// "; the disk is full" when the folder's disk has no room left, else nothing: opening a store on a full disk
@@ -51,9 +51,25 @@ public static class StoreFiles
         }
     }
 
+    /// <summary>Whether a new file can be made in <paramref name="folder"/>: SQLite says only that it cannot open its journal.</summary>
+    public static bool TakesNewFiles(string folder)
+    {
+        var probe = Path.Combine(folder, $".pellamor-probe-{Environment.ProcessId}");
+        try
+        {
+            using (File.Create(probe, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     // Less than a few database pages is as good as none.
     private const long NearlyFull = 64 * 1024;
     private const int SqliteCorrupt = 11;
-    private const int SqliteCantOpen = 14;
     private const int SqliteNotADatabase = 26;
 }

@@ -29,6 +29,12 @@ public sealed class GameManager : Component
     // The network this manager's handlers went to, so that they can be taken away when the scene goes.
     private IAdNetwork? subscribedTo;
 
+    /// <summary>
+    /// The run went on from a checkpoint saved without the clock's time (by an older build): its time is not that
+    /// of a whole run, so it is neither stored as a best time nor reported. The level-complete panel says so.
+    /// </summary>
+    public bool resumedWithoutTime;
+
     /// <summary>The clock's time that the finish was recorded with, for the level-complete panel; 0 before the finish.</summary>
     public float recordedTime { get; private set; }
 
@@ -47,6 +53,7 @@ public sealed class GameManager : Component
         respawnCount = 0;
         onlyOnce = false;
         finishedLevel = false;
+        resumedWithoutTime = false;
         LoadTimerRec();
         switchCheckpointPanel?.SetActive(false);
     }
@@ -67,21 +74,34 @@ public sealed class GameManager : Component
         recordedTime = now;
         if (Levels.Contains(n))
         {
-            var key = ProgressKeys.LvlTrec(n);
-            var hasKey = PlayerPrefs.HasKey(key);
-            var improved = lvlTimeRec[n] > now && hasKey;
-            if (improved || !hasKey)
-            {
-                lvlTimeRec[n] = now;
-                PlayerPrefs.SetFloat(key, lvlTimeRec[n]);
-                if (n == 2) Log((improved ? "Level2a: " : "Level2b: ") + lvlTimeRec[n].ToString(CultureInfo.InvariantCulture));
-                var score = TimeText.Score(lvlTimeRec[n]);
-                if (GameService.IsAuthenticated()) GameService.ReportScore(score, GPGSIds.LevelLeaderboard(n), static _ => { });
-            }
+            if (!resumedWithoutTime) RecordBest(n, now);
             if (n == 10) GameService.ReportProgress(GPGSIds.achievement_finished_game_easy, 100.0, static _ => { });
             if (n == Levels.Last) GameService.ReportProgress(GPGSIds.achievement_finished_game_hard, 100.0, static _ => { });
         }
         if (GameService.IsAuthenticated()) RecordSpawnAchievement();
+    }
+
+    /// <summary>
+    /// The store decides against what it holds at this moment, not the table loaded at the start, so another
+    /// path cannot raise a best time; a signed-in best's report is kept with it until the service has it.
+    /// </summary>
+    private void RecordBest(int n, float now)
+    {
+        var board = GPGSIds.LevelLeaderboard(n);
+        var score = TimeText.Score(now);
+        var signedIn = GameService.IsAuthenticated();
+        var outcome = PlayerPrefs.SetFloatIfLower(ProgressKeys.LvlTrec(n), now, signedIn ? new PendingReport(board, score) : null);
+        if (outcome == LowestOutcome.Kept) return;
+        lvlTimeRec[n] = now;
+        if (n == 2) Log((outcome == LowestOutcome.Improved ? "Level2a: " : "Level2b: ") + lvlTimeRec[n].ToString(CultureInfo.InvariantCulture));
+        if (!signedIn) return;
+        var pending = PlayerPrefs.PendingReports().LastOrDefault(r => r.Target == board && r.Value == score);
+        TestStops.Reach(TestStops.BeforeReportSent);
+        var store = PlayerPrefs;
+        GameService.ReportScore(score, board, ok =>
+        {
+            if (ok && pending is not null) store.ClearPendingReport(pending.Id);
+        });
     }
 
     public void RecordSpawnAchievement()
@@ -122,7 +142,7 @@ public sealed class GameManager : Component
     {
         var n = levelNo;
         if (!Levels.Contains(n)) return;
-        var saved = PlayerPrefs.HasKey(ProgressKeys.PlayerPosX(n)) || PlayerPrefs.HasKey(ProgressKeys.PlayerPosY(n));
+        var saved = PlayerControl.HasSavedPosition(PlayerPrefs, n);
         watchAdPanel?.SetActive(saved);
     }
 

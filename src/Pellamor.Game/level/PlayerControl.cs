@@ -37,13 +37,17 @@ public sealed class PlayerControl : Component
             var nonSaving = Find(NonSavingCheckpointName);
             if (nonSaving is not null && touchedName != nonSaving.name && Levels.Contains(n))
             {
-                PlayerPrefs.SetFloat(ProgressKeys.PlayerPosX(n), plyrLastCheckPos.X);
                 if (n == 1)
                 {
                     Log(plyrLastCheckPos.X.ToString(CultureInfo.InvariantCulture));
                     Log(plyrLastCheckPos.Y.ToString(CultureInfo.InvariantCulture));
                 }
-                PlayerPrefs.SetFloat(ProgressKeys.PlayerPosY(n), plyrLastCheckPos.Y);
+                // One transaction: a crash between the keys would leave half a position to return to.
+                PlayerPrefs.SetFloats([
+                    new(ProgressKeys.PlayerPosX(n), plyrLastCheckPos.X),
+                    new(ProgressKeys.PlayerPosY(n), plyrLastCheckPos.Y),
+                    new(ProgressKeys.PlayerPosT(n), timer.t),
+                ]);
             }
         }
         if (other.tag == LastCheckpointTag)
@@ -52,19 +56,37 @@ public sealed class PlayerControl : Component
             if (gmAccess is not null) gmAccess.finishedLevel = true;
             if (Levels.Contains(n))
             {
-                PlayerPrefs.DeleteKey(ProgressKeys.PlayerPosX(n));
-                PlayerPrefs.DeleteKey(ProgressKeys.PlayerPosY(n));
+                PlayerPrefs.DeleteKeys([ProgressKeys.PlayerPosX(n), ProgressKeys.PlayerPosY(n), ProgressKeys.PlayerPosT(n)]);
             }
         }
     }
 
+    /// <summary>
+    /// Moves the player to the saved position, and the clock on to the time it was saved at, so the run's time is
+    /// still that of a whole run. A position saved without its time (by an older build) resumes with the clock at
+    /// 0, and the level manager records no best time for that run.
+    /// </summary>
     public void SwitchToSavedCheckPoint(int levelNo)
     {
         if (!Levels.Contains(levelNo)) return;
-        var x = PlayerPrefs.GetFloat(ProgressKeys.PlayerPosX(levelNo), 0.0f);
-        var y = PlayerPrefs.GetFloat(ProgressKeys.PlayerPosY(levelNo), 0.0f);
+        var saved = HasSavedPosition(PlayerPrefs, levelNo);
+        var x = saved ? PlayerPrefs.GetFloat(ProgressKeys.PlayerPosX(levelNo), 0.0f) : 0.0f;
+        var y = saved ? PlayerPrefs.GetFloat(ProgressKeys.PlayerPosY(levelNo), 0.0f) : 0.0f;
         transform.position = new Vector3(x, y, 0);
+        var savedAt = saved && PlayerPrefs.HasKey(ProgressKeys.PlayerPosT(levelNo)) ? PlayerPrefs.GetFloat(ProgressKeys.PlayerPosT(levelNo), float.NaN) : float.NaN;
+        if (float.IsFinite(savedAt) && savedAt >= 0)
+        {
+            // Never back: time spent since, in this visit, was spent in this run.
+            timer.t = Math.Max(timer.t, savedAt);
+            return;
+        }
+        timer.t = 0;
+        if (gmAccess is not null) gmAccess.resumedWithoutTime = true;
     }
+
+    /// <summary>Whether level n has a whole saved position: a store holding one key of it without the other holds none.</summary>
+    public static bool HasSavedPosition(IProgressStore store, int n) =>
+        store.HasKey(ProgressKeys.PlayerPosX(n)) && store.HasKey(ProgressKeys.PlayerPosY(n));
 
     private Vector2 OwnPosition()
     {

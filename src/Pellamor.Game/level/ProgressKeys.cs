@@ -13,4 +13,7 @@ public static class ProgressKeys
     public static string PlayerPosX(int n) => "PlayerPos.x" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static string PlayerPosY(int n) => "PlayerPos.y" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The level clock's seconds when the saved position was saved, written with it, so a run resumed there goes on from that time.</summary>
+    public static string PlayerPosT(int n) => "PlayerPos.t" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

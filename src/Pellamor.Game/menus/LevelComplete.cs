@@ -18,6 +18,8 @@ public sealed class LevelComplete : Component
     public Text? bestText;
     public Text? respawnsText;
     public GameObject? newRecordMark;
+    /// <summary>Shown for a run resumed from a checkpoint saved without its time: it is not a whole run, so not a best time.</summary>
+    public GameObject? resumedMark;
     public Button? nextButton;
     public Button? retryButton;
 
@@ -47,7 +49,8 @@ public sealed class LevelComplete : Component
         var n = LevelNo;
         var finished = gmAccess is { finishedLevel: true };
         var time = gmAccess?.recordedTime ?? 0;
-        newRecord = finished && Levels.Contains(n) && (!hadBest || bestBefore > time);
+        var resumed = gmAccess is { resumedWithoutTime: true };
+        newRecord = finished && !resumed && Levels.Contains(n) && (!hadBest || bestBefore > time);
         var best = Levels.Contains(n) ? PlayerPrefs.GetFloat(ProgressKeys.LvlTrec(n), 0) : 0;
 
         if (titleText is not null) titleText.text = n == Levels.Last ? "All levels done!" : $"Level {n} complete";
@@ -55,6 +58,7 @@ public sealed class LevelComplete : Component
         if (bestText is not null) bestText.text = best > 0 ? TimeText.FormatWithHundredths(best) : "--";
         if (respawnsText is not null) respawnsText.text = (gmAccess?.respawnCount ?? 0).ToString(CultureInfo.InvariantCulture);
         newRecordMark?.SetActive(newRecord);
+        resumedMark?.SetActive(finished && resumed);
         nextButton?.gameObject.SetActive(NextLevelOpen());
         panel?.SetActive(true);
         if (nextButton is { gameObject.activeSelf: true }) EventSystem.Select(nextButton);

@@ -18,6 +18,22 @@ internal sealed class MemoryStore : IProgressStore
     public float GetFloat(string key) => GetFloat(key, 0f);
     public void SetFloat(string key, float value) => values[key] = value;
     public void DeleteKey(string key) => values.Remove(key);
+    public void SetFloats(IReadOnlyList<KeyValuePair<string, float>> entries)
+    {
+        foreach (var (key, value) in entries) values[key] = value;
+    }
+    public void DeleteKeys(IReadOnlyList<string> keys)
+    {
+        foreach (var key in keys) values.Remove(key);
+    }
+    public LowestOutcome SetFloatIfLower(string key, float value, PendingReport? report = null)
+    {
+        var outcome = values.TryGetValue(key, out var v) && v is float f ? (f > value ? LowestOutcome.Improved : LowestOutcome.Kept) : LowestOutcome.First;
+        if (outcome != LowestOutcome.Kept) values[key] = value;
+        return outcome;
+    }
+    public IReadOnlyList<PendingReport> PendingReports() => [];
+    public void ClearPendingReport(long id) { }
 }
 
 internal sealed class RecordingLog : ILog

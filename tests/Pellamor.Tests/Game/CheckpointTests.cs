@@ -180,7 +180,7 @@ public class CheckpointTests
         var dir = Directory.CreateTempSubdirectory("pellamor-cp").FullName;
         try
         {
-            using (var store = SqliteProgressStore.Open(dir, new ListLog())) store.SetFloat("PlayerPos.x5", 8f);
+            using (var store = SqliteProgressStore.Open(dir, new ListLog())) store.SetFloats([new("PlayerPos.x5", 8f), new("PlayerPos.y5", 2f)]);
             using var reopened = SqliteProgressStore.Open(dir, new ListLog());
             var world = new World(new WorldOptions { Store = reopened, Log = new ListLog(), Services = new ServiceRegistry().Add(ShippedContent.Levels) });
             world.SceneManager.LoadEmpty(6);

@@ -32,22 +32,17 @@ public sealed class StoreRecoveryTests : IDisposable
                 var length = new FileInfo(StorePath).Length;
                 using (var file = File.OpenWrite(StorePath)) file.SetLength(length / 2);
                 return "malformed";
-            case "unknown value type":
+            case "another table layout":
                 // Written the way another tool would, in SQLite's default rollback-journal mode.
-                using (var connection = new SqliteConnection($"Data Source={StorePath};Pooling=False"))
-                {
-                    connection.Open();
-                    using var command = connection.CreateCommand();
-                    command.CommandText =
-                        "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID;" +
-                        "INSERT INTO prefs VALUES ('coins', 0, 12), ('skin', 2, 1);";
-                    command.ExecuteNonQuery();
-                }
-                return "1 entries of unknown type";
+                Sql("CREATE TABLE prefs (name TEXT PRIMARY KEY, value REAL); INSERT INTO prefs VALUES ('coins', 12);");
+                return "columns name, value, not key, type, value";
+            case "another program's file":
+                Sql("PRAGMA application_id = 1234; CREATE TABLE notes (text TEXT);");
+                return "another program";
             case "directory":
                 Directory.CreateDirectory(StorePath);
                 File.WriteAllText(Path.Combine(StorePath, "note.txt"), "not a store");
-                return "unable to open";
+                return "it is a folder";
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
         }
@@ -56,7 +51,8 @@ public sealed class StoreRecoveryTests : IDisposable
     [Theory]
     [InlineData("random bytes")]
     [InlineData("truncated store")]
-    [InlineData("unknown value type")]
+    [InlineData("another table layout")]
+    [InlineData("another program's file")]
     [InlineData("directory")]
     public void A_bad_store_is_moved_aside_and_the_game_gets_an_empty_one(string kind)
     {
@@ -68,6 +64,7 @@ public sealed class StoreRecoveryTests : IDisposable
         {
             Assert.Equal(StorePath, store.Path);
             Assert.Empty(store.Entries());
+            Assert.Contains("kept as", store.Notice);
             store.SetInt("coins", 3);
         }
 
@@ -83,8 +80,18 @@ public sealed class StoreRecoveryTests : IDisposable
         using (var store = SqliteProgressStore.Open(dir.Path, again))
         {
             Assert.Equal(3, store.GetInt("coins", -1));
+            Assert.Null(store.Notice);
         }
         Assert.Empty(again.Lines);
+    }
+
+    private void Sql(string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={StorePath};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
     }
 
     [Fact]

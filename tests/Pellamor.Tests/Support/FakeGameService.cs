@@ -7,6 +7,9 @@ public sealed class FakeGameService : IGameService
 {
     public bool SignedIn { get; set; }
     public bool AcceptSignIn { get; set; }
+
+    /// <summary>Reports are taken and never answered, as by a service the game was killed before it heard from.</summary>
+    public bool NeverAnswer { get; set; }
     public List<string> Calls { get; } = new();
     public List<(string Id, long Score)> Scores { get; } = new();
     public List<(string Id, double Progress)> Progress { get; } = new();
@@ -26,7 +29,7 @@ public sealed class FakeGameService : IGameService
     {
         Calls.Add($"score {leaderboardId} {score}");
         Scores.Add((leaderboardId, score));
-        completed(SignedIn);
+        if (!NeverAnswer) completed(SignedIn);
     }
 
     public void ReportProgress(string achievementId, double progress, Action<bool> completed)

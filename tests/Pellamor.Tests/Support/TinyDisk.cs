@@ -51,6 +51,13 @@ public sealed class TinyDisk : IDisposable
 
     public void Free() => File.Delete(filler);
 
+    /// <summary>Mounts the disk read-only (or writable again): the one way to refuse writes to a root user.</summary>
+    public void ReadOnly(bool readOnly = true)
+    {
+        var (code, errors) = Run("mount", "-o", readOnly ? "remount,ro" : "remount,rw", Path);
+        if (code != 0) throw new InvalidOperationException($"cannot remount {Path}: {errors}");
+    }
+
     public void Dispose()
     {
         Run("umount", "-l", Path);
