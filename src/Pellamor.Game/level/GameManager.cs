@@ -87,14 +87,13 @@ public sealed class GameManager : Component
     /// </summary>
     private void RecordBest(int n, float now)
     {
-        var board = GPGSIds.LevelLeaderboard(n);
         var score = TimeText.Score(now);
-        var signedIn = GameService.IsAuthenticated();
-        var outcome = PlayerPrefs.SetFloatIfLower(ProgressKeys.LvlTrec(n), now, signedIn ? new PendingReport(board, score) : null);
+        var board = GameService.IsAuthenticated() ? GPGSIds.LevelLeaderboard(n) : null;
+        var outcome = PlayerPrefs.SetFloatIfLower(ProgressKeys.LvlTrec(n), now, board is null ? null : new PendingReport(board, score));
         if (outcome == LowestOutcome.Kept) return;
         lvlTimeRec[n] = now;
         if (n == 2) Log((outcome == LowestOutcome.Improved ? "Level2a: " : "Level2b: ") + lvlTimeRec[n].ToString(CultureInfo.InvariantCulture));
-        if (!signedIn) return;
+        if (board is null) return;
         var pending = PlayerPrefs.PendingReports().LastOrDefault(r => r.Target == board && r.Value == score);
         TestStops.Reach(TestStops.BeforeReportSent);
         var store = PlayerPrefs;
