@@ -22,11 +22,26 @@ public sealed class DataFolderTests : IDisposable
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "pellamor.dll"), "--headless", "--scene", "2", "--frames", "100000000", "--data-dir", dataDir }) start.ArgumentList.Add(arg);
         var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
+        process.OutputDataReceived += (_, e) => Said(process, e.Data);
+        process.ErrorDataReceived += (_, e) => Said(process, e.Data);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return process;
+    }
+
+    private static readonly Dictionary<int, System.Text.StringBuilder> said = new();
+
+    private static void Said(Process process, string? line)
+    {
+        lock (said)
+        {
+            if (line is not null) (said.TryGetValue(process.Id, out var b) ? b : said[process.Id] = new()).AppendLine(line);
+        }
+    }
+
+    private static string SaidBy(Process process)
+    {
+        lock (said) return said.TryGetValue(process.Id, out var b) ? b.ToString() : "";
     }
 
     private static Dictionary<string, string> Hashes(string folder) =>
@@ -38,16 +53,12 @@ public sealed class DataFolderTests : IDisposable
         var first = StartLong(dir);
         try
         {
-            // The first copy holds the folder once its store is open.
+            // The first copy holds the folder once it has written its first line, which comes after the lock.
             var waited = Stopwatch.StartNew();
-            (int ExitCode, string Output, string Errors) second;
-            do
-            {
-                second = GameProcess.Run("--headless", "--scene", "2", "--frames", "10", "--data-dir", dir);
-            }
-            while (second.ExitCode == 0 && waited.Elapsed < TimeSpan.FromSeconds(60) && !first.HasExited);
+            while (SaidBy(first).Length == 0 && !first.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(50);
+            var second = GameProcess.Run("--headless", "--scene", "2", "--frames", "10", "--data-dir", dir);
 
-            Assert.False(first.HasExited, "the first copy stopped on its own");
+            Assert.False(first.HasExited, $"the first copy stopped on its own: {(first.HasExited ? first.ExitCode : 0)}\n{SaidBy(first)}");
             Assert.Equal(1, second.ExitCode);
             Assert.Contains($"the game is already running with the data folder {dir}", second.Errors);
             foreach (var command in new[] { "progress", "leaderboards", "achievements" })
