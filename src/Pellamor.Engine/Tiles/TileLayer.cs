@@ -37,7 +37,16 @@ public sealed class TileLayer : Component, IDrawable
     }
 
     public int rowCount => rows.Length;
-    public int columnCount => rows.Length == 0 ? 0 : rows.Max(r => r.Length);
+    /// <summary>The longest row's length; a loop, as the host asks for it every frame and a query's enumerator would be garbage.</summary>
+    public int columnCount
+    {
+        get
+        {
+            var widest = 0;
+            foreach (var row in rows) widest = Math.Max(widest, row.Length);
+            return widest;
+        }
+    }
 
     /// <summary>The kind at a cell, or null for empty cells and cells outside the grid.</summary>
     public TileKind? KindAt(int column, int row)
