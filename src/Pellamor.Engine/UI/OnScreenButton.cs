@@ -9,7 +9,8 @@ namespace Pellamor.Engine;
 /// </summary>
 public sealed class OnScreenButton : OnScreenControl
 {
-    public string button = "Jump";
+    /// <summary>The action it holds, one the game declares; the engine has no default.</summary>
+    public string button = "";
 
     /// <summary>Drawn on the button.</summary>
     public string label = "";
@@ -22,6 +23,7 @@ public sealed class OnScreenButton : OnScreenControl
 
     public override void CheckData(DataCheck check)
     {
+        if (string.IsNullOrEmpty(button)) throw check.Fail(this, "button", $"names no button (known: {VirtualInput.ButtonList})");
         if (VirtualInput.ButtonIndex(button) < 0) throw check.Fail(this, "button", $"unknown button \"{button}\" (known: {VirtualInput.ButtonList})");
     }
 }

@@ -280,6 +280,7 @@ public class OnScreenControlDataTests
 {
     [Theory]
     [InlineData("""{"type": "OnScreenButton", "button": "Jmup"}""", "field 'button'", "unknown button \"Jmup\"")]
+    [InlineData("""{"type": "OnScreenButton", "label": "Jump"}""", "field 'button'", "names no button")]
     [InlineData("""{"type": "OnScreenJoystick", "horizontalAxis": "Sideways"}""", "field 'horizontalAxis'", "unknown axis \"Sideways\"")]
     [InlineData("""{"type": "OnScreenJoystick", "radius": 0}""", "field 'radius'", "above 0")]
     [InlineData("""{"type": "OnScreenJoystick", "deadZone": 1}""", "field 'deadZone'", "less than 1")]
