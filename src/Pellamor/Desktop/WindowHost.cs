@@ -61,6 +61,7 @@ internal static class WindowHost
         var canvas = new CanvasRenderer(fonts, RaylibDraw.Instance);
         var devices = new RaylibInput(world.Log);
         var pointers = new RaylibPointers();
+        using var clicks = QuickClicks.Open();
         var lastStep = options.Screenshot is not null ? options.Frames ?? 1 : options.Frames;
         long stepsRun = 0;
 
@@ -78,7 +79,7 @@ internal static class WindowHost
             // Once per rendered frame; the provider holds each press until a step has seen it.
             devices.Poll(world.Input.Provider);
             pointers.Poll(world.Input.OnScreen, scale.Factor);
-            PollPointer(world.EventSystem, scale);
+            PollPointer(world.EventSystem, scale, clicks);
             long steps = clock.Advance(GetFrameTime());
             if (lastStep is { } last) steps = Math.Min(steps, last - stepsRun);
             for (var i = 0; i < steps; i++) world.Step();
@@ -132,13 +133,18 @@ internal static class WindowHost
     }
 
     /// <summary>The mouse, in canvas pixels; away from the window it hovers nothing.</summary>
-    private static void PollPointer(EventSystem ui, CanvasScale scale)
+    private static void PollPointer(EventSystem ui, CanvasScale scale, QuickClicks clicks)
     {
-        if (!IsCursorOnScreen() && !IsMouseButtonDown(Rl.MouseButton.Left))
+        var quickClick = clicks.TakeClick();
+        var down = IsMouseButtonDown(Rl.MouseButton.Left);
+        if (!IsCursorOnScreen() && !down)
         {
             ui.PointerLeft();
             return;
         }
-        ui.SetPointer(scale.ToCanvas(GetMousePosition()), IsMouseButtonDown(Rl.MouseButton.Left));
+        var at = scale.ToCanvas(GetMousePosition());
+        // Pressed and let go since the last frame: the event system latches both, so a step still sees the click.
+        if (quickClick && !down && !IsMouseButtonReleased(Rl.MouseButton.Left)) ui.SetPointer(at, true);
+        ui.SetPointer(at, down);
     }
 }
