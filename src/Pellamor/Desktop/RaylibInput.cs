@@ -7,6 +7,8 @@ namespace Pellamor.Desktop;
 internal interface IDeviceState
 {
     bool KeyDown(Rl.KeyboardKey key);
+    /// <summary>The next key pressed since the last frame, in order, whether or not it is still down; Null once there are no more.</summary>
+    Rl.KeyboardKey NextKeyPressed();
     bool GamepadAvailable(int pad);
     string GamepadName(int pad);
     bool GamepadButtonDown(int pad, Rl.GamepadButton button);
@@ -16,6 +18,7 @@ internal interface IDeviceState
 internal sealed class RaylibDevices : IDeviceState
 {
     public bool KeyDown(Rl.KeyboardKey key) => Rl.Raylib.IsKeyDown(key);
+    public Rl.KeyboardKey NextKeyPressed() => (Rl.KeyboardKey)Rl.Raylib.GetKeyPressed();
     public bool GamepadAvailable(int pad) => Rl.Raylib.IsGamepadAvailable(pad);
     public string GamepadName(int pad) => Rl.Raylib.GetGamepadName_(pad) ?? "";
     public bool GamepadButtonDown(int pad, Rl.GamepadButton button) => Rl.Raylib.IsGamepadButtonDown(pad, button);
@@ -65,27 +68,34 @@ internal sealed class RaylibInput(ILog log, IDeviceState? devices = null)
 
     private readonly IDeviceState devices = devices ?? new RaylibDevices();
     private readonly bool[] connected = new bool[InputProvider.MaxGamepads];
+    private readonly HashSet<Rl.KeyboardKey> pressedSince = new();
     private bool enterWasDown;
     private bool windowHasEnter;
 
     public void Poll(InputProvider provider)
     {
+        // A key pressed and let go within one frame is up when the frame polls; raylib's queue of presses still has it.
+        for (var next = devices.NextKeyPressed(); next != Rl.KeyboardKey.Null && pressedSince.Count < 64; next = devices.NextKeyPressed()) pressedSince.Add(next);
         var enterDown = devices.KeyDown(Rl.KeyboardKey.Enter) || devices.KeyDown(Rl.KeyboardKey.KpEnter);
         var altDown = devices.KeyDown(Rl.KeyboardKey.LeftAlt) || devices.KeyDown(Rl.KeyboardKey.RightAlt);
-        if (enterDown && !enterWasDown && altDown) windowHasEnter = true;
-        if (!enterDown) windowHasEnter = false;
+        var enterTapped = pressedSince.Contains(Rl.KeyboardKey.Enter) || pressedSince.Contains(Rl.KeyboardKey.KpEnter);
+        if (altDown && ((enterDown && !enterWasDown) || enterTapped)) windowHasEnter = true;
+        else if (!enterDown) windowHasEnter = false;
         enterWasDown = enterDown;
         // Several raylib keys may stand for one key (both Enters): the key is down when any of them is.
         var lastKey = (Key)(-1);
         var down = false;
+        var tapped = false;
         foreach (var (raylib, key) in Keys)
         {
-            if (key != lastKey && lastKey >= 0) Report(provider, lastKey, down);
-            if (key != lastKey) down = false;
+            if (key != lastKey && lastKey >= 0) Report(provider, lastKey, down, tapped);
+            if (key != lastKey) down = tapped = false;
             lastKey = key;
             down |= devices.KeyDown(raylib);
+            tapped |= pressedSince.Contains(raylib);
         }
-        if (lastKey >= 0) Report(provider, lastKey, down);
+        if (lastKey >= 0) Report(provider, lastKey, down, tapped);
+        pressedSince.Clear();
         for (var pad = 0; pad < InputProvider.MaxGamepads; pad++)
         {
             var available = devices.GamepadAvailable(pad);
@@ -105,7 +115,13 @@ internal sealed class RaylibInput(ILog log, IDeviceState? devices = null)
         }
     }
 
-    private void Report(InputProvider provider, Key key, bool down) => provider.SetKey(key, down && !(key == Key.Enter && windowHasEnter));
+    private void Report(InputProvider provider, Key key, bool down, bool tapped)
+    {
+        if (key == Key.Enter && windowHasEnter) down = tapped = false;
+        // The provider latches the press, so the next step sees it though the key is already up again.
+        if (tapped && !down) provider.SetKey(key, true);
+        provider.SetKey(key, down);
+    }
 
     private static (Rl.KeyboardKey, Key)[] BuildKeys()
     {

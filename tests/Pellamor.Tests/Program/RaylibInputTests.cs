@@ -15,6 +15,8 @@ public class RaylibInputTests
         public Dictionary<(int, Rl.GamepadAxis), float> Axes { get; } = new();
 
         public bool KeyDown(Rl.KeyboardKey key) => Keys.Contains(key);
+        public Queue<Rl.KeyboardKey> Presses { get; } = new();
+        public Rl.KeyboardKey NextKeyPressed() => Presses.TryDequeue(out var key) ? key : Rl.KeyboardKey.Null;
         public bool GamepadAvailable(int pad) => Pads[pad];
         public string GamepadName(int pad) => "Test Pad";
         public bool GamepadButtonDown(int pad, Rl.GamepadButton button) => Buttons.Contains((pad, button));
@@ -106,6 +108,26 @@ public class RaylibInputTests
         input.Poll(world.Input.Provider);
         world.Step();
         Assert.True(world.Input.GetButton("Submit"));
+    }
+
+    [Fact]
+    public void A_key_pressed_and_let_go_within_one_frame_is_still_one_press_but_not_with_Alt_for_Enter()
+    {
+        var (world, input, devices, _) = Setup();
+        devices.Presses.Enqueue(Rl.KeyboardKey.Space);
+        input.Poll(world.Input.Provider);
+        world.Step();
+        Assert.True(world.Input.GetButtonDown("Jump"));
+        Assert.False(world.Input.GetButton("Jump"));
+        input.Poll(world.Input.Provider);
+        world.Step();
+        Assert.False(world.Input.GetButtonDown("Jump"));
+
+        devices.Keys.Add(Rl.KeyboardKey.LeftAlt);
+        devices.Presses.Enqueue(Rl.KeyboardKey.Enter);
+        input.Poll(world.Input.Provider);
+        world.Step();
+        Assert.False(world.Input.GetButtonDown("Submit"));
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public class RealKeysWindowTests : IDisposable
         # A busy machine may take a while to show the menu's first steps.
         sleep 3
         xdotool windowfocus --sync "$win" || true
-        press() { xdotool keydown "$1"; sleep 0.05; xdotool keyup "$1"; sleep 1; }
+        press() { xdotool keydown "$1"; sleep 0.1; xdotool keyup "$1"; sleep 1; }
         # Escape on the main menu puts the focus on Quit.
         press Escape
         xdotool keydown alt; xdotool keydown Return; sleep 0.05; xdotool keyup Return; xdotool keyup alt
