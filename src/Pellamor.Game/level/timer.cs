@@ -16,13 +16,13 @@ public sealed class timer : Component
     /// <summary>Elapsed seconds of the current level, shared by every clock; the level manager records it.</summary>
     public static float t;
 
+    // The clock's value when the rewarded video came on; while it plays the text holds it and counts the video apart.
+    private float? videoFrom;
+
     public override void Start()
     {
         t = 0;
     }
-
-    // The clock's value when the rewarded video came on; while it plays the text holds it and counts the video apart.
-    private float? videoFrom;
 
     public override void Update()
     {
