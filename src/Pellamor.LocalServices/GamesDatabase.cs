@@ -129,9 +129,7 @@ public sealed class GamesDatabase : IDisposable
     private static GamesDatabase ReadOnly(string path, SqliteException refused, ILog log)
     {
         var directory = System.IO.Path.GetDirectoryName(path)!;
-        var why = StoreFiles.DiskFullNote(directory).Length > 0 ? "the disk is full"
-            : !StoreFiles.TakesNewFiles(directory) ? $"the data folder {directory} is read-only"
-            : $"{directory} cannot be written ({refused.Message})";
+        var why = StoreFiles.WhyNotWritable(path, refused);
         var database = InMemory($"Scores are not being saved: {why}.");
         try
         {

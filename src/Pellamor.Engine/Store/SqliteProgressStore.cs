@@ -79,7 +79,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         {
             // Nothing was there to set aside: the folder itself will not take the file.
             log.Write($"progress store {path} could not be created ({Describe(e)}); progress is kept in memory for this launch");
-            return InMemory(log, $"Progress is not being saved: {Why(e, directory)}.");
+            return InMemory(log, $"Progress is not being saved: {path} could not be created.");
         }
         catch (StoreLayoutException e)
         {
@@ -120,7 +120,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
     /// <summary>A sound file that cannot be written (a read-only folder, a full disk, a folder in its journal's place): its progress, in memory.</summary>
     private static SqliteProgressStore ReadOnly(string path, SqliteException refused, ILog log)
     {
-        var why = Why(refused, System.IO.Path.GetDirectoryName(path)!);
+        var why = StoreFiles.WhyNotWritable(path, refused);
         var store = InMemory(log, $"Progress is not being saved: {why}.", path);
         try
         {
@@ -148,14 +148,6 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         }
         log.Write($"progress store {path} cannot be written ({Describe(refused)}{StoreFiles.DiskFullNote(System.IO.Path.GetDirectoryName(path)!)}); it is left as it is, read as it stands, and what changes is kept in memory for this launch");
         return store;
-    }
-
-    /// <summary>Why a sound file cannot be written, in words a player can act on.</summary>
-    private static string Why(SqliteException e, string directory)
-    {
-        if (StoreFiles.DiskFullNote(directory).Length > 0) return "the disk is full";
-        if (e.SqliteErrorCode == SqliteReadOnly || !StoreFiles.TakesNewFiles(directory)) return $"the data folder {directory} is read-only";
-        return $"{directory} cannot be written ({e.Message})";
     }
 
     /// <summary>Every entry of an existing store file, for inspection, with the entries it cannot use; nothing is created, changed or set aside.</summary>
@@ -539,8 +531,6 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         delete.Dispose();
         connection.Dispose();
     }
-
-    private const int SqliteReadOnly = 8;
 
     private sealed class NoLog : ILog
     {
