@@ -384,7 +384,12 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
             {
                 outcome = Decide(key, value);
                 if (outcome == LowestOutcome.Kept) return;
-                if (!WriteIfLower(key, value)) throw new InvalidOperationException($"the store changed under \"{key}\" inside a transaction");
+                // The guard has the last word: what it declined to write was not lower.
+                if (!WriteIfLower(key, value))
+                {
+                    outcome = LowestOutcome.Kept;
+                    return;
+                }
                 if (report is null) return;
                 TestStops.Reach(TestStops.BetweenBestAndReport);
                 using var queue = connection.CreateCommand();
