@@ -46,6 +46,7 @@ public class SchemaTests
     [Theory]
     [InlineData("scene.schema.json")]
     [InlineData("template.schema.json")]
+    [InlineData("components.schema.json")]
     public void Every_reference_in_a_schema_leads_somewhere(string file)
     {
         var refs = new List<string>();
