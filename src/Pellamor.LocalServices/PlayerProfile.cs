@@ -56,24 +56,20 @@ public static class PlayerProfile
     /// </summary>
     public static (string? Name, string? Why) Checked(string? raw)
     {
-        if (raw is null) return (null, "is not valid text (a lone surrogate)");
-        string name;
-        try
-        {
-            name = raw.Normalize(NormalizationForm.FormC).Trim();
-        }
-        catch (ArgumentException)
-        {
-            return (null, "is not valid text (a lone surrogate)");
-        }
+        if (raw is null || HasLoneSurrogate(raw)) return (null, "is not valid text (a lone surrogate)");
+        var name = raw.Normalize(NormalizationForm.FormC).Trim();
         if (name.Length == 0) return (null, "is empty");
         var letters = new StringInfo(name).LengthInTextElements;
         if (letters > MaxNameLength || name.Length > MaxNameLength * 4) return (null, $"is longer than {MaxNameLength} characters");
         var marks = 0;
         var visible = false;
-        foreach (var rune in name.EnumerateRunes())
+        var runes = name.EnumerateRunes().ToArray();
+        for (var i = 0; i < runes.Length; i++)
         {
+            var rune = runes[i];
             var category = Rune.GetUnicodeCategory(rune);
+            // The joiner inside an emoji sequence (a family, an astronaut) is the one invisible character a name keeps.
+            if (rune.Value == ZeroWidthJoiner && i > 0 && i < runes.Length - 1 && !Rune.IsWhiteSpace(runes[i - 1]) && !Rune.IsWhiteSpace(runes[i + 1])) continue;
             if (category is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse
                 or UnicodeCategory.OtherNotAssigned or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator
                 || (category == UnicodeCategory.SpaceSeparator && rune.Value != ' '))
@@ -90,7 +86,19 @@ public static class PlayerProfile
         return visible ? (name, null) : (null, "has nothing that shows");
     }
 
-    // A lone surrogate ("\ud800") is valid JSON but not text; Normalize refuses it in the check.
+    private const int ZeroWidthJoiner = 0x200D;
+
+    private static bool HasLoneSurrogate(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else if (char.IsSurrogate(text[i])) return true;
+        }
+        return false;
+    }
+
+    // A lone surrogate ("\ud800") is valid JSON but not text: it is refused by the check.
     private static string? Text(JsonElement value)
     {
         try

@@ -13,4 +13,14 @@ public sealed class Template(string name, ObjectDescription root, IReadOnlyList<
     /// scene it is placed in, so each scene that places it checks them.
     /// </summary>
     public IReadOnlyList<SceneReference> SceneReferences { get; } = sceneReferences ?? [];
+
+    /// <summary>How many objects a placing of it builds: its root and everything under it.</summary>
+    public int ObjectCount { get; } = Count(root);
+
+    private static int Count(ObjectDescription description)
+    {
+        var count = 1;
+        foreach (var child in description.Children) count += Count(child);
+        return count;
+    }
 }

@@ -21,6 +21,11 @@ public sealed partial class ContentLoader
     private readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
     private readonly HashSet<string> templatesLoading = new(StringComparer.Ordinal);
 
+    public const int MaxTemplateDepth = 16;
+
+    /// <summary>The longest text a data file may hold: a name, a label, a row of tiles.</summary>
+    public const int MaxTextLength = 4096;
+
     public ContentLoader(string contentRoot, ComponentRegistry registry, ActionRegistry? actions = null)
     {
         ContentRoot = contentRoot;
@@ -88,7 +93,10 @@ public sealed partial class ContentLoader
         {
             throw new SceneDataException(file, line, $"\"{name}\" is not a template name (letters, digits, '_' and '-' only)");
         }
-        if (!templatesLoading.Add(name)) throw new SceneDataException(file, line, $"template \"{name}\" contains itself");
+        if (templatesLoading.Contains(name)) throw new SceneDataException(file, line, $"template \"{name}\" contains itself");
+        // Each level of nesting is a level of the reader's stack: a chain of thousands would overflow it.
+        if (templatesLoading.Count >= MaxTemplateDepth) throw new SceneDataException(file, line, $"template \"{name}\": templates are placed within templates more than {MaxTemplateDepth} deep");
+        templatesLoading.Add(name);
         try
         {
             var relative = Path.Combine("templates", name + ".json");
@@ -124,6 +132,7 @@ public sealed partial class ContentLoader
     /// <summary>The reading of one file: knows the file's name for every message and collects references to check.</summary>
     private sealed partial class FileReader(ContentLoader loader, string file)
     {
+        private readonly ObjectBudget budget = new(file);
         private readonly List<(ReferenceValue Reference, ObjectDescription? Scope, int Line, string Where)> references = new();
         // In a template, the references from the scene's roots, its own and those of the templates it places; in a
         // scene, those of the templates it places, with the line that places each.
@@ -180,7 +189,7 @@ public sealed partial class ContentLoader
             {
                 var templateName = AsString(templateNode, "object's template");
                 var template = Place(templateName, templateNode.Line);
-                description = Descriptions.Copy(template.Root);
+                description = Descriptions.Copy(template, budget, templateNode.Line);
                 var name = node["name"] is { } n ? AsString(n, "object name") : description.Name;
                 description.Name = name;
                 where = $"object '{Join(parentPath, name)}'";
@@ -188,6 +197,7 @@ public sealed partial class ContentLoader
             else
             {
                 var name = RequireString(node, "name", "an object" + (parentPath.Length > 0 ? $" under '{parentPath}'" : ""));
+                budget.Spend(1, node.Line);
                 description = new ObjectDescription { Name = name };
                 where = $"object '{Join(parentPath, name)}'";
             }
@@ -374,7 +384,7 @@ public sealed partial class ContentLoader
                     if (symbol is ' ' or '.') continue;
                     if (spawns.TryGetValue(symbol, out var template))
                     {
-                        var spawn = Descriptions.Copy(template.Root);
+                        var spawn = Descriptions.Copy(template, budget, rowsNode.Items[row].Line);
                         spawn.Position = new Vector3((column + 0.5f) * cellSize, (rows.Length - 1 - row) * cellSize, 0) + spawn.Position;
                         layer.Children.Add(spawn);
                         chars[column] = ' ';
@@ -456,6 +466,8 @@ public sealed partial class ContentLoader
         private string AsString(JsonTree node, string where)
         {
             Expect(node, JsonKind.String, "a text", where);
+            // Every text is laid out, measured or searched again and again: a book's worth would stall each frame.
+            if (node.Text.Length > MaxTextLength) throw Error(node.Line, $"{where}: a text of {node.Text.Length} characters; at most {MaxTextLength}");
             return node.Text;
         }
 
