@@ -73,7 +73,7 @@ public sealed class GamesDatabase : IDisposable
         if (SqliteFiles.ForeignWal(path, ApplicationId) is { } foreign)
         {
             var walAside = StoreFiles.MoveAside(path + "-wal");
-            log.Write($"game service: the journal {path}-wal does not belong to {path} ({foreign}); " +
+            log.Warn($"game service: the journal {path}-wal does not belong to {path} ({foreign}); " +
                 (walAside is null ? "it could not be moved aside, and was left out" : $"it was moved to {walAside}, and the records open as they were saved"));
         }
         var existed = File.Exists(path);
@@ -84,7 +84,7 @@ public sealed class GamesDatabase : IDisposable
         }
         catch (SqliteException e) when (!existed)
         {
-            log.Write($"game service: {path} could not be created ({e.Message}); scores are kept in memory for this launch");
+            log.Warn($"game service: {path} could not be created ({e.Message}); scores are kept in memory for this launch");
             return InMemory($"Scores are not being saved: {path} could not be created.");
         }
         catch (StoreLayoutException e)
@@ -108,10 +108,10 @@ public sealed class GamesDatabase : IDisposable
         var aside = StoreFiles.MoveAside(path);
         if (aside is null)
         {
-            log.Write($"game service: {path} could not be used ({fault}); it could not be moved aside either, so it is left as it is, and scores are kept in memory for this launch");
+            log.Warn($"game service: {path} could not be used ({fault}); it could not be moved aside either, so it is left as it is, and scores are kept in memory for this launch");
             return InMemory($"Scores are not being saved: {path} cannot be used and cannot be moved aside.");
         }
-        log.Write($"game service: {path} could not be used ({fault}); it was moved to {aside}; starting with no scores");
+        log.Warn($"game service: {path} could not be used ({fault}); it was moved to {aside}; starting with no scores");
         try
         {
             var database = OpenFile(path);
@@ -120,7 +120,7 @@ public sealed class GamesDatabase : IDisposable
         }
         catch (Exception again) when (again is SqliteException or StoreLayoutException)
         {
-            log.Write($"game service: {path} could not be created ({again.Message}); scores are kept in memory for this launch");
+            log.Warn($"game service: {path} could not be created ({again.Message}); scores are kept in memory for this launch");
             return InMemory($"Scores are not being saved: a new {path} could not be made.");
         }
     }
@@ -153,10 +153,10 @@ public sealed class GamesDatabase : IDisposable
         }
         catch (Exception e) when (e is SqliteException or StoreLayoutException)
         {
-            log.Write($"game service: {path} cannot be opened now ({refused.Message}{StoreFiles.DiskFullNote(directory)}) nor read ({e.Message}); it is left as it is, and scores are kept in memory for this launch");
+            log.Warn($"game service: {path} cannot be opened now ({refused.Message}{StoreFiles.DiskFullNote(directory)}) nor read ({e.Message}); it is left as it is, and scores are kept in memory for this launch");
             return database;
         }
-        log.Write($"game service: {path} cannot be written ({refused.Message}{StoreFiles.DiskFullNote(directory)}); it is left as it is, read as it stands, and new scores are kept in memory for this launch");
+        log.Warn($"game service: {path} cannot be written ({refused.Message}{StoreFiles.DiskFullNote(directory)}); it is left as it is, read as it stands, and new scores are kept in memory for this launch");
         return database;
     }
 
@@ -228,7 +228,7 @@ public sealed class GamesDatabase : IDisposable
         if (!reader.Read()) return;
         var (players, scores, achievements) = (reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2));
         if (players + scores + achievements == 0) return;
-        log.Write($"game service: {Path ?? FileName} holds rows this game cannot use (a NULL, a text where a number goes, or a value out of range): {players} players, {scores} scores, {achievements} achievements; they are left out");
+        log.Warn($"game service: {Path ?? FileName} holds rows this game cannot use (a NULL, a text where a number goes, or a value out of range): {players} players, {scores} scores, {achievements} achievements; they are left out");
     }
 
     /// <summary>The player's id, creating the player on first use.</summary>

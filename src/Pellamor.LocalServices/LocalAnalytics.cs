@@ -83,7 +83,7 @@ public sealed class LocalAnalytics : IAnalytics
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write($"analytics: event {eventName} not written to {Path}: {e.Message}");
+            log.Warn($"analytics: event {eventName} not written to {Path}: {e.Message}");
         }
     }
 
@@ -112,7 +112,7 @@ public sealed class LocalAnalytics : IAnalytics
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write($"analytics: {Path} could not be checked for a line cut short: {e.Message}");
+            log.Warn($"analytics: {Path} could not be checked for a line cut short: {e.Message}");
         }
     }
 

@@ -67,7 +67,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         if (SqliteFiles.ForeignWal(path, ApplicationId) is { } foreign)
         {
             var walAside = StoreFiles.MoveAside(path + "-wal");
-            log.Write($"progress store {path}: its journal {path}-wal does not belong to it ({foreign}); " +
+            log.Warn($"progress store {path}: its journal {path}-wal does not belong to it ({foreign}); " +
                 (walAside is null ? "it could not be moved aside, and was left out" : $"it was moved to {walAside}, and the store opens as it was saved"));
         }
         var existed = File.Exists(path);
@@ -78,7 +78,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         catch (SqliteException e) when (!existed)
         {
             // Nothing was there to set aside: the folder itself will not take the file.
-            log.Write($"progress store {path} could not be created ({Describe(e)}); progress is kept in memory for this launch");
+            log.Warn($"progress store {path} could not be created ({Describe(e)}); progress is kept in memory for this launch");
             return InMemory(log, $"Progress is not being saved: {path} could not be created.");
         }
         catch (StoreLayoutException e)
@@ -100,10 +100,10 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         var aside = StoreFiles.MoveAside(path);
         if (aside is null)
         {
-            log.Write($"progress store {path} could not be used ({fault}); it could not be moved aside either, so it is left as it is, and progress is kept in memory for this launch");
+            log.Warn($"progress store {path} could not be used ({fault}); it could not be moved aside either, so it is left as it is, and progress is kept in memory for this launch");
             return InMemory(log, $"Progress is not being saved: {path} cannot be used and cannot be moved aside.");
         }
-        log.Write($"progress store {path} could not be used ({fault}); it was moved to {aside}; starting with an empty store");
+        log.Warn($"progress store {path} could not be used ({fault}); it was moved to {aside}; starting with an empty store");
         try
         {
             var store = OpenFile(path, log);
@@ -112,7 +112,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         }
         catch (Exception again) when (again is SqliteException or StoreLayoutException)
         {
-            log.Write($"progress store {path} could not be created ({again.Message}); progress is kept in memory for this launch");
+            log.Warn($"progress store {path} could not be created ({again.Message}); progress is kept in memory for this launch");
             return InMemory(log, $"Progress is not being saved: a new {path} could not be made.");
         }
     }
@@ -142,11 +142,11 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         }
         catch (Exception e) when (e is SqliteException or StoreLayoutException)
         {
-            log.Write($"progress store {path} cannot be opened now ({Describe(refused)}{StoreFiles.DiskFullNote(System.IO.Path.GetDirectoryName(path)!)}) nor read ({e.Message}); it is left as it is, and progress is kept in memory for this launch");
+            log.Warn($"progress store {path} cannot be opened now ({Describe(refused)}{StoreFiles.DiskFullNote(System.IO.Path.GetDirectoryName(path)!)}) nor read ({e.Message}); it is left as it is, and progress is kept in memory for this launch");
             store.Notice = $"Your progress cannot be read now ({why}); it is left as it is, and nothing is saved in this launch.";
             return store;
         }
-        log.Write($"progress store {path} cannot be written ({Describe(refused)}{StoreFiles.DiskFullNote(System.IO.Path.GetDirectoryName(path)!)}); it is left as it is, read as it stands, and what changes is kept in memory for this launch");
+        log.Warn($"progress store {path} cannot be written ({Describe(refused)}{StoreFiles.DiskFullNote(System.IO.Path.GetDirectoryName(path)!)}); it is left as it is, read as it stands, and what changes is kept in memory for this launch");
         return store;
     }
 
@@ -236,7 +236,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         if (Unusable(reader.GetValue(0), reader.GetValue(1)) is { } why)
         {
             // Another tool wrote it; wrapping it into range would pass off a made-up value as the player's.
-            if (reportedBad.Add(key)) log.Write($"progress store {Path ?? "in memory"}: \"{key}\" {why}, which this game cannot use; it is treated as absent");
+            if (reportedBad.Add(key)) log.Warn($"progress store {Path ?? "in memory"}: \"{key}\" {why}, which this game cannot use; it is treated as absent");
             return false;
         }
         type = (StoreValueType)reader.GetInt64(0);
@@ -288,7 +288,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
 
     private void Refused(SqliteException e)
     {
-        if (!refusing) log.Write($"progress store {Path} cannot save ({Describe(e)}{(Path is null ? "" : StoreFiles.DiskFullNote(System.IO.Path.GetDirectoryName(Path)!))}); what the game stores is kept in memory until a save goes through");
+        if (!refusing) log.Warn($"progress store {Path} cannot save ({Describe(e)}{(Path is null ? "" : StoreFiles.DiskFullNote(System.IO.Path.GetDirectoryName(Path)!))}); what the game stores is kept in memory until a save goes through");
         refusing = true;
     }
 
@@ -470,7 +470,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         {
             if (reader.GetString(3) != "text" || reader.GetString(4) != "integer")
             {
-                log.Write($"progress store {Path ?? "in memory"}: outbox entry {reader.GetInt64(0)} cannot be read; it is left out");
+                log.Warn($"progress store {Path ?? "in memory"}: outbox entry {reader.GetInt64(0)} cannot be read; it is left out");
                 continue;
             }
             reports.Add(new PendingReport(reader.GetString(1), reader.GetInt64(2), reader.GetInt64(0)));
