@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using System.Text;
 using Pellamor.Engine;
 
@@ -30,18 +29,7 @@ internal sealed class FileLog : ILog, IDisposable
         this.observer = observer;
         path = Path.Combine(dataDir, FileName);
         Open();
-        Emit("INFO", $"launch: pellamor {Version}, process {Environment.ProcessId}");
-    }
-
-    /// <summary>The program's version, as its project file gives it.</summary>
-    public static string Version
-    {
-        get
-        {
-            var version = typeof(FileLog).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
-            var build = version.IndexOf('+');
-            return build < 0 ? version : version[..build];
-        }
+        Emit("INFO", $"launch: {GameVersion.Banner}, process {Environment.ProcessId}");
     }
 
     public void Write(string line) => Emit("INFO", line);
