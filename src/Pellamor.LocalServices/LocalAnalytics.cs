@@ -9,7 +9,7 @@ namespace Pellamor.LocalServices;
 /// the time (UTC), this launch's session and the event's parameters. A write that fails costs the event and a
 /// log line, never the game. Each line is on the disk before the call returns; a launch that finds the file ending
 /// part-way through a line (the last one was cut short) starts its own on a fresh line, so the fragment spoils only
-/// itself.
+/// itself. With the player's switch off (<see cref="Enabled"/>) nothing is written: no line and no file.
 /// </summary>
 public sealed class LocalAnalytics : IAnalytics
 {
@@ -38,6 +38,9 @@ public sealed class LocalAnalytics : IAnalytics
     public string Path { get; }
     public string SessionId { get; }
 
+    /// <summary>Asked before every event: the player's analytics switch. Unset, every event is written.</summary>
+    public Func<bool>? Enabled { get; init; }
+
     public void SendAdEvent(AdAnalyticsEvent kind, bool rewarded, string placementId) =>
         Append(AdAnalyticsEvents.Name(kind), json =>
         {
@@ -62,6 +65,7 @@ public sealed class LocalAnalytics : IAnalytics
     private void Append(string eventName, Action<Utf8JsonWriter> writeParameters)
     {
         if (refused) return;
+        if (Enabled is { } enabled && !enabled()) return;
         var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
         {

@@ -102,7 +102,7 @@ internal sealed class GameBoot : IDisposable
         settings.ApplyTo(world);
         settings.SaveFullScreenSwitches(world);
         world.Services.Add(settings).Add(links);
-        var games = AddServices(world, options, dataDir, log, adsSettings, notices);
+        var games = AddServices(world, options, dataDir, log, adsSettings, settings, notices);
         KeptReports.Deliver(store, world.Services.Get<IGameService>(), log);
         foreach (var notice in notices) world.Notices.Show(notice);
         // Progress not being saved matters for the whole launch: it stays up longer than the others.
@@ -128,7 +128,7 @@ internal sealed class GameBoot : IDisposable
     }
 
     /// <summary>The local ad network, game service and analytics; they post their events to this world.</summary>
-    private static GamesDatabase AddServices(World world, Options options, string dataDir, ILog log, AdsSettings adsSettings, List<string> notices)
+    private static GamesDatabase AddServices(World world, Options options, string dataDir, ILog log, AdsSettings adsSettings, GameSettings settings, List<string> notices)
     {
         var signIn = options.SignIn;
         if (signIn == SignInMode.Ask && options.Headless)
@@ -140,7 +140,7 @@ internal sealed class GameBoot : IDisposable
         world.Services
             .Add<IGameService>(new LocalGameService(world, log, games, ServiceCatalog.FromGPGSIds(), PlayerProfile.Load(dataDir, log, notices.Add), signIn))
             .Add<IAdNetwork>(new LocalAdNetwork(world, log, new FillPattern(options.Ads)))
-            .Add<IAnalytics>(new LocalAnalytics(dataDir, log))
+            .Add<IAnalytics>(new LocalAnalytics(dataDir, log) { Enabled = () => settings.analytics })
             .Add(adsSettings);
         return games;
     }

@@ -55,7 +55,7 @@ using (game)
     runInput.Attach(game.World);
     var code = options.Headless
         ? HeadlessHost.Run(game.World, options.Frames, () => runInput.ReplayOver)
-        : WindowHost.Run(game.World, options, GameBoot.ContentRoot);
+        : WindowHost.Run(game.World, options, GameBoot.ContentRoot, () => Pellamor.Game.Menus.MuteKey.Pressed(game.World));
     if (runInput.Finish() is { } recordError)
     {
         Fault(recordError);

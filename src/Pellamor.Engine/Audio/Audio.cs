@@ -42,6 +42,9 @@ public sealed class Audio
         set => musicLevel = Level(value);
     }
 
+    /// <summary>Silences everything and leaves the volumes as they are: the mute key.</summary>
+    public bool muted { get; set; }
+
     /// <summary>Cues waiting for the host.</summary>
     public int pendingCount => count;
 

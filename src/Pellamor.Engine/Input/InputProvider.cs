@@ -22,6 +22,7 @@ public sealed class InputProvider : IInputSource
     // Raw presses in the order they came, for a menu that asks for "any key" (rebinding); a few are enough.
     private const int PressCapacity = 8;
     private readonly Queue<Key> keyPresses = new();
+    private readonly Queue<GamepadButton> padPresses = new();
     private bool padPressed;
 
     public InputProvider(Bindings? bindings = null) => Bindings = bindings ?? new Bindings();
@@ -41,12 +42,20 @@ public sealed class InputProvider : IInputSource
     public void SetGamepadButton(int pad, GamepadButton button, bool down)
     {
         if (pad is < 0 or >= MaxGamepads) return;
-        if (down && !padButtons[pad, (int)button].down) padPressed = true;
+        if (down && !padButtons[pad, (int)button].down)
+        {
+            padPressed = true;
+            if (padPresses.Count == PressCapacity) padPresses.Dequeue();
+            padPresses.Enqueue(button);
+        }
         padButtons[pad, (int)button].Set(down);
     }
 
     /// <summary>The oldest key pressed since the presses were last cleared, whatever it is bound to.</summary>
     public bool TryTakeKeyPress(out Key key) => keyPresses.TryDequeue(out key);
+
+    /// <summary>The oldest gamepad button pressed, on any pad, since the presses were last cleared: a pad button being rebound.</summary>
+    public bool TryTakeGamepadPress(out GamepadButton button) => padPresses.TryDequeue(out button);
 
     /// <summary>Whether any gamepad button went down since the presses were last cleared; asking clears it.</summary>
     public bool TakeGamepadPress()
@@ -60,6 +69,7 @@ public sealed class InputProvider : IInputSource
     public void ClearPresses()
     {
         keyPresses.Clear();
+        padPresses.Clear();
         padPressed = false;
     }
 

@@ -27,4 +27,7 @@ public sealed class Screen
         fullScreen = !fullScreen;
         FullScreenSwitched?.Invoke();
     }
+
+    /// <summary>How much larger than designed the player wants the texts (1, 1.25 or 1.5); each grows as far as its box allows.</summary>
+    public float textScale { get; set; } = 1f;
 }

@@ -22,6 +22,9 @@ public sealed class Notices
         if (shown.Count > MaxShown) shown.RemoveAt(0);
     }
 
+    /// <summary>Takes a notice away before its time: one a newer notice answers ("Sound on" after "Sound off").</summary>
+    public void Withdraw(string text) => shown.RemoveAll(n => n.text == text);
+
     /// <summary>Counts in steps, also while the game is paused: a notice is read in real time.</summary>
     internal void Step(float seconds)
     {

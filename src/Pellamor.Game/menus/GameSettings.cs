@@ -6,8 +6,9 @@ using Pellamor.Engine;
 namespace Pellamor.Game.Menus;
 
 /// <summary>
-/// The player's settings, kept in the data folder as settings.json: the master and effects volumes, full screen and
-/// whether the on-screen controls show ("showTouchControls"); and the player's own key bindings, bindings.json
+/// The player's settings, kept in the data folder as settings.json: the master, effects and music volumes, the mute
+/// key's silence, full screen, whether the on-screen controls show ("showTouchControls"), the text size, and whether
+/// the analytics file is written; and the player's own key bindings, bindings.json
 /// beside it, which replace the shipped ones when the game starts. A value that cannot be used is named in the log
 /// and its default kept; keys this screen does not know are kept as they are when the file is written again.
 /// </summary>
@@ -16,10 +17,18 @@ public sealed class GameSettings
     public const string FileName = "settings.json";
     public const string ShowTouchControlsKey = "showTouchControls";
 
+    /// <summary>The text sizes the settings offer, as factors of the designed size.</summary>
+    public static readonly float[] TextScales = [1f, 1.25f, 1.5f];
+
     public float masterVolume = 1f;
     public float effectsVolume = 1f;
+    public float musicVolume = 1f;
+    public bool muted;
     public bool fullScreen;
     public bool showTouchControls;
+    public float textScale = 1f;
+    /// <summary>Whether analytics events are written to analytics.jsonl; off, nothing is.</summary>
+    public bool analytics = true;
 
     // Whatever else the file holds, in its order, written back untouched.
     private readonly List<(string Name, string Json)> others = new();
@@ -61,6 +70,22 @@ public sealed class GameSettings
                         if (value.ValueKind == JsonValueKind.Number) settings.effectsVolume = Level(value.GetDouble());
                         else problems.Add(property.Name);
                         break;
+                    case "musicVolume":
+                        if (value.ValueKind == JsonValueKind.Number) settings.musicVolume = Level(value.GetDouble());
+                        else problems.Add(property.Name);
+                        break;
+                    case "muted":
+                        if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.muted = value.GetBoolean();
+                        else problems.Add(property.Name);
+                        break;
+                    case "textSize":
+                        if (value.ValueKind == JsonValueKind.Number && TextScales.Contains((float)value.GetDouble())) settings.textScale = (float)value.GetDouble();
+                        else problems.Add(property.Name);
+                        break;
+                    case "analytics":
+                        if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.analytics = value.GetBoolean();
+                        else problems.Add(property.Name);
+                        break;
                     case "fullScreen":
                         if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.fullScreen = value.GetBoolean();
                         else problems.Add(property.Name);
@@ -90,7 +115,10 @@ public sealed class GameSettings
     {
         world.Audio.masterVolume = masterVolume;
         world.Audio.effectsVolume = effectsVolume;
+        world.Audio.musicVolume = musicVolume;
+        world.Audio.muted = muted;
         world.Screen.fullScreen = fullScreen;
+        world.Screen.textScale = textScale;
         world.Input.OnScreen.visible = showTouchControls;
     }
 
@@ -113,8 +141,12 @@ public sealed class GameSettings
         {
             $"  \"masterVolume\": {masterVolume.ToString("0.0", CultureInfo.InvariantCulture)}",
             $"  \"effectsVolume\": {effectsVolume.ToString("0.0", CultureInfo.InvariantCulture)}",
+            $"  \"musicVolume\": {musicVolume.ToString("0.0", CultureInfo.InvariantCulture)}",
+            $"  \"muted\": {(muted ? "true" : "false")}",
             $"  \"fullScreen\": {(fullScreen ? "true" : "false")}",
             $"  \"{ShowTouchControlsKey}\": {(showTouchControls ? "true" : "false")}",
+            $"  \"textSize\": {textScale.ToString("0.0#", CultureInfo.InvariantCulture)}",
+            $"  \"analytics\": {(analytics ? "true" : "false")}",
         };
         foreach (var (name, json) in others) lines.Add($"  {JsonSerializer.Serialize(name)}: {json}");
         return Write(FileName, "{\n" + string.Join(",\n", lines) + "\n}\n");

@@ -47,6 +47,56 @@ public static class KeyRebinding
         return null;
     }
 
+    /// <summary>The action that already has this pad button in a context it shares with <paramref name="action"/>, or null.</summary>
+    public static Action? Conflict(Bindings bindings, int action, GamepadButton button)
+    {
+        var mine = Actions[action].Button;
+        foreach (var other in Actions)
+        {
+            if (other.Button == mine) continue;
+            if (!Contexts.Any(c => c.Contains(mine) && c.Contains(other.Button))) continue;
+            if (bindings.Buttons[VirtualInput.ButtonIndex(other.Button)].gamepad.Contains(button)) return other;
+        }
+        return null;
+    }
+
+    /// <summary>The action's pad buttons become this one button; its side of the axis follows, as with keys.</summary>
+    public static void Assign(Bindings bindings, int action, GamepadButton button)
+    {
+        var a = Actions[action];
+        bindings.Buttons[VirtualInput.ButtonIndex(a.Button)].gamepad = [button];
+        if (a.Axis is null) return;
+        var axis = bindings.Axes[VirtualInput.AxisIndex(a.Axis)];
+        if (a.Positive) axis.positiveGamepad = [button];
+        else axis.negativeGamepad = [button];
+    }
+
+    public static string PadText(Bindings bindings, int action)
+    {
+        var buttons = bindings.Buttons[VirtualInput.ButtonIndex(Actions[action].Button)].gamepad;
+        return buttons.Length == 0 ? "none" : string.Join(", ", buttons.Select(PadName));
+    }
+
+    /// <summary>A pad button by the common controller's letters, which most pads print or mimic.</summary>
+    public static string PadName(GamepadButton button) => button switch
+    {
+        GamepadButton.FaceDown => "A",
+        GamepadButton.FaceRight => "B",
+        GamepadButton.FaceLeft => "X",
+        GamepadButton.FaceUp => "Y",
+        GamepadButton.DpadUp => "D-pad up",
+        GamepadButton.DpadDown => "D-pad down",
+        GamepadButton.DpadLeft => "D-pad left",
+        GamepadButton.DpadRight => "D-pad right",
+        GamepadButton.LeftShoulder => "LB",
+        GamepadButton.RightShoulder => "RB",
+        GamepadButton.LeftTrigger => "LT",
+        GamepadButton.RightTrigger => "RT",
+        GamepadButton.LeftStick => "Left stick",
+        GamepadButton.RightStick => "Right stick",
+        _ => button.ToString(),
+    };
+
     /// <summary>The action's keys become this one key; its side of the axis follows.</summary>
     public static void Assign(Bindings bindings, int action, Key key)
     {

@@ -4,8 +4,8 @@ using Pellamor.Engine;
 namespace Pellamor.Game.Menus;
 
 /// <summary>
-/// The settings panel: volumes, full screen, the on-screen controls (for a touch screen), and the keys of each action, rebound by
-/// pressing the new key. Every change takes effect at once and is saved in the data folder. A key another action
+/// The settings panel: volumes, full screen, the on-screen controls (for a touch screen), the text size, whether the
+/// analytics file is written, and the keys of each action, rebound by pressing the new key. Every change takes effect at once and is saved in the data folder. A key another action
 /// of the same context already has is refused, with a message that says which.
 /// </summary>
 public sealed class SettingsMenu : Component
@@ -14,13 +14,19 @@ public sealed class SettingsMenu : Component
 
     public Text? masterText;
     public Text? effectsText;
+    public Text? musicText;
+    public Text? textSizeText;
+    public Text? analyticsText;
     public Text? fullScreenText;
     public Text? controlsText;
     public Text? messageText;
     /// <summary>One per action of <see cref="KeyRebinding.Actions"/>, in that order.</summary>
     public Text[] keyTexts = [];
+    /// <summary>The pad buttons of each action, as <see cref="keyTexts"/>.</summary>
+    public Text[] padTexts = [];
 
     private int listening = -1;
+    private bool listeningForPad;
 
     private GameSettings Settings => Services.Get<GameSettings>();
     private Bindings Bindings => Input.Provider.Bindings;
@@ -38,13 +44,32 @@ public sealed class SettingsMenu : Component
         listening = -1;
     }
 
-    public void MasterDown() => SetVolumes(Settings.masterVolume - VolumeStep, Settings.effectsVolume);
+    public void MasterDown() => SetVolume(ref Settings.masterVolume, -VolumeStep);
 
-    public void MasterUp() => SetVolumes(Settings.masterVolume + VolumeStep, Settings.effectsVolume);
+    public void MasterUp() => SetVolume(ref Settings.masterVolume, VolumeStep);
 
-    public void EffectsDown() => SetVolumes(Settings.masterVolume, Settings.effectsVolume - VolumeStep);
+    public void EffectsDown() => SetVolume(ref Settings.effectsVolume, -VolumeStep);
 
-    public void EffectsUp() => SetVolumes(Settings.masterVolume, Settings.effectsVolume + VolumeStep);
+    public void EffectsUp() => SetVolume(ref Settings.effectsVolume, VolumeStep);
+
+    public void MusicDown() => SetVolume(ref Settings.musicVolume, -VolumeStep);
+
+    public void MusicUp() => SetVolume(ref Settings.musicVolume, VolumeStep);
+
+    /// <summary>The next text size, round from the largest back to the designed one.</summary>
+    public void NextTextSize()
+    {
+        var sizes = GameSettings.TextScales;
+        var at = Array.IndexOf(sizes, Settings.textScale);
+        Settings.textScale = sizes[(at + 1) % sizes.Length];
+        Changed();
+    }
+
+    public void ToggleAnalytics()
+    {
+        Settings.analytics = !Settings.analytics;
+        Changed();
+    }
 
     public void ToggleFullScreen()
     {
@@ -64,9 +89,45 @@ public sealed class SettingsMenu : Component
     {
         if (action < 0 || action >= KeyRebinding.Actions.Count) return;
         listening = action;
+        listeningForPad = false;
         if (action < keyTexts.Length && keyTexts[action] is { } text) text.text = "press a key";
         Say($"Press the new key for {KeyRebinding.Actions[action].Label}; Escape keeps the old one");
         EventSystem.CaptureKey(KeyPressed);
+    }
+
+    /// <summary>Waits for the new pad button of action <paramref name="action"/>; any key keeps the old one.</summary>
+    public void RebindPad(int action)
+    {
+        if (action < 0 || action >= KeyRebinding.Actions.Count) return;
+        listening = action;
+        listeningForPad = true;
+        if (action < padTexts.Length && padTexts[action] is { } text) text.text = "press";
+        Say($"Press the new pad button for {KeyRebinding.Actions[action].Label}; any key keeps the old one");
+        EventSystem.CaptureKey(PadPressed);
+    }
+
+    private void PadPressed(Key? key)
+    {
+        var action = listening;
+        listening = -1;
+        if (action < 0) return;
+        var label = KeyRebinding.Actions[action].Label;
+        if (key is not null || !Input.Provider.TryTakeGamepadPress(out var pressed))
+        {
+            Say($"{label} keeps its pad button");
+        }
+        else if (KeyRebinding.Conflict(Bindings, action, pressed) is { } other)
+        {
+            Say($"{KeyRebinding.PadName(pressed)} is already the pad button for {other.Label}; {label} keeps its button");
+        }
+        else
+        {
+            var bindings = Bindings.Clone();
+            KeyRebinding.Assign(bindings, action, pressed);
+            Input.Provider.Bindings = bindings;
+            Say(Settings.SaveBindings(bindings) is { } problem ? Logged(problem) : $"{label} is now {KeyRebinding.PadName(pressed)} on the pad");
+        }
+        Refresh();
     }
 
     private void KeyPressed(Key? key)
@@ -106,10 +167,9 @@ public sealed class SettingsMenu : Component
         if (gameObject.GetComponent<MenuPanel>() is null) gameObject.SetActive(false);
     }
 
-    private void SetVolumes(float master, float effects)
+    private void SetVolume(ref float volume, float change)
     {
-        Settings.masterVolume = GameSettings.Level(master);
-        Settings.effectsVolume = GameSettings.Level(effects);
+        volume = GameSettings.Level(volume + change);
         Changed();
     }
 
@@ -124,11 +184,18 @@ public sealed class SettingsMenu : Component
     {
         if (masterText is not null) masterText.text = Percent(Audio.masterVolume);
         if (effectsText is not null) effectsText.text = Percent(Audio.effectsVolume);
+        if (musicText is not null) musicText.text = Percent(Audio.musicVolume);
+        if (textSizeText is not null) textSizeText.text = Percent(Screen.textScale);
+        if (analyticsText is not null) analyticsText.text = Settings.analytics ? "On" : "Off";
         if (fullScreenText is not null) fullScreenText.text = Screen.fullScreen ? "On" : "Off";
         if (controlsText is not null) controlsText.text = Input.OnScreen.visible ? "On" : "Off";
         for (var i = 0; i < keyTexts.Length && i < KeyRebinding.Actions.Count; i++)
         {
-            if (keyTexts[i] is { } text && i != listening) text.text = KeyRebinding.KeysText(Bindings, i);
+            if (keyTexts[i] is { } text && (i != listening || listeningForPad)) text.text = KeyRebinding.KeysText(Bindings, i);
+        }
+        for (var i = 0; i < padTexts.Length && i < KeyRebinding.Actions.Count; i++)
+        {
+            if (padTexts[i] is { } text && (i != listening || !listeningForPad)) text.text = KeyRebinding.PadText(Bindings, i);
         }
     }
 

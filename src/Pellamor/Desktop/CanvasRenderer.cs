@@ -21,10 +21,12 @@ internal sealed class CanvasRenderer(Fonts fonts, IDraw draw)
     private readonly List<Component> parts = new();
     private readonly IconPainter icons = new(draw);
     private float scale = 1;
+    private float textScale = 1;
 
     public void Draw(World world, int width, int height, CanvasScale canvas)
     {
         scale = canvas.Factor;
+        textScale = world.Screen.textScale;
         world.CollectActive(parts);
         var controlsShown = world.Input.OnScreen.visible;
         foreach (var part in parts)
@@ -187,7 +189,23 @@ internal sealed class CanvasRenderer(Fonts fonts, IDraw draw)
     private void DrawText(Text text, Rl.Rectangle box)
     {
         if (text.text.Length == 0) return;
-        DrawLine(text.text, box, (int)MathF.Round(text.fontSize * scale), text.alignment, Palette.From(Dimmed(text, text.color)));
+        DrawLine(text.text, box, Sized(text, box), text.alignment, Palette.From(Dimmed(text, text.color)));
+    }
+
+    /// <summary>
+    /// The text's pixel size at the player's text size: larger by that factor as far as its box allows, so a
+    /// layout never overlaps itself, and never smaller than designed. Text that already fills its box stays as it is.
+    /// </summary>
+    private int Sized(Text text, Rl.Rectangle box)
+    {
+        var designed = text.fontSize * scale;
+        if (textScale <= 1) return (int)MathF.Round(designed);
+        var size = Math.Max(1, (int)MathF.Round(designed));
+        var font = fonts.Get(size);
+        var width = MeasureTextEx(font, text.text, size, Fonts.Spacing(font, size)).X;
+        // A little air at the ends, so a grown text never touches its neighbour.
+        var room = MathF.Min(width > 0 ? box.Width * 0.9f / width : textScale, box.Height / designed);
+        return (int)MathF.Round(designed * Math.Clamp(room, 1, textScale));
     }
 
     private void DrawLine(string line, Rl.Rectangle box, int fontSize, TextAlignment alignment, Rl.Color color)

@@ -112,9 +112,10 @@ internal sealed unsafe class SoundPlayer : IDisposable
 
     private void ApplyVolumes(Audio audio)
     {
-        if (audio.masterVolume != master)
+        var wanted = audio.muted ? 0f : audio.masterVolume;
+        if (wanted != master)
         {
-            master = audio.masterVolume;
+            master = wanted;
             SetMasterVolume(master);
         }
         if (audio.effectsVolume != effectsLevel)

@@ -14,7 +14,8 @@ internal static class WindowHost
     public const int Height = 720;
     public const string Title = "Pellamor";
 
-    public static int Run(World world, Options options, string contentRoot)
+    /// <param name="muteKey">What M does, anywhere: the composition root's answer, as the window knows no game.</param>
+    public static int Run(World world, Options options, string contentRoot, Action? muteKey = null)
     {
         // Raylib's information lines would bury the game's own log; its warnings still show.
         SetTraceLogLevel(Rl.TraceLogLevel.Warning);
@@ -42,7 +43,7 @@ internal static class WindowHost
         var sound = SoundPlayer.Open(world.Log);
         try
         {
-            return Loop(world, options, fonts, sound, ref stop);
+            return Loop(world, options, fonts, sound, muteKey, ref stop);
         }
         finally
         {
@@ -53,7 +54,7 @@ internal static class WindowHost
         }
     }
 
-    private static int Loop(World world, Options options, Fonts fonts, SoundPlayer sound, ref bool stop)
+    private static int Loop(World world, Options options, Fonts fonts, SoundPlayer sound, Action? muteKey, ref bool stop)
     {
         var clock = new FixedStepClock();
         var pause = new PauseWatch(world);
@@ -68,6 +69,7 @@ internal static class WindowHost
         while (!stop && !WindowShouldClose() && !world.Application.quitRequested)
         {
             ToggleFullscreenOnRequest(world);
+            if (IsKeyPressed(Rl.KeyboardKey.M)) muteKey?.Invoke();
             FollowFullscreenWish(world.Screen);
             var width = GetScreenWidth();
             var height = GetScreenHeight();

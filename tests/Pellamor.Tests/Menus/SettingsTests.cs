@@ -149,6 +149,71 @@ public sealed class SettingsMenuTests : IDisposable
         Assert.Equal((0.7f, 1f, true, true), (again.masterVolume, again.effectsVolume, again.fullScreen, again.showTouchControls));
         Assert.True(world.Input.OnScreen.visible);
     }
+
+    [Fact]
+    public void Music_volume_text_size_and_the_analytics_switch_apply_at_once_and_are_saved()
+    {
+        for (var i = 0; i < 4; i++) menu.MusicDown();
+        menu.NextTextSize();
+        menu.ToggleAnalytics();
+
+        var world = level.Test.World;
+        Assert.Equal((0.6f, 1f), (world.Audio.musicVolume, world.Audio.effectsVolume));
+        Assert.Equal(1.25f, world.Screen.textScale);
+        Assert.Equal(("60 %", "125 %", "Off"), (world.Find("MusicValue")!.GetComponent<Text>()!.text,
+            world.Find("TextSize")!.GetComponent<Text>()!.text, world.Find("Analytics")!.GetComponent<Text>()!.text));
+        var (again, problem, _) = GameSettings.Load(dir, new Bindings());
+        Assert.Null(problem);
+        Assert.Equal((0.6f, 1.25f, false), (again.musicVolume, again.textScale, again.analytics));
+
+        // The sizes go round: 150 %, then back to the designed size.
+        menu.NextTextSize();
+        menu.NextTextSize();
+        Assert.Equal(1f, world.Screen.textScale);
+    }
+
+    private void PressPad(GamepadButton button)
+    {
+        level.Test.World.Input.Provider.SetGamepadButton(0, button, true);
+        level.Test.Step();
+        level.Test.World.Input.Provider.SetGamepadButton(0, button, false);
+        level.Test.Step();
+    }
+
+    private string PadText(int action) => level.Test.World.Find($"Pad{action}")!.GetComponent<Text>()!.text;
+
+    [Fact]
+    public void A_pad_button_is_rebound_as_a_key_is_and_its_axis_side_follows()
+    {
+        Assert.Equal("D-pad left", PadText(0));
+
+        menu.RebindPad(0);
+        Assert.Equal("press", PadText(0));
+        PressPad(GamepadButton.LeftTrigger);
+
+        Assert.Equal("Left is now LT on the pad", Message);
+        Assert.Equal("LT", PadText(0));
+        Assert.Equal("Left arrow, A", KeyText(0));
+        var saved = Bindings.Load(Path.Combine(dir, Bindings.FileName), "bindings.json");
+        Assert.Equal([GamepadButton.LeftTrigger], saved.Buttons[VirtualInput.ButtonIndex("Left")].gamepad);
+        Assert.Equal([GamepadButton.LeftTrigger], saved.Axes[VirtualInput.AxisIndex("Horizontal")].negativeGamepad);
+    }
+
+    [Theory]
+    [InlineData(GamepadButton.DpadRight, null, "D-pad right is already the pad button for Right; Jump keeps its button")]
+    [InlineData(null, Key.Escape, "Jump keeps its pad button")]
+    [InlineData(null, Key.K, "Jump keeps its pad button")]
+    public void A_pad_button_in_use_is_refused_and_any_key_keeps_the_old_one(GamepadButton? button, Key? key, string message)
+    {
+        menu.RebindPad(2);
+        if (button is { } b) PressPad(b);
+        if (key is { } k) PressKey(k);
+
+        Assert.Equal(message, Message);
+        Assert.Equal("A", PadText(2));
+        Assert.False(File.Exists(Path.Combine(dir, Bindings.FileName)));
+        Assert.True(menu.isActiveAndEnabled);
+    }
 }
 
 public sealed class GameSettingsTests : IDisposable
@@ -163,6 +228,7 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("\uFEFF{ \"masterVolume\": 0.3 }", null, 0.3f, 1f, false)]
     [InlineData("{ \"masterVolume\": 0.3, \"masterVolume\": 0.5, \"showTouchControls\": true, \"showTouchControls\": false }", null, 0.5f, 1f, false)]
     [InlineData("{ \"showTouchControls\": \"yes\", \"fullScreen\": true }", "showTouchControls cannot be used; the default is kept", 1f, 1f, true)]
+    [InlineData("{ \"textSize\": 2, \"musicVolume\": \"x\", \"analytics\": 0, \"muted\": null }", "textSize, musicVolume, analytics, muted cannot be used", 1f, 1f, false)]
     public void A_hand_edited_settings_file_is_read_kindly(string json, string? problem, float master, float effects, bool fullScreen)
     {
         File.WriteAllText(Path.Combine(dir, GameSettings.FileName), json);

@@ -111,3 +111,30 @@ public class LocalAnalyticsTests
         Assert.Equal(written, File.ReadAllBytes(path));
     }
 }
+
+/// <summary>The player's analytics switch, through the composition root: off, no line and no file is written.</summary>
+[Collection(StaticStateCollection.Name)]
+public sealed class AnalyticsSwitchTests : IDisposable
+{
+    private readonly TempDirectory dir = new();
+
+    public void Dispose() => dir.Dispose();
+
+    [Fact]
+    public void With_the_switch_off_no_analytics_file_is_written_and_turned_on_it_is()
+    {
+        File.WriteAllText(dir.Combine(Pellamor.Game.Menus.GameSettings.FileName), """{ "analytics": false }""");
+        var (game, error, _) = Pellamor.GameBoot.Start(new Pellamor.Options { DataDir = dir.Path, Headless = true }, new Pellamor.Engine.Screen(), new Pellamor.Engine.RefusingUrlOpener());
+        Assert.Null(error);
+        using (game)
+        {
+            var analytics = game!.World.Services.Get<IAnalytics>();
+            analytics.SendEvent("level_complete", [new TrackerParameter { key = "level", value = "1" }]);
+            Assert.False(File.Exists(dir.Combine(LocalAnalytics.FileName)));
+
+            game.World.Services.Get<Pellamor.Game.Menus.GameSettings>().analytics = true;
+            analytics.SendEvent("level_complete", [new TrackerParameter { key = "level", value = "1" }]);
+            Assert.Single(File.ReadAllLines(dir.Combine(LocalAnalytics.FileName)));
+        }
+    }
+}
