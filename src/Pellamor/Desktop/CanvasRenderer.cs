@@ -211,6 +211,7 @@ internal sealed class CanvasRenderer(Fonts fonts, IDraw draw)
     private void DrawLine(string line, Rl.Rectangle box, int fontSize, TextAlignment alignment, Rl.Color color)
     {
         var size = Math.Max(1, fontSize);
+        fonts.Cover(line);
         var font = fonts.Get(size);
         var spacing = Fonts.Spacing(font, size);
         var measured = MeasureTextEx(font, line, size, spacing);

@@ -7,17 +7,56 @@ namespace Pellamor.Desktop;
 /// <summary>
 /// The game's typeface, rasterised once per pixel size on first use, since a font drawn at the size it was
 /// rasterised at stays sharp. Falls back to raylib's built-in font, with a log line, if the file cannot be loaded.
+/// <para>Only the letters the texts use are rasterised: Latin-1 from the start, and every other letter a text brings
+/// (a player's name in Polish, Greek or Cyrillic, a key's name), after which the sizes are rasterised again on the
+/// next frame. The typeface covers Latin Extended, Greek and Cyrillic.</para>
 /// </summary>
 internal sealed class Fonts(string path, ILog log) : IDisposable
 {
     public const string Relative = "fonts/DejaVuSans.ttf";
 
-    // Latin-1: enough for the game's texts and the names players type.
-    private static readonly int[] Codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).ToArray();
+    /// <summary>Letters beyond these are refused, so no text can make every size's atlas grow without end.</summary>
+    public const int MaxCodepoints = 2048;
+
+    private static readonly int[] Latin1 = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).ToArray();
 
     private readonly Dictionary<int, Rl.Font> bySize = new();
     private readonly List<Rl.Font> owned = new();
+    private readonly HashSet<int> covered = new(Latin1);
+    private int[] codepoints = Latin1;
+    private bool grown;
     private bool warned;
+
+    /// <summary>The letters rasterised (or to be, on the next <see cref="Refresh"/>).</summary>
+    public IReadOnlySet<int> Covered => covered;
+
+    /// <summary>Notes the letters of a text that are not rasterised yet; they are from the next <see cref="Refresh"/> on.</summary>
+    public void Cover(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            int codepoint = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) codepoint = char.ConvertToUtf32(text[i], text[++i]);
+            else if (char.IsSurrogate(text[i]) || codepoint < 32) continue;
+            if (covered.Contains(codepoint) || covered.Count >= MaxCodepoints) continue;
+            covered.Add(codepoint);
+            grown = true;
+        }
+    }
+
+    /// <summary>
+    /// Between frames: when texts brought new letters, every size is rasterised again with them. Never mid-frame,
+    /// where a font the frame has drawn with would be unloaded under it.
+    /// </summary>
+    public void Refresh()
+    {
+        if (!grown) return;
+        grown = false;
+        foreach (var font in owned) UnloadFont(font);
+        owned.Clear();
+        bySize.Clear();
+        codepoints = covered.Order().ToArray();
+    }
 
     public Rl.Font Get(int size)
     {
@@ -33,7 +72,7 @@ internal sealed class Fonts(string path, ILog log) : IDisposable
         var fallback = GetFontDefault();
         if (File.Exists(path))
         {
-            var font = LoadFontEx(path, size, Codepoints, Codepoints.Length);
+            var font = LoadFontEx(path, size, codepoints, codepoints.Length);
             if (IsFontValid(font) && font.Texture.Id != fallback.Texture.Id)
             {
                 SetTextureFilter(font.Texture, Rl.TextureFilter.Bilinear);

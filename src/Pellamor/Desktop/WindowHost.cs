@@ -29,6 +29,7 @@ internal static class WindowHost
         // Escape belongs to the game (its pause), not to raylib's quit.
         SetExitKey(Rl.KeyboardKey.Null);
         WindowIcon.Set(contentRoot, world.Log);
+        AddGamepadMappings(options, world.Log);
         FitToMonitor();
         SetWindowMinSize(320, 180);
 
@@ -90,6 +91,7 @@ internal static class WindowHost
             var finished = lastStep is { } end && stepsRun >= end;
 
             // No clear: the world's sky is drawn over the whole window first, and a software renderer pays for every pixel twice.
+            fonts.Refresh();
             BeginDrawing();
             scene.Draw(world, width, height);
             canvas.Draw(world, width, height, scale);
@@ -108,6 +110,14 @@ internal static class WindowHost
             if (finished) break;
         }
         return 0;
+    }
+
+    /// <summary>The player's and the launcher's controller mappings, over raylib's own; one log line says what was read.</summary>
+    private static void AddGamepadMappings(Options options, ILog log)
+    {
+        var (mappings, message) = GamepadMappings.Collect(Environment.GetEnvironmentVariable(GamepadMappings.Variable), DataDirectory.Resolve(options.DataDir));
+        if (message is not null) log.Write(message);
+        if (mappings.Length > 0 && SetGamepadMappings(mappings) <= 0) log.Warn("gamepads: the mapping library refused the mappings; the pads keep the built-in ones");
     }
 
     /// <summary>On a screen smaller than the window, the window takes the screen's size: the canvas scales down with it.</summary>
