@@ -83,7 +83,7 @@ public sealed partial class ContentLoader
         }
         var root = ReadFile(full, file);
         var reader = new FileReader(this, file);
-        return reader.ReadScene(root);
+        return relativePath.EndsWith(MapExtension, StringComparison.Ordinal) ? reader.ReadMap(root, relativePath) : reader.ReadScene(root);
     }
 
     public Template LoadTemplate(string name, string file, int line)
@@ -133,11 +133,11 @@ public sealed partial class ContentLoader
     private sealed partial class FileReader(ContentLoader loader, string file)
     {
         private readonly ObjectBudget budget = new(file);
-        private readonly List<(ReferenceValue Reference, ObjectDescription? Scope, int Line, string Where)> references = new();
+        private readonly List<(ReferenceValue Reference, ObjectDescription? Scope, string File, int Line, string Where)> references = new();
         // In a template, the references from the scene's roots, its own and those of the templates it places; in a
         // scene, those of the templates it places, with the line that places each.
         private readonly List<SceneReference> fromSceneRoot = new();
-        private readonly List<(SceneReference Reference, int PlacedAt)> placedFromSceneRoot = new();
+        private readonly List<(SceneReference Reference, string File, int PlacedAt)> placedFromSceneRoot = new();
         private bool readingTemplate;
 
         internal IReadOnlyList<SceneReference> FromSceneRoot => fromSceneRoot;
@@ -146,15 +146,31 @@ public sealed partial class ContentLoader
 
         internal SceneDescription ReadScene(JsonTree root)
         {
+            var (name, objects) = ReadSceneObjects(root);
+            CheckReferences(objects);
+            CheckPlacedTemplates(objects);
+            return new SceneDescription(name, file, objects);
+        }
+
+        /// <summary>The scene's name and objects, their references not yet checked: another file may add to the scene.</summary>
+        private (string Name, List<ObjectDescription> Objects) ReadSceneObjects(JsonTree root)
+        {
             Expect(root, JsonKind.Object, "the scene", "");
             CheckKeys(root, SceneKeys, "the scene");
             var name = RequireString(root, "name", "the scene");
             var objects = new List<ObjectDescription>();
             foreach (var item in OptionalArray(root, "objects", "the scene")) objects.Add(ReadObject(item, null, ""));
             foreach (var layer in OptionalArray(root, "tiles", "the scene")) objects.Add(ReadTileLayer(layer));
-            CheckReferences(objects);
-            CheckPlacedTemplates(objects);
-            return new SceneDescription(name, file, objects);
+            return (name, objects);
+        }
+
+        /// <summary>Takes in the objects of another scene file, read by its own reader, to be checked with this scene.</summary>
+        private List<ObjectDescription> TakeSceneObjects(FileReader other, JsonTree root)
+        {
+            var (_, objects) = other.ReadSceneObjects(root);
+            references.AddRange(other.references);
+            placedFromSceneRoot.AddRange(other.placedFromSceneRoot);
+            return objects;
         }
 
         internal ObjectDescription ReadTemplate(JsonTree root)
@@ -169,7 +185,7 @@ public sealed partial class ContentLoader
         {
             var template = loader.LoadTemplate(name, file, line);
             if (readingTemplate) fromSceneRoot.AddRange(template.SceneReferences);
-            else placedFromSceneRoot.AddRange(template.SceneReferences.Select(r => (r, line)));
+            else placedFromSceneRoot.AddRange(template.SceneReferences.Select(r => (r, file, line)));
             return template;
         }
 
@@ -277,7 +293,7 @@ public sealed partial class ContentLoader
                 if (node.Kind == JsonKind.Null) return new LiteralValue(null);
                 var reference = ReadReference(node, type, where);
                 if (readingTemplate && Paths.IsFromSceneRoot(reference.Path)) fromSceneRoot.Add(new SceneReference(reference, file, node.Line, where));
-                else references.Add((reference, scope, node.Line, where));
+                else references.Add((reference, scope, file, node.Line, where));
                 return reference;
             }
             if (IsRecordType(type)) return ReadRecord(node, type, where, scope);
@@ -413,13 +429,13 @@ public sealed partial class ContentLoader
 
         private void CheckReferences(IReadOnlyList<ObjectDescription> sceneRoots)
         {
-            foreach (var (reference, scope, line, where) in references)
+            foreach (var (reference, scope, referenceFile, line, where) in references)
             {
                 var target = Paths.Resolve(reference.Path, scope, sceneRoots, static d => d.Name, static d => d.Children)
-                    ?? throw Error(line, $"{where}: no object at \"{reference.Path}\"");
+                    ?? throw new SceneDataException(referenceFile, line, $"{where}: no object at \"{reference.Path}\"");
                 if (reference.ComponentType is { } wanted && target.Components.All(c => !wanted.IsAssignableFrom(c.Type)))
                 {
-                    throw Error(line, $"{where}: object \"{reference.Path}\" has no {wanted.Name}");
+                    throw new SceneDataException(referenceFile, line, $"{where}: object \"{reference.Path}\" has no {wanted.Name}");
                 }
             }
         }
@@ -427,14 +443,14 @@ public sealed partial class ContentLoader
         /// <summary>The references of placed templates that start at the scene's roots lead somewhere in this scene.</summary>
         private void CheckPlacedTemplates(IReadOnlyList<ObjectDescription> sceneRoots)
         {
-            foreach (var ((reference, templateFile, line, where), placedAt) in placedFromSceneRoot)
+            foreach (var ((reference, templateFile, line, where), placingFile, placedAt) in placedFromSceneRoot)
             {
                 var target = Paths.Resolve(reference.Path, null, sceneRoots, static d => d.Name, static d => d.Children);
                 var problem = target is null ? $"an object at \"{reference.Path}\""
                     : reference.ComponentType is { } wanted && target.Components.All(c => !wanted.IsAssignableFrom(c.Type)) ? $"a {wanted.Name} on \"{reference.Path}\""
                     : null;
                 // The scene lacks what the template needs: its placing line is at fault, the template's line says why.
-                if (problem is not null) throw Error(placedAt, $"the template placed here needs {problem} in the scene: {where} ({templateFile}:{line}) refers to it");
+                if (problem is not null) throw new SceneDataException(placingFile, placedAt, $"the template placed here needs {problem} in the scene: {where} ({templateFile}:{line}) refers to it");
             }
         }
 

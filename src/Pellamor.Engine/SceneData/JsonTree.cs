@@ -45,20 +45,21 @@ public sealed class JsonTree
     };
 
     /// <summary>Parses a whole document; a syntax error throws <see cref="SceneDataException"/> with its line.</summary>
-    public static JsonTree Parse(byte[] utf8, string file)
+    /// <param name="firstLine">The line the text starts on, where it is a value inside another file.</param>
+    public static JsonTree Parse(byte[] utf8, string file, int firstLine = 1)
     {
-        var lines = new LineIndex(utf8);
+        var lines = new LineIndex(utf8, firstLine);
         var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 64 });
         try
         {
-            if (!reader.Read()) throw new SceneDataException(file, 1, "the file is empty");
+            if (!reader.Read()) throw new SceneDataException(file, firstLine, "the file is empty");
             var root = ReadValue(ref reader, lines, file);
             if (reader.Read()) throw new SceneDataException(file, lines.LineOf(reader.TokenStartIndex), "unexpected content after the end of the document");
             return root;
         }
         catch (JsonException e)
         {
-            var line = (int)(e.LineNumber ?? 0) + 1;
+            var line = (int)(e.LineNumber ?? 0) + firstLine;
             throw new SceneDataException(file, line, $"broken JSON: {FirstSentence(e.Message)}");
         }
         catch (InvalidOperationException e)
@@ -122,9 +123,11 @@ public sealed class JsonTree
     private sealed class LineIndex
     {
         private readonly List<long> starts = [0];
+        private readonly int firstLine;
 
-        public LineIndex(byte[] utf8)
+        public LineIndex(byte[] utf8, int firstLine)
         {
+            this.firstLine = firstLine;
             for (var i = 0; i < utf8.Length; i++)
             {
                 if (utf8[i] == (byte)'\n') starts.Add(i + 1);
@@ -134,7 +137,7 @@ public sealed class JsonTree
         public int LineOf(long offset)
         {
             var index = starts.BinarySearch(offset);
-            return (index >= 0 ? index : ~index - 1) + 1;
+            return (index >= 0 ? index : ~index - 1) + firstLine;
         }
     }
 }

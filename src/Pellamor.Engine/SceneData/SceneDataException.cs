@@ -8,4 +8,6 @@ public sealed class SceneDataException(string file, int line, string problem) : 
 {
     public string File { get; } = file;
     public int LineNumber { get; } = line;
+    /// <summary>The message without the file and line.</summary>
+    public string Problem { get; } = problem;
 }

@@ -102,8 +102,10 @@ public sealed class BadStartTests : IDisposable
     [InlineData("content", "the content folder {content} is missing; reinstall the game")]
     [InlineData("content/build.json", "content/build.json:0: the build list is missing")]
     [InlineData("content/settings/gpgs-ids.json", "{content}/settings/gpgs-ids.json: cannot read the game service identifiers")]
-    [InlineData("content/scenes/level01.json", "content/build.json:5: no scene file content/scenes/level01.json")]
-    [InlineData("content/templates/Spikes.json", "content/scenes/level01.json:")]
+    [InlineData("content/levels/level01.tmj", "content/build.json:5: no scene file content/levels/level01.tmj")]
+    [InlineData("content/levels/ground.tsj", ": no tileset content/levels/ground.tsj")]
+    [InlineData("content/levels/shared.json", "content/levels/level01.tmj:")]
+    [InlineData("content/templates/Spikes.json", "content/levels/ground.tsj:")]
     public void A_damaged_installation_says_what_is_missing_and_exits_1(string removed, string message)
     {
         using var install = new InstalledCopy();

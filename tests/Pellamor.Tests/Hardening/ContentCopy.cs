@@ -16,7 +16,7 @@ internal sealed class ContentCopy : IDisposable
     public static ContentLoader NewLoader(string root) => new(root, Components, Actions);
 
     private const string BindingsFile = "settings/bindings.json";
-    private const string LevelPlacingEveryTemplate = "scenes/level01.json";
+    private const string LevelPlacingEveryTemplate = "levels/level01.tmj";
 
     /// <summary>The shipped build list, scenes, templates, bindings and replays, relative to the content folder.</summary>
     public static readonly string[] DataFiles =
@@ -24,14 +24,20 @@ internal sealed class ContentCopy : IDisposable
         BuildList.FileName,
         .. Shipped("scenes", "*.json"),
         .. Shipped("templates", "*.json"),
+        .. Shipped("levels", "*.tmj"),
+        .. Shipped("levels", "*.tsj"),
+        .. Shipped("levels", "*.json"),
         BindingsFile,
         .. Shipped("replays", "*.replay"),
     ];
 
+    /// <summary>Files the loader needs but does not read: the tileset's image, there for the editor.</summary>
+    private static readonly string[] SupportFiles = [.. Shipped("levels", "*.png")];
+
     private static IEnumerable<string> Shipped(string folder, string pattern) =>
         Directory.GetFiles(Path.Combine(ShippedContent.Root, folder), pattern).Select(f => folder + "/" + Path.GetFileName(f)).Order();
 
-    private static readonly Dictionary<string, byte[]> Originals = DataFiles
+    private static readonly Dictionary<string, byte[]> Originals = DataFiles.Concat(SupportFiles)
         .ToDictionary(f => f, f => File.ReadAllBytes(Path.Combine(ShippedContent.Root, f)));
 
     private readonly string parent = Directory.CreateTempSubdirectory("pellamor-content-").FullName;
@@ -85,6 +91,10 @@ internal sealed class ContentCopy : IDisposable
                     Build(builder, scene);
                 }
             }
+            else if (IsPartOfLevels(file))
+            {
+                Build(builder, loader.LoadScene(LevelPlacingEveryTemplate));
+            }
             else if (file.StartsWith("templates/", StringComparison.Ordinal))
             {
                 var template = loader.LoadTemplate(System.IO.Path.GetFileNameWithoutExtension(file), "content/build.json", 1);
@@ -120,6 +130,10 @@ internal sealed class ContentCopy : IDisposable
         }
     }
 
+    /// <summary>The levels' shared scene file and their tileset, read only as part of a level.</summary>
+    private static bool IsPartOfLevels(string file) =>
+        file.StartsWith("levels/", StringComparison.Ordinal) && !file.EndsWith(ContentLoader.MapExtension, StringComparison.Ordinal);
+
     private static void Build(SceneBuilder builder, SceneDescription scene)
     {
         var roots = scene.Objects.Select(o => builder.Build(o)).ToList();
@@ -130,15 +144,15 @@ internal sealed class ContentCopy : IDisposable
 
     /// <summary>
     /// The message starts with the file as the player sees it and a line that is in that file: the damaged file,
-    /// or for the build list also a shipped file it now names; for a template that names objects of its scene, also
-    /// the scene that places it, which may now lack what another of its templates needs.
+    /// or for the build list also a shipped file it now names; for a template, the levels' shared file or their
+    /// tileset, also the level that places it, which may now lack what another of its parts needs.
     /// </summary>
     public static void AssertNamesFileAndLine(string message, string file, byte[] bytes)
     {
         var match = Regex.Match(message, "^content/([^:]+):(\\d+): \\S");
         Assert.True(match.Success, $"the message does not start with a content file and a line: {message}");
         var named = match.Groups[1].Value;
-        var placing = file.StartsWith("templates/", StringComparison.Ordinal) && named == LevelPlacingEveryTemplate;
+        var placing = (file.StartsWith("templates/", StringComparison.Ordinal) || IsPartOfLevels(file)) && (named == LevelPlacingEveryTemplate || IsPartOfLevels(named));
         Assert.True(named == file || placing || (file == BuildList.FileName && Originals.ContainsKey(named)), $"the message names another file than {file}: {message}");
         var lines = (named == file ? bytes : Originals[named]).Count(b => b == (byte)'\n') + 1;
         Assert.InRange(int.Parse(match.Groups[2].Value), 1, lines);
