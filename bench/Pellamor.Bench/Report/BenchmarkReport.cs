@@ -36,7 +36,7 @@ public static class BenchmarkReport
         new("Pellamor.Bench.Store.StoreBenchmarks", "RawUpsert", "Store baseline: raw Microsoft.Data.Sqlite upsert, prepared, WAL + FULL, file", "—", Baseline: true),
         new("Pellamor.Bench.Store.StoreBenchmarks", "FileSetFloat", "One progress-store write: `SetFloat`, file-backed store", "none set (durable on return)"),
         new("Pellamor.Bench.Store.StoreBenchmarks", "MemorySetFloat", "For scale: `SetFloat`, in-memory store", "—"),
-        new("Pellamor.Bench.Scenes.SceneLoadBenchmarks", "ParseJson", "Scene baseline: `JsonDocument.Parse` of level01.json's bytes", "—", Baseline: true),
+        new("Pellamor.Bench.Scenes.SceneLoadBenchmarks", "ParseJson", "Scene baseline: `JsonDocument.Parse` of level01.tmj's bytes", "—", Baseline: true),
         new("Pellamor.Bench.Scenes.SceneLoadBenchmarks", "ParseAndCheck", "Scene load, parse + check: `ContentLoader.LoadScene` level01 (fresh loader, templates included)",
             "≤ 5 ms", r => r.MedianNs <= SceneGoalNs),
         new("Pellamor.Bench.Scenes.SceneLoadBenchmarks", "Instantiate", "Scene load, instantiate: `SceneManager.LoadNow` level01 (description cached)",
@@ -174,8 +174,8 @@ public static class BenchmarkReport
         md.AppendLine("  without the disk. Both file writes wait on the disk, so their ratio moves with whatever else uses it during the run");
         md.AppendLine("  (the two are measured one after the other, not interleaved). Near 1, our layer's cost is lost in the fsync's; far from");
         md.AppendLine("  1, the disk was busy with something else: rerun on a quiet machine.");
-        md.AppendLine("- **Scene load.** `content/scenes/level01.json` from the repository. Parse + check reads the scene and every template");
-        md.AppendLine("  it names from disk with a fresh `ContentLoader` each time (the component and action registries are made once, as at");
+        md.AppendLine("- **Scene load.** `content/levels/level01.tmj` from the repository. Parse + check reads the map, its tileset, the shared");
+        md.AppendLine("  parts and every template they name from disk with a fresh `ContentLoader` each time (the component and action registries are made once, as at");
         md.AppendLine("  start-up). Instantiate is `SceneManager.LoadNow` of the build list's cached description into a fresh world, which");
         md.AppendLine("  wakes the tree; the world's construction is included. The baseline is `JsonDocument.Parse` of the same bytes, held");
         md.AppendLine("  in memory.");

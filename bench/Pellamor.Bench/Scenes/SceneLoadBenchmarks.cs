@@ -9,13 +9,13 @@ using Pellamor.Game.Platform;
 namespace Pellamor.Bench.Scenes;
 
 /// <summary>
-/// Loading the first level: reading and checking its file (with the templates it uses), and building it from the
-/// checked description; beside a bare JSON parse of the same bytes.
+/// Loading the first level: reading and checking its map (with its tileset, the shared parts and the templates it
+/// uses), and building it from the checked description; beside a bare JSON parse of the map's bytes.
 /// </summary>
 [MemoryDiagnoser]
 public class SceneLoadBenchmarks
 {
-    private const string SceneFile = "scenes/level01.json";
+    private const string SceneFile = "levels/level01.tmj";
 
     private string contentRoot = null!;
     private byte[] sceneBytes = null!;
