@@ -35,6 +35,20 @@ public sealed partial class ContentLoader
 
     public string ContentRoot { get; }
 
+    // Where the content folder and its folders really are, looked up once: a level reads a dozen files from them.
+    private string? realRoot;
+    private readonly Dictionary<string, string> realFolders = new(StringComparer.Ordinal);
+
+    private string Real(string full)
+    {
+        var folder = Path.GetDirectoryName(full);
+        var name = Path.GetFileName(full);
+        if (folder is null || name.Length == 0) return RealPath.Resolve(full);
+        if (!realFolders.TryGetValue(folder, out var realFolder)) realFolders[folder] = realFolder = RealPath.Resolve(folder);
+        var inRealFolder = Path.Combine(realFolder, name);
+        return new FileInfo(inRealFolder).LinkTarget is null ? inRealFolder : RealPath.Resolve(inRealFolder);
+    }
+
     /// <summary>Resolves a path written in a data file, refusing any that would leave the content folder.</summary>
     public string ContentPath(string relative, string file, int line)
     {
@@ -49,7 +63,8 @@ public sealed partial class ContentLoader
         // By its letters the path stays inside; a symbolic link on the way may still lead out.
         try
         {
-            if (!RealPath.IsInside(RealPath.Resolve(full), RealPath.Resolve(root)))
+            realRoot ??= RealPath.Resolve(root);
+            if (!RealPath.IsInside(Real(full), realRoot))
             {
                 throw new SceneDataException(file, line, $"the path \"{relative}\" leaves the content folder through a symbolic link");
             }

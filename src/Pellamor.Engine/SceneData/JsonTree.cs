@@ -70,6 +70,21 @@ public sealed class JsonTree
         }
     }
 
+    // A map's grid is thousands of small tile numbers: their texts are made once, not once a tile.
+    private static readonly string[] SmallWholeTexts = Enumerable.Range(0, 1024).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    private static int? SmallWhole(ReadOnlySpan<byte> digits)
+    {
+        if (digits.Length is 0 or > 4 || (digits[0] == (byte)'0' && digits.Length > 1)) return null;
+        var value = 0;
+        foreach (var digit in digits)
+        {
+            if (digit is < (byte)'0' or > (byte)'9') return null;
+            value = value * 10 + (digit - '0');
+        }
+        return value < SmallWholeTexts.Length ? value : null;
+    }
+
     private static string FirstSentence(string message)
     {
         var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
@@ -106,11 +121,15 @@ public sealed class JsonTree
             case JsonTokenType.String:
                 return new JsonTree(JsonKind.String, line) { Text = reader.GetString()! };
             case JsonTokenType.Number:
+            {
+                var span = reader.ValueSpan;
+                if (SmallWhole(span) is { } small) return new JsonTree(JsonKind.Number, line) { Text = SmallWholeTexts[small], Number = small };
                 return new JsonTree(JsonKind.Number, line)
                 {
-                    Text = Encoding.UTF8.GetString(reader.ValueSpan),
+                    Text = Encoding.UTF8.GetString(span),
                     Number = reader.GetDouble(),
                 };
+            }
             case JsonTokenType.True:
                 return new JsonTree(JsonKind.True, line);
             case JsonTokenType.False:
