@@ -98,7 +98,9 @@ public sealed partial class ContentLoader
             }
             var data = layer["data"] ?? throw Error(layer.Line, $"{where}: no \"data\"");
             if (data.Kind != JsonKind.Array) throw Error(data.Line, $"{where} data: expected an array of tile numbers (save the map with the tile layer format CSV), found {data.Describe()}");
-            if (data.Items.Count != grid.Width * grid.Height) throw Error(data.Line, $"{where} data: {data.Items.Count} tiles for a {grid.Width} by {grid.Height} map");
+            // Thousands of cells: read from the packed numbers, not a tree apiece.
+            var cells = data.Numbers ?? throw Error(data.Line, $"{where} data: expected only tile numbers, found {data.Items.First(i => i.Kind != JsonKind.Number).Describe()}");
+            if (cells.Count != grid.Width * grid.Height) throw Error(data.Line, $"{where} data: {cells.Count} tiles for a {grid.Width} by {grid.Height} map");
 
             budget.Spend(1, layer.Line);
             var tileset = grid.Tileset;
@@ -110,20 +112,20 @@ public sealed partial class ContentLoader
             {
                 for (var column = 0; column < grid.Width; column++)
                 {
-                    var cell = data.Items[row * grid.Width + column];
-                    var number = AsNumber(cell, $"{where} data");
+                    var cell = row * grid.Width + column;
+                    var number = cells[cell];
                     chars[column] = ' ';
                     if (number == 0) continue;
                     // Tiled keeps a tile's flips in the number's top bits; the game draws no tile flipped.
                     var id = number == Math.Floor(number) && number < FlippedTile ? (int)number - grid.FirstId : -1;
                     if (id < 0 || id >= tileset.Count)
                     {
-                        throw Error(cell.Line, $"{where} row {row} column {column}: tile {cell.Text} is not in the tileset {tileset.File} (tiles {grid.FirstId} to {grid.FirstId + tileset.Count - 1}, or 0 for none; {(number >= FlippedTile ? "this one is flipped or turned, which a level's tiles never are" : "a tile is never flipped or turned")})");
+                        throw Error(cells.LineOf(cell), $"{where} row {row} column {column}: tile {cells.TextOf(cell)} is not in the tileset {tileset.File} (tiles {grid.FirstId} to {grid.FirstId + tileset.Count - 1}, or 0 for none; {(number >= FlippedTile ? "this one is flipped or turned, which a level's tiles never are" : "a tile is never flipped or turned")})");
                     }
                     if (tileset.Spawns[id] is { } template)
                     {
                         if (spawned.Add(template)) placedFromSceneRoot.AddRange(template.SceneReferences.Select(r => (r, file, data.Line)));
-                        var spawn = Descriptions.Copy(template, budget, cell.Line);
+                        var spawn = Descriptions.Copy(template, budget, cells.LineOf(cell));
                         spawn.Position = new Vector3(column + 0.5f, grid.Height - 1 - row, 0) + spawn.Position;
                         description.Children.Add(spawn);
                     }

@@ -19,7 +19,16 @@ public sealed class JsonTree
     public string Text { get; private init; } = "";
     public double Number { get; private init; }
     public IReadOnlyList<KeyValuePair<string, JsonTree>> Members { get; private init; } = [];
-    public IReadOnlyList<JsonTree> Items { get; private init; } = [];
+    public IReadOnlyList<JsonTree> Items
+    {
+        get => items ??= Numbers?.Trees() ?? [];
+        private init => items = value;
+    }
+
+    /// <summary>An array of numbers only, kept packed (a map's grid is thousands of them); its items are made when asked for.</summary>
+    public NumberList? Numbers { get; private init; }
+
+    private IReadOnlyList<JsonTree>? items;
 
     public JsonTree? this[string key]
     {
@@ -73,6 +82,27 @@ public sealed class JsonTree
     // A map's grid is thousands of small tile numbers: their texts are made once, not once a tile.
     private static readonly string[] SmallWholeTexts = Enumerable.Range(0, 1024).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
+    private static (string Text, double Value) ReadNumber(ref Utf8JsonReader reader)
+    {
+        var span = reader.ValueSpan;
+        return SmallWhole(span) is { } small ? (SmallWholeTexts[small], small) : (Encoding.UTF8.GetString(span), reader.GetDouble());
+    }
+
+    /// <summary>The numbers of an array, with the text and line of each.</summary>
+    public sealed class NumberList
+    {
+        private readonly List<(string Text, double Value, int Line)> numbers = new();
+
+        public int Count => numbers.Count;
+        public double this[int index] => numbers[index].Value;
+        public int LineOf(int index) => numbers[index].Line;
+        public string TextOf(int index) => numbers[index].Text;
+
+        internal void Add((string Text, double Value) number, int line) => numbers.Add((number.Text, number.Value, line));
+
+        internal List<JsonTree> Trees() => numbers.Select(n => new JsonTree(JsonKind.Number, n.Line) { Text = n.Text, Number = n.Value }).ToList();
+    }
+
     private static int? SmallWhole(ReadOnlySpan<byte> digits)
     {
         if (digits.Length is 0 or > 4 || (digits[0] == (byte)'0' && digits.Length > 1)) return null;
@@ -114,21 +144,20 @@ public sealed class JsonTree
             }
             case JsonTokenType.StartArray:
             {
-                var items = new List<JsonTree>();
-                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray) items.Add(ReadValue(ref reader, lines, file));
+                var numbers = new NumberList();
+                while (reader.Read() && reader.TokenType == JsonTokenType.Number) numbers.Add(ReadNumber(ref reader), lines.LineOf(reader.TokenStartIndex));
+                if (reader.TokenType == JsonTokenType.EndArray) return new JsonTree(JsonKind.Array, line) { Numbers = numbers };
+                var items = new List<JsonTree>(numbers.Trees());
+                do items.Add(ReadValue(ref reader, lines, file));
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray);
                 return new JsonTree(JsonKind.Array, line) { Items = items };
             }
             case JsonTokenType.String:
                 return new JsonTree(JsonKind.String, line) { Text = reader.GetString()! };
             case JsonTokenType.Number:
             {
-                var span = reader.ValueSpan;
-                if (SmallWhole(span) is { } small) return new JsonTree(JsonKind.Number, line) { Text = SmallWholeTexts[small], Number = small };
-                return new JsonTree(JsonKind.Number, line)
-                {
-                    Text = Encoding.UTF8.GetString(span),
-                    Number = reader.GetDouble(),
-                };
+                var (text, number) = ReadNumber(ref reader);
+                return new JsonTree(JsonKind.Number, line) { Text = text, Number = number };
             }
             case JsonTokenType.True:
                 return new JsonTree(JsonKind.True, line);
