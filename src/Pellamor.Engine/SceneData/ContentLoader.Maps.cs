@@ -78,7 +78,7 @@ public sealed partial class ContentLoader
             var full = loader.ContentPath(relative, file, line);
             var shown = loader.DisplayName(relative);
             if (!File.Exists(full)) throw Error(line, $"the map property 'shared': no scene file {shown}");
-            return TakeSceneObjects(new FileReader(loader, shown), ReadFile(full, shown));
+            return TakeSceneObjects(new FileReader(loader, shown), ReadFile(full, shown), line);
         }
 
         private ObjectDescription ReadMapTileLayer(JsonTree layer, MapGrid grid)

@@ -179,12 +179,15 @@ public sealed partial class ContentLoader
             return (name, objects);
         }
 
-        /// <summary>Takes in the objects of another scene file, read by its own reader, to be checked with this scene.</summary>
-        private List<ObjectDescription> TakeSceneObjects(FileReader other, JsonTree root)
+        /// <summary>
+        /// Takes in the objects of another scene file, read by its own reader, to be checked with this scene; what its
+        /// templates need from this scene is this scene's to have, so a lack is told at <paramref name="line"/>.
+        /// </summary>
+        private List<ObjectDescription> TakeSceneObjects(FileReader other, JsonTree root, int line)
         {
             var (_, objects) = other.ReadSceneObjects(root);
             references.AddRange(other.references);
-            placedFromSceneRoot.AddRange(other.placedFromSceneRoot);
+            placedFromSceneRoot.AddRange(other.placedFromSceneRoot.Select(p => (p.Reference, file, line)));
             return objects;
         }
 
