@@ -8,7 +8,7 @@ namespace Pellamor.Bench.Window;
 internal enum DrawKind : byte
 {
     RectangleGradientV, BeginMode2D, EndMode2D, Rectangle, RectangleLines, Line, Triangle, CircleSector, Ring, Text,
-    Circle, RoundedRectangle, RoundedRectangleLines,
+    Circle, RoundedRectangle, RoundedRectangleLines, Texture,
 }
 
 /// <summary>One raylib call as a renderer made it, with every argument, so it can be made again without the renderer.</summary>
@@ -27,6 +27,8 @@ internal readonly record struct DrawCall(
     Rl.Color Color2 = default,
     Rl.Camera2D Camera = default,
     Rl.Font Font = default,
+    Rl.Texture2D Texture = default,
+    Rl.Rectangle Source = default,
     string? Text = null)
 {
     /// <summary>The call itself, straight to raylib: what a hand-written frame of the same shapes would do.</summary>
@@ -47,6 +49,7 @@ internal readonly record struct DrawCall(
             case DrawKind.Circle: DrawCircleV(A, F1, Color); break;
             case DrawKind.RoundedRectangle: DrawRectangleRounded(Box, F1, Segments, Color); break;
             case DrawKind.RoundedRectangleLines: DrawRectangleRoundedLinesEx(Box, F1, Segments, F2, Color); break;
+            case DrawKind.Texture: DrawTexturePro(Texture, Source, Box, Vector2.Zero, 0, Color); break;
             default: throw new InvalidOperationException($"no way to issue {Kind}");
         }
     }
@@ -137,5 +140,11 @@ internal sealed class RecordingDraw : IDraw
     {
         Add(new(DrawKind.RoundedRectangleLines, Box: box, F1: roundness, F2: thickness, Segments: segments, Color: color));
         real.RoundedRectangleLines(box, roundness, segments, thickness, color);
+    }
+
+    public void Texture(Rl.Texture2D texture, Rl.Rectangle source, Rl.Rectangle box, Rl.Color tint)
+    {
+        Add(new(DrawKind.Texture, Box: box, Texture: texture, Source: source, Color: tint));
+        real.Texture(texture, source, box, tint);
     }
 }

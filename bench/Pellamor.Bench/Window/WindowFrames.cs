@@ -65,15 +65,18 @@ internal static class WindowFrames
         var renderer = Marshal.PtrToStringAnsi(glGetString(GlRenderer)) ?? "unknown";
         var loadBefore = LoadAverage();
         var console = Console.Out;
+        string? artCache = null;
         try
         {
             using var fonts = new Fonts(Path.Combine(content, Fonts.Relative), new Support.NullLog());
+            artCache = Directory.CreateTempSubdirectory("pellamor-frame-art").FullName;
+            using var art = Art.Load(ArtSheets.Load(Path.Combine(content, ArtSheets.Relative)), artCache, Height, new Support.NullLog());
             // The game logs to standard output as well as its file; only the figures belong there here.
             Console.SetOut(TextWriter.Null);
             var recorder = new RecordingDraw();
             var recorded = new List<List<DrawCall>>();
             // The recording pass is also the warm-up: the code is jitted and every font size rasterised before timing.
-            using (var run = new LevelRun(replay, fonts, recorder))
+            using (var run = new LevelRun(replay, fonts, art, recorder))
             {
                 while (true)
                 {
@@ -87,7 +90,7 @@ internal static class WindowFrames
             var raw = new Timings();
             for (var round = 0; round < rounds; round++)
             {
-                using var run = new LevelRun(replay, fonts, RaylibDraw.Instance);
+                using var run = new LevelRun(replay, fonts, art, RaylibDraw.Instance);
                 // Frame by frame in pairs, first one then the other, so both see the same state of the machine.
                 for (var i = 0; i < frames; i++)
                 {
@@ -121,6 +124,7 @@ internal static class WindowFrames
         {
             Console.SetOut(console);
             CloseWindow();
+            if (artCache is not null) Directory.Delete(artCache, true);
         }
     }
 
@@ -145,7 +149,7 @@ internal static class WindowFrames
         private readonly WorldRenderer scene;
         private readonly CanvasRenderer canvas;
 
-        public LevelRun(Replay replay, Fonts fonts, IDraw draw)
+        public LevelRun(Replay replay, Fonts fonts, Art art, IDraw draw)
         {
             // Declined sign-in: no prompt over the level, so every run draws the same frames.
             var options = new Options { DataDir = dataDir, Scene = replay.Scene, SignIn = SignInMode.Decline };
@@ -153,7 +157,7 @@ internal static class WindowFrames
             game = started ?? throw new InvalidOperationException(error);
             input = new ReplaySource(replay, game.World.Input.Provider);
             game.World.Input.Source = input;
-            scene = new WorldRenderer(draw);
+            scene = new WorldRenderer(draw, art);
             canvas = new CanvasRenderer(fonts, draw);
         }
 

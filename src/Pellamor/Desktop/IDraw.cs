@@ -29,6 +29,9 @@ internal interface IDraw
     void RoundedRectangle(Rl.Rectangle box, float roundness, int segments, Rl.Color color);
 
     void RoundedRectangleLines(Rl.Rectangle box, float roundness, int segments, float thickness, Rl.Color color);
+
+    /// <summary>Part of a texture into a box; a negative source width mirrors it.</summary>
+    void Texture(Rl.Texture2D texture, Rl.Rectangle source, Rl.Rectangle box, Rl.Color tint);
 }
 
 internal sealed class RaylibDraw : IDraw
@@ -52,4 +55,6 @@ internal sealed class RaylibDraw : IDraw
     public void RoundedRectangle(Rl.Rectangle box, float roundness, int segments, Rl.Color color) => DrawRectangleRounded(box, roundness, segments, color);
     public void RoundedRectangleLines(Rl.Rectangle box, float roundness, int segments, float thickness, Rl.Color color) =>
         DrawRectangleRoundedLinesEx(box, roundness, segments, thickness, color);
+    public void Texture(Rl.Texture2D texture, Rl.Rectangle source, Rl.Rectangle box, Rl.Color tint) =>
+        DrawTexturePro(texture, source, box, Vector2.Zero, 0, tint);
 }

@@ -17,6 +17,16 @@ internal static class WindowHost
     /// <param name="muteKey">What M does, anywhere: the composition root's answer, as the window knows no game.</param>
     public static int Run(World world, Options options, string contentRoot, Action? muteKey = null)
     {
+        ArtSheets sheets;
+        try
+        {
+            sheets = ArtSheets.Load(Path.Combine(contentRoot, ArtSheets.Relative));
+        }
+        catch (ArtException e)
+        {
+            Console.Error.WriteLine($"pellamor: {e.Message}");
+            return 1;
+        }
         // Raylib's information lines would bury the game's own log; its warnings still show.
         SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         SetConfigFlags(Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.VSyncHint);
@@ -42,24 +52,32 @@ internal static class WindowHost
         Console.CancelKeyPress += onCancel;
         var fonts = new Fonts(Path.Combine(contentRoot, Fonts.Relative), world.Log);
         var sound = SoundPlayer.Open(world.Log);
+        Art? art = null;
         try
         {
-            return Loop(world, options, fonts, sound, muteKey, ref stop);
+            art = Art.Load(sheets, DataDirectory.Resolve(options.DataDir), GetScreenHeight(), world.Log);
+            return Loop(world, options, fonts, art, sound, muteKey, ref stop);
+        }
+        catch (ArtException e)
+        {
+            Console.Error.WriteLine($"pellamor: {e.Message}");
+            return 1;
         }
         finally
         {
             Console.CancelKeyPress -= onCancel;
+            art?.Dispose();
             sound.Dispose();
             fonts.Dispose();
             CloseWindow();
         }
     }
 
-    private static int Loop(World world, Options options, Fonts fonts, SoundPlayer sound, Action? muteKey, ref bool stop)
+    private static int Loop(World world, Options options, Fonts fonts, Art art, SoundPlayer sound, Action? muteKey, ref bool stop)
     {
         var clock = new FixedStepClock();
         var pause = new PauseWatch(world);
-        var scene = new WorldRenderer(RaylibDraw.Instance);
+        var scene = new WorldRenderer(RaylibDraw.Instance, art);
         var canvas = new CanvasRenderer(fonts, RaylibDraw.Instance);
         var devices = new RaylibInput(world.Log);
         var pointers = new RaylibPointers();

@@ -12,7 +12,7 @@ namespace Pellamor.Desktop;
 /// says is followed, stays inside the level and shakes when the level asks. Only what the window shows is drawn:
 /// a level is many screens long.
 /// </summary>
-internal sealed class WorldRenderer(IDraw draw, LookDrawers drawers)
+internal sealed class WorldRenderer(IDraw draw, LookDrawers drawers, Art art)
 {
     public const float UnitsTall = 15f;
 
@@ -20,14 +20,14 @@ internal sealed class WorldRenderer(IDraw draw, LookDrawers drawers)
 
     private readonly List<Component> components = new();
     private readonly HashSet<string> unknown = new(StringComparer.Ordinal);
-    private readonly WorldPen pen = new(draw);
+    private readonly WorldPen pen = new(draw, art);
     private Entry[] entries = new Entry[256];
     private int count;
     // Where the camera last looked while it had something to follow in this level, for the moments it has not.
     private Vector2 followed;
     private TileLayer? followedIn;
 
-    public WorldRenderer(IDraw draw) : this(draw, LookDrawers.Standard)
+    public WorldRenderer(IDraw draw, Art art) : this(draw, LookDrawers.Standard, art)
     {
     }
 
@@ -40,6 +40,7 @@ internal sealed class WorldRenderer(IDraw draw, LookDrawers drawers)
 
     public void Draw(World world, int width, int height)
     {
+        art.Fit(height);
         world.CollectActive(components);
         var (level, themed) = Describe(world.Log);
         pen.Now = (float)world.Time.time;

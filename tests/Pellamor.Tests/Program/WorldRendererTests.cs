@@ -28,6 +28,7 @@ public class WorldRendererTests
         public void Circle(Vector2 center, float radius, Rl.Color color) { }
         public void RoundedRectangle(Rl.Rectangle box, float roundness, int segments, Rl.Color color) { }
         public void RoundedRectangleLines(Rl.Rectangle box, float roundness, int segments, float thickness, Rl.Color color) { }
+        public void Texture(Rl.Texture2D texture, Rl.Rectangle source, Rl.Rectangle box, Rl.Color tint) { }
     }
 
     // The player's x on a 400-cell floor, and the window; 15 units tall, so 1280×720 shows 26.7 units across.
@@ -52,7 +53,7 @@ public class WorldRendererTests
         world.Spawn(player);
         var draw = new Recorder();
 
-        new WorldRenderer(draw).Draw(world, width, height);
+        new WorldRenderer(draw, ShippedArt.Layout()).Draw(world, width, height);
 
         var cells = draw.Rectangles.Where(r => r.Color.Equals(Palette.Ground)).Select(r => (int)MathF.Round(r.Box.X)).Order().ToList();
         var half = width / (height / WorldRenderer.UnitsTall) / 2;
@@ -97,7 +98,7 @@ public class WorldRendererTests
         Place(world, "Ghost", "nonesuch", new Vector2(10, 3), new Color(1, 2, 3));
         Place(world, "Crate", Shape.Box, new Vector2(12, 3), new Color(4, 5, 6));
         var draw = new Recorder();
-        var renderer = new WorldRenderer(draw);
+        var renderer = new WorldRenderer(draw, ShippedArt.Layout());
 
         renderer.Draw(world, 1280, 720);
         renderer.Draw(world, 1280, 720);
@@ -114,7 +115,7 @@ public class WorldRendererTests
         var world = Floor(400, out _);
         var player = Place(world, "Player", PlayerDrawer.Name, new Vector2(100, 1), Color.White);
         var draw = new Recorder();
-        var renderer = new WorldRenderer(draw);
+        var renderer = new WorldRenderer(draw, ShippedArt.Layout());
         renderer.Draw(world, 1280, 720);
         var following = draw.CameraTarget;
         Assert.Equal(100, following.X, 3);

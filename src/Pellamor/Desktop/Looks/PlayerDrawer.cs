@@ -21,15 +21,9 @@ internal sealed class PlayerDrawer : LookDrawer
 
     public override void Draw(in Look look, Component source, WorldPen pen)
     {
-        var draw = pen.Draw;
         var c = look.center;
-        var size = look.size;
-        var box = WorldRect(c.X - size.X / 2, c.Y - size.Y / 2, size.X, size.Y);
-        draw.RoundedRectangle(box, 0.45f, 8, Palette.From(look.color));
-        draw.RoundedRectangleLines(box, 0.45f, 8, 0.06f, Palette.PlayerEdge);
-        var eyeY = c.Y + size.Y * 0.22f;
-        var eyeX = c.X + (look.facing < 0 ? -1 : 1) * size.X * 0.16f;
-        draw.Rectangle(WorldRect(eyeX - 0.13f, eyeY - 0.1f, 0.08f, 0.2f), Palette.PlayerEye);
-        draw.Rectangle(WorldRect(eyeX + 0.07f, eyeY - 0.1f, 0.08f, 0.2f), Palette.PlayerEye);
+        var feet = new Vector2(c.X, c.Y - look.size.Y / 2);
+        var sprite = pen.Art.Sprite("player/idle-0");
+        pen.Sprite(sprite, feet, new Vector2(look.facing < 0 ? -1 : 1, 1), Palette.From(look.color) with { R = 255, G = 255, B = 255 });
     }
 }

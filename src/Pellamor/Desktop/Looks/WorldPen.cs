@@ -8,9 +8,10 @@ namespace Pellamor.Desktop.Looks;
 /// whatever only shimmers (so a replay draws the same frames), the view, and the window's size. The world is y up
 /// and the window y down, so every world point goes in as (x, -y).
 /// </summary>
-internal sealed class WorldPen(IDraw draw)
+internal sealed class WorldPen(IDraw draw, Art art)
 {
     public IDraw Draw { get; } = draw;
+    public Art Art { get; } = art;
     public Theme Theme { get; set; } = Palette.Meadow;
     public float Now { get; set; }
     public WorldView View { get; set; }
@@ -21,6 +22,26 @@ internal sealed class WorldPen(IDraw draw)
 
     /// <summary>The window rectangle of a world box given by its lower-left corner.</summary>
     public static Rl.Rectangle WorldRect(float left, float bottom, float width, float height) => new(left, -(bottom + height), width, height);
+
+    /// <summary>
+    /// A sprite standing on a world point (the middle of its box's bottom edge), its size times
+    /// <paramref name="scale"/>; a negative x mirrors it.
+    /// </summary>
+    public void Sprite(in Sprite sprite, Vector2 foot, Vector2 scale, Rl.Color tint)
+    {
+        if (sprite.IsEmpty) return;
+        var width = sprite.Size.X * MathF.Abs(scale.X);
+        var height = sprite.Size.Y * scale.Y;
+        var source = scale.X < 0 ? sprite.Source with { Width = -sprite.Source.Width } : sprite.Source;
+        Draw.Texture(sprite.Texture, source, WorldRect(foot.X - width / 2, foot.Y, width, height), tint);
+    }
+
+    /// <summary>A sprite stretched over a world box given by its lower-left corner.</summary>
+    public void Sprite(in Sprite sprite, float left, float bottom, float width, float height, Rl.Color tint)
+    {
+        if (sprite.IsEmpty) return;
+        Draw.Texture(sprite.Texture, sprite.Source, WorldRect(left, bottom, width, height), tint);
+    }
 
     /// <summary>A filled triangle from world points in any order (raylib fills only counter-clockwise ones).</summary>
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, Rl.Color color) => ScreenTriangle(Point(a), Point(b), Point(c), color);
