@@ -48,13 +48,13 @@ internal sealed class GameBoot : IDisposable
         var (links, linksError) = RateUsLinks.Load(Path.Combine(ContentRoot, "settings", RateUsLinks.FileName));
         if (links is null) return (null, linksError, 1);
 
+        var (shipped, shippedError) = ShippedBindings();
+        if (shipped is null) return (null, shippedError, 1);
         var (buildList, buildError) = ReadBuildList();
         if (buildList is null) return (null, buildError, 1);
         var levels = LevelRange.FromBuildList(buildList.Count);
         var idsError = GPGSIds.Load(Path.Combine(ContentRoot, "settings", GPGSIds.FileName), levels.Count);
         if (idsError is not null) return (null, idsError, 1);
-        var (shipped, shippedError) = LoadBindings(Path.Combine(ContentRoot, "settings", Bindings.FileName));
-        if (shipped is null) return (null, shippedError, 1);
         var firstScene = options.Scene ?? 0;
         if (firstScene >= buildList.Count)
         {
@@ -92,8 +92,8 @@ internal sealed class GameBoot : IDisposable
             UrlOpener = urlOpener,
             Services = services,
             Screen = screen,
+            Bindings = bindings,
         });
-        world.Input.Provider.Bindings = bindings;
         world.EventSystem.moveCue = SoundCues.MenuMove;
         world.EventSystem.clickCue = SoundCues.MenuSelect;
         var (settings, settingsProblem, settingsUnusable) = GameSettings.Load(dataDir, shipped);
@@ -157,7 +157,7 @@ internal sealed class GameBoot : IDisposable
         {
             try
             {
-                return Bindings.Parse(JsonTree.Parse(bytes, path), path);
+                return Bindings.ParseOver(shipped, JsonTree.Parse(bytes, path), path);
             }
             catch (SceneDataException e)
             {
@@ -169,8 +169,10 @@ internal sealed class GameBoot : IDisposable
         return shipped.Clone();
     }
 
-    private static (Bindings? Bindings, string? Error) LoadBindings(string path)
+    /// <summary>The shipped bindings, which declare the game's actions: what replays, scenes and the player's bindings may name.</summary>
+    public static (Bindings? Bindings, string? Error) ShippedBindings()
     {
+        var path = Path.Combine(ContentRoot, "settings", Bindings.FileName);
         try
         {
             return (Bindings.Load(path, path), null);

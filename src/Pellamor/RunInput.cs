@@ -12,6 +12,7 @@ internal sealed class RunInput
     private readonly Replay? replay;
     private readonly List<InputFrame> recorded = new();
     private ReplaySource? source;
+    private World? world;
 
     private RunInput(Options options, Replay? replay)
     {
@@ -23,10 +24,12 @@ internal sealed class RunInput
     public static (RunInput? Input, Options Options, string? Error, int ExitCode) Prepare(Options options)
     {
         if (options.Replay is null) return (new RunInput(options, null), options, null, 0);
+        var (bindings, bindingsError) = GameBoot.ShippedBindings();
+        if (bindings is null) return (null, options, bindingsError, 1);
         Replay replay;
         try
         {
-            replay = Replay.Load(options.Replay);
+            replay = Replay.Load(options.Replay, bindings.Actions);
         }
         catch (ReplayException e)
         {
@@ -45,6 +48,7 @@ internal sealed class RunInput
 
     public void Attach(World world)
     {
+        this.world = world;
         if (replay is not null)
         {
             source = new ReplaySource(replay, world.Input.Provider);
@@ -62,7 +66,7 @@ internal sealed class RunInput
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (folder is not null) Directory.CreateDirectory(folder);
             using var writer = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false));
-            new Replay(options.Scene ?? 0, recorded).Write(writer);
+            new Replay(options.Scene ?? 0, recorded, world!.Input.Actions).Write(writer);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -50,6 +50,7 @@ public class FrameBenchmarks
         {
             Store = store,
             Log = new NullLog(),
+            Bindings = Support.RepoContent.Bindings(),
             Services = new ServiceRegistry().Add(new LevelRange(20)).Add<IGameService>(new NullGameService()),
         });
         scene = FrameScene.Build(built);

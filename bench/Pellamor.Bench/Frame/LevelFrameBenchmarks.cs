@@ -23,6 +23,7 @@ public class LevelFrameBenchmarks
     private SqliteProgressStore store = null!;
     private BuildList build = null!;
     private Replay replay = null!;
+    private Bindings bindings = null!;
     private World world = null!;
     private World empty = null!;
     private int played;
@@ -35,7 +36,8 @@ public class LevelFrameBenchmarks
         build = BuildList.Read(new ContentLoader(root, new ComponentRegistry(assembly), new ActionRegistry(assembly)));
         var error = GPGSIds.Load(Path.Combine(root, "settings", GPGSIds.FileName), LevelRange.FromBuildList(build.Count).Count);
         if (error is not null) throw new InvalidOperationException(error);
-        replay = Replay.Load(Path.Combine(root, "replays", $"level{Level:00}.replay"));
+        bindings = RepoContent.Bindings();
+        replay = Replay.Load(Path.Combine(root, "replays", $"level{Level:00}.replay"), bindings.Actions);
         if (replay.Frames.Count < Frames) throw new InvalidOperationException($"level {Level}'s replay has {replay.Frames.Count} frames, fewer than {Frames}");
         store = SqliteProgressStore.InMemory();
         empty = new World(new WorldOptions { Store = store, Log = new NullLog() });
@@ -53,6 +55,7 @@ public class LevelFrameBenchmarks
         {
             Store = store,
             Log = new NullLog(),
+            Bindings = bindings,
             Scenes = build,
             Services = new ServiceRegistry().Add(LevelRange.FromBuildList(build.Count)).Add<IGameService>(new NullGameService()).Add<IAnalytics>(new NullAnalytics()),
         });

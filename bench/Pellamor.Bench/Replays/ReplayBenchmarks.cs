@@ -23,7 +23,7 @@ public class ReplayBenchmarks
     private TextWriter console = null!;
 
     [GlobalSetup]
-    public void Setup() => replay = Replay.Load(Path.Combine(GameBoot.ContentRoot, "replays", "level01.replay"));
+    public void Setup() => replay = Replay.Load(Path.Combine(GameBoot.ContentRoot, "replays", "level01.replay"), GameBoot.ShippedBindings().Bindings!.Actions);
 
     [IterationSetup]
     public void Start()

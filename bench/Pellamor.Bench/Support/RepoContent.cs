@@ -17,4 +17,8 @@ public static class RepoContent
             throw new InvalidOperationException($"no folder holding {SolutionFile} above {AppContext.BaseDirectory}");
         }
     }
+
+    /// <summary>The game's bindings, which declare its actions.</summary>
+    public static Pellamor.Engine.Bindings Bindings() =>
+        Pellamor.Engine.Bindings.Load(Path.Combine(Root, "settings", Pellamor.Engine.Bindings.FileName), "content/settings/bindings.json");
 }

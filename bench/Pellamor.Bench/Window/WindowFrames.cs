@@ -51,7 +51,7 @@ internal static class WindowFrames
         }
 
         var content = GameBoot.ContentRoot;
-        var replay = Replay.Load(Path.Combine(content, "replays", "level01.replay"));
+        var replay = Replay.Load(Path.Combine(content, "replays", "level01.replay"), GameBoot.ShippedBindings().Bindings!.Actions);
         SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         // No vsync hint and no target rate: a frame takes as long as its work, nothing waits for the display.
         SetConfigFlags(0);

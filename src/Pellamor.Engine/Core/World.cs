@@ -11,6 +11,9 @@ public sealed class WorldOptions
     public IUrlOpener UrlOpener { get; init; } = new RefusingUrlOpener();
     public ServiceRegistry Services { get; init; } = new();
     public Screen Screen { get; init; } = new();
+
+    /// <summary>The game's actions and their keys and buttons; none by default, for a world that reads no input by name.</summary>
+    public Bindings Bindings { get; init; } = Bindings.None();
 }
 
 /// <summary>
@@ -36,7 +39,7 @@ public sealed class World
         Screen = options.Screen;
         Application = new Application(options.UrlOpener, options.Log, Post, text => Notices.Show(text, Application.LinkNoticeSeconds));
         Routines = new RoutineRunner(Time);
-        Input = new Input(Time, Screen);
+        Input = new Input(Time, Screen, options.Bindings);
         EventSystem = new EventSystem(this);
         SceneManager = new SceneManager(this, options.Scenes);
     }

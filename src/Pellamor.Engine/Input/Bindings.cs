@@ -26,8 +26,10 @@ public sealed class AxisBinding
 }
 
 /// <summary>
-/// Which device inputs drive which virtual actions (content/settings/bindings.json, or the player's own copy in
-/// the data folder). Rebinding is saving that file.
+/// Which device inputs drive which virtual actions. The shipped file (content/settings/bindings.json) also declares
+/// the actions: the names under "buttons" and "axes", in that order, are the game's, and "menus" says which of them
+/// the menus answer to. The player's own copy in the data folder rebinds declared actions only. Rebinding is saving
+/// that file.
 /// </summary>
 public sealed class Bindings
 {
@@ -36,20 +38,34 @@ public sealed class Bindings
     /// <summary>Keys or buttons in one list: far above any real binding, so a runaway file cannot make every step slow.</summary>
     public const int MaxSourcesPerList = 16;
 
-    public Bindings()
+    public Bindings(InputActions actions)
     {
-        Buttons = new ButtonBinding[VirtualInput.ButtonNames.Count];
+        Actions = actions;
+        Buttons = new ButtonBinding[actions.Buttons.Count];
         for (var i = 0; i < Buttons.Length; i++) Buttons[i] = new ButtonBinding();
-        Axes = new AxisBinding[VirtualInput.AxisNames.Count];
+        Axes = new AxisBinding[actions.Axes.Count];
         for (var i = 0; i < Axes.Length; i++) Axes[i] = new AxisBinding();
     }
+
+    /// <summary>No actions at all: a world that reads no input by name.</summary>
+    public static Bindings None() => new(InputActions.None);
+
+    /// <summary>What the bindings are for; copies share it.</summary>
+    public InputActions Actions { get; }
 
     /// <summary>By button index; a button the file leaves out has no sources.</summary>
     public ButtonBinding[] Buttons { get; }
 
     public AxisBinding[] Axes { get; }
 
-    /// <summary>Reads a bindings file; a fault throws <see cref="SceneDataException"/> naming the file and line.</summary>
+    public ButtonBinding Button(string name) => Buttons[Index(Actions.ButtonIndex(name), name, "button")];
+
+    public AxisBinding Axis(string name) => Axes[Index(Actions.AxisIndex(name), name, "axis")];
+
+    private int Index(int index, string name, string kind) =>
+        index >= 0 ? index : throw new ArgumentException($"no {kind} \"{name}\" (known: {(kind == "axis" ? Actions.AxisList : Actions.ButtonList)})", nameof(name));
+
+    /// <summary>Reads the shipped bindings file, which declares the actions; a fault throws <see cref="SceneDataException"/> naming the file and line.</summary>
     public static Bindings Load(string path, string displayName)
     {
         byte[] bytes;
@@ -64,10 +80,13 @@ public sealed class Bindings
         return Parse(JsonTree.Parse(bytes, displayName), displayName);
     }
 
+    /// <summary>A file that declares the actions it binds: the shipped one.</summary>
     public static Bindings Parse(JsonTree root, string file)
     {
-        var bindings = new Bindings();
-        Expect(root, JsonKind.Object, "an object with \"buttons\" and \"axes\"", file);
+        Expect(root, JsonKind.Object, "an object with \"buttons\", \"axes\" and \"menus\"", file);
+        var buttons = new List<string>();
+        var axes = new List<string>();
+        JsonTree? menus = null;
         foreach (var (key, value) in root.Members)
         {
             switch (key)
@@ -76,33 +95,132 @@ public sealed class Bindings
                     break;
                 case "buttons":
                     Expect(value, JsonKind.Object, "an object of button names", file);
+                    foreach (var (name, binding) in value.Members) Declare(buttons, axes, name, binding, "buttons", InputActions.MaxButtons, file);
+                    break;
+                case "axes":
+                    Expect(value, JsonKind.Object, "an object of axis names", file);
+                    foreach (var (name, binding) in value.Members) Declare(axes, buttons, name, binding, "axes", InputActions.MaxAxes, file);
+                    break;
+                case "menus":
+                    menus = value;
+                    break;
+                default:
+                    throw new SceneDataException(file, value.Line, $"unknown key \"{key}\" (expected buttons, axes, menus)");
+            }
+        }
+        if (menus is null) throw new SceneDataException(file, root.Line, $"no \"menus\": say which actions the menus answer to ({string.Join(", ", MenuActions.ButtonRoles.Concat(MenuActions.AxisRoles))}; \"\" for none)");
+        var actions = new InputActions(buttons, axes, ReadMenus(menus, buttons, axes, file));
+        var bindings = new Bindings(actions);
+        bindings.ReadEntries(root, file, declared: true);
+        return bindings;
+    }
+
+    /// <summary>
+    /// The player's file over the shipped bindings: it may rebind any declared action, and one it leaves out keeps
+    /// its shipped keys and buttons. An action the game does not declare is refused, as is a "menus" other than the shipped.
+    /// </summary>
+    public static Bindings ParseOver(Bindings shipped, JsonTree root, string file)
+    {
+        Expect(root, JsonKind.Object, "an object with \"buttons\" and \"axes\"", file);
+        var bindings = shipped.Clone();
+        foreach (var (key, value) in root.Members)
+        {
+            if (key != "menus") continue;
+            var menus = ReadMenus(value, shipped.Actions.Buttons, shipped.Actions.Axes, file);
+            if (menus != shipped.Actions.Menus) throw new SceneDataException(file, value.Line, "menus: the actions the menus answer to are the game's own; leave \"menus\" out of the player's bindings");
+        }
+        bindings.ReadEntries(root, file, declared: false);
+        return bindings;
+    }
+
+    private void ReadEntries(JsonTree root, string file, bool declared)
+    {
+        foreach (var (key, value) in root.Members)
+        {
+            switch (key)
+            {
+                case "$schema":
+                case "menus":
+                    break;
+                case "buttons":
+                    Expect(value, JsonKind.Object, "an object of button names", file);
                     foreach (var (name, binding) in value.Members)
                     {
-                        var index = VirtualInput.ButtonIndex(name);
-                        if (index < 0) throw new SceneDataException(file, binding.Line, $"buttons: unknown button \"{name}\" (known: {VirtualInput.ButtonList})");
-                        bindings.Buttons[index] = ReadButton(binding, $"button '{name}'", file);
+                        var index = Actions.ButtonIndex(name);
+                        if (index < 0) throw Undeclared(file, binding.Line, "buttons", "button", name, Actions.ButtonList);
+                        Buttons[index] = ReadButton(binding, $"button '{name}'", file);
                     }
                     break;
                 case "axes":
                     Expect(value, JsonKind.Object, "an object of axis names", file);
                     foreach (var (name, binding) in value.Members)
                     {
-                        var index = VirtualInput.AxisIndex(name);
-                        if (index < 0) throw new SceneDataException(file, binding.Line, $"axes: unknown axis \"{name}\" (known: {VirtualInput.AxisList})");
-                        bindings.Axes[index] = ReadAxis(binding, $"axis '{name}'", file);
+                        var index = Actions.AxisIndex(name);
+                        if (index < 0) throw Undeclared(file, binding.Line, "axes", "axis", name, Actions.AxisList);
+                        Axes[index] = ReadAxis(binding, $"axis '{name}'", file);
                     }
                     break;
                 default:
-                    throw new SceneDataException(file, value.Line, $"unknown key \"{key}\" (expected buttons, axes)");
+                    throw new SceneDataException(file, value.Line, $"unknown key \"{key}\" (expected buttons, axes{(declared ? ", menus" : "")})");
             }
         }
-        return bindings;
+    }
+
+    private static SceneDataException Undeclared(string file, int line, string section, string kind, string name, string known) =>
+        new(file, line, $"{section}: unknown {kind} \"{name}\": the game declares {known} (content/settings/{FileName})");
+
+    private static void Declare(List<string> names, List<string> others, string name, JsonTree entry, string section, int most, string file)
+    {
+        if (!InputActions.IsValidName(name)) throw new SceneDataException(file, entry.Line, $"{section}: \"{name}\" cannot name an action: a letter, then letters, digits or _, at most 64");
+        if (others.Contains(name)) throw new SceneDataException(file, entry.Line, $"{section}: \"{name}\" is declared twice, as a button and as an axis");
+        if (names.Count == most) throw new SceneDataException(file, entry.Line, $"{section}: \"{name}\" is one too many: a replay's frame holds at most {most} {section}");
+        names.Add(name);
+    }
+
+    private static MenuActions ReadMenus(JsonTree node, IReadOnlyList<string> buttons, IReadOnlyList<string> axes, string file)
+    {
+        Expect(node, JsonKind.Object, "an object of the menus' actions", file, "menus");
+        var buttonRoles = Enumerable.Repeat(-2, MenuActions.ButtonRoles.Count).ToArray();
+        var axisRoles = Enumerable.Repeat(-2, MenuActions.AxisRoles.Count).ToArray();
+        foreach (var (role, value) in node.Members)
+        {
+            var b = IndexOf(MenuActions.ButtonRoles, role);
+            var a = IndexOf(MenuActions.AxisRoles, role);
+            if (b < 0 && a < 0) throw new SceneDataException(file, value.Line, $"menus: unknown key \"{role}\" (expected {string.Join(", ", MenuActions.ButtonRoles.Concat(MenuActions.AxisRoles))})");
+            Expect(value, JsonKind.String, b >= 0 ? "the name of a button, or \"\" for none" : "the name of an axis, or \"\" for none", file, $"menus {role}");
+            var name = value.Text;
+            var index = name.Length == 0 ? -1 : b >= 0 ? IndexOf(buttons, name) : IndexOf(axes, name);
+            if (name.Length > 0 && index < 0)
+            {
+                throw new SceneDataException(file, value.Line, $"menus {role}: \"{name}\" is not a declared {(b >= 0 ? "button" : "axis")} (declared: {string.Join(", ", b >= 0 ? buttons : axes)})");
+            }
+            if (b >= 0) buttonRoles[b] = index;
+            else axisRoles[a] = index;
+        }
+        for (var i = 0; i < buttonRoles.Length; i++)
+        {
+            if (buttonRoles[i] == -2) throw new SceneDataException(file, node.Line, $"menus: no \"{MenuActions.ButtonRoles[i]}\" (a button's name, or \"\" for none)");
+        }
+        for (var i = 0; i < axisRoles.Length; i++)
+        {
+            if (axisRoles[i] == -2) throw new SceneDataException(file, node.Line, $"menus: no \"{MenuActions.AxisRoles[i]}\" (an axis's name, or \"\" for none)");
+        }
+        return MenuActions.From(buttonRoles, axisRoles);
+    }
+
+    private static int IndexOf(IReadOnlyList<string> names, string name)
+    {
+        for (var i = 0; i < names.Count; i++)
+        {
+            if (names[i] == name) return i;
+        }
+        return -1;
     }
 
     /// <summary>A deep copy, for changing without touching the original.</summary>
     public Bindings Clone()
     {
-        var copy = new Bindings();
+        var copy = new Bindings(Actions);
         for (var i = 0; i < Buttons.Length; i++)
         {
             copy.Buttons[i] = new ButtonBinding { keys = [.. Buttons[i].keys], gamepad = [.. Buttons[i].gamepad] };
@@ -120,7 +238,7 @@ public sealed class Bindings
         return copy;
     }
 
-    /// <summary>The bindings as a file <see cref="Parse"/> reads back to the same bindings.</summary>
+    /// <summary>The keys and buttons as a player's file, which <see cref="ParseOver"/> reads back to the same bindings.</summary>
     public string ToJson()
     {
         using var buffer = new MemoryStream();
@@ -130,7 +248,7 @@ public sealed class Bindings
             json.WriteStartObject("buttons");
             for (var i = 0; i < Buttons.Length; i++)
             {
-                json.WriteStartObject(VirtualInput.ButtonNames[i]);
+                json.WriteStartObject(Actions.Buttons[i]);
                 Names(json, "keys", Buttons[i].keys);
                 Names(json, "gamepad", Buttons[i].gamepad);
                 json.WriteEndObject();
@@ -140,7 +258,7 @@ public sealed class Bindings
             for (var i = 0; i < Axes.Length; i++)
             {
                 var a = Axes[i];
-                json.WriteStartObject(VirtualInput.AxisNames[i]);
+                json.WriteStartObject(Actions.Axes[i]);
                 Names(json, "negative", a.negative);
                 Names(json, "positive", a.positive);
                 Names(json, "negativeGamepad", a.negativeGamepad);

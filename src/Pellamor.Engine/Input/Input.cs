@@ -8,17 +8,23 @@ namespace Pellamor.Engine;
 public sealed class Input
 {
     private readonly GameTime time;
-    private readonly long[] lastPressFrame = new long[VirtualInput.ButtonNames.Count];
-    private readonly long[] pressFrameBefore = new long[VirtualInput.ButtonNames.Count];
+    private readonly long[] lastPressFrame;
+    private readonly long[] pressFrameBefore;
 
-    internal Input(GameTime time, Screen screen)
+    internal Input(GameTime time, Screen screen, Bindings bindings)
     {
         this.time = time;
-        Provider = new InputProvider();
-        OnScreen = new OnScreenControls(screen);
+        Actions = bindings.Actions;
+        Provider = new InputProvider(bindings);
+        OnScreen = new OnScreenControls(screen, Actions);
         Source = Provider;
+        lastPressFrame = new long[Actions.Buttons.Count];
+        pressFrameBefore = new long[Actions.Buttons.Count];
         Array.Fill(lastPressFrame, long.MinValue);
     }
+
+    /// <summary>The buttons and axes the game declared in its bindings, which every name here must be.</summary>
+    public InputActions Actions { get; }
 
     /// <summary>Where the host pushes device state and on-screen controls press actions.</summary>
     public InputProvider Provider { get; }
@@ -81,8 +87,8 @@ public sealed class Input
     /// <summary>-1 to 1, in hundredths.</summary>
     public float GetAxis(string name)
     {
-        var index = VirtualInput.AxisIndex(name);
-        return index >= 0 ? Current.Axis(index) : throw new ArgumentException($"no axis \"{name}\" (known: {VirtualInput.AxisList})", nameof(name));
+        var index = Actions.AxisIndex(name);
+        return index >= 0 ? Current.Axis(index) : throw new ArgumentException($"no axis \"{name}\" (known: {Actions.AxisList})", nameof(name));
     }
 
     /// <summary>
@@ -100,9 +106,9 @@ public sealed class Input
     /// <summary>Uses up the buffered press, so one press does one thing.</summary>
     public void ConsumeBuffer(string name) => lastPressFrame[Button(name)] = long.MinValue;
 
-    private static int Button(string name)
+    private int Button(string name)
     {
-        var index = VirtualInput.ButtonIndex(name);
-        return index >= 0 ? index : throw new ArgumentException($"no button \"{name}\" (known: {VirtualInput.ButtonList})", nameof(name));
+        var index = Actions.ButtonIndex(name);
+        return index >= 0 ? index : throw new ArgumentException($"no button \"{name}\" (known: {Actions.ButtonList})", nameof(name));
     }
 }

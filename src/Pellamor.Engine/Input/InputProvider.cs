@@ -16,8 +16,10 @@ public sealed class InputProvider : IInputSource
     private readonly Source[] keys = new Source[KeyCount];
     private readonly Source[,] padButtons = new Source[MaxGamepads, PadButtonCount];
     private readonly float[,] padAxes = new float[MaxGamepads, PadAxisCount];
-    private readonly Source[] virtualButtons = new Source[VirtualInput.ButtonNames.Count];
-    private readonly float[] virtualAxes = new float[VirtualInput.AxisNames.Count];
+    private readonly Source[] virtualButtons;
+    private readonly float[] virtualAxes;
+    private readonly short[] axisValues;
+    private Bindings bindings;
 
     // Raw presses in the order they came, for a menu that asks for "any key" (rebinding); a few are enough.
     private const int PressCapacity = 8;
@@ -25,9 +27,26 @@ public sealed class InputProvider : IInputSource
     private readonly Queue<GamepadButton> padPresses = new();
     private bool padPressed;
 
-    public InputProvider(Bindings? bindings = null) => Bindings = bindings ?? new Bindings();
+    public InputProvider(Bindings bindings)
+    {
+        this.bindings = bindings;
+        virtualButtons = new Source[bindings.Actions.Buttons.Count];
+        virtualAxes = new float[bindings.Actions.Axes.Count];
+        axisValues = new short[bindings.Actions.Axes.Count];
+    }
 
-    public Bindings Bindings { get; set; }
+    public InputActions Actions => bindings.Actions;
+
+    /// <summary>The keys and buttons of each action; rebinding puts a changed copy here, for the same actions.</summary>
+    public Bindings Bindings
+    {
+        get => bindings;
+        set
+        {
+            if (!value.Actions.SameAs(bindings.Actions)) throw new ArgumentException("bindings for other actions than this game's", nameof(value));
+            bindings = value;
+        }
+    }
 
     public void SetKey(Key key, bool down)
     {
@@ -87,7 +106,9 @@ public sealed class InputProvider : IInputSource
     }
 
     /// <summary>Holds or lets go of a virtual button by name, as an on-screen control does.</summary>
-    public void SetButton(string name, bool down) => virtualButtons[Button(name)].Set(down);
+    public void SetButton(string name, bool down) => SetButton(Button(name), down);
+
+    internal void SetButton(int index, bool down) => virtualButtons[index].Set(down);
 
     /// <summary>A press and release that both happen before the next step: a tap.</summary>
     public void Tap(string name)
@@ -99,15 +120,17 @@ public sealed class InputProvider : IInputSource
     /// <summary>Sets a virtual axis directly, as an on-screen joystick does; 0 hands it back to the devices.</summary>
     public void SetAxis(string name, float value)
     {
-        var index = VirtualInput.AxisIndex(name);
-        if (index < 0) throw new ArgumentException($"no axis \"{name}\" (known: {VirtualInput.AxisList})", nameof(name));
-        virtualAxes[index] = float.IsFinite(value) ? value : 0;
+        var index = Actions.AxisIndex(name);
+        if (index < 0) throw new ArgumentException($"no axis \"{name}\" (known: {Actions.AxisList})", nameof(name));
+        SetAxis(index, value);
     }
+
+    internal void SetAxis(int index, float value) => virtualAxes[index] = float.IsFinite(value) ? value : 0;
 
     /// <summary>The frame for the next step, through the bindings; then the latches are cleared.</summary>
     public InputFrame Next()
     {
-        ushort down = 0, pressed = 0, released = 0;
+        uint down = 0, pressed = 0, released = 0;
         for (var i = 0; i < virtualButtons.Length; i++)
         {
             var state = virtualButtons[i];
@@ -117,16 +140,15 @@ public sealed class InputProvider : IInputSource
             {
                 for (var pad = 0; pad < MaxGamepads; pad++) state.Merge(padButtons[pad, (int)button]);
             }
-            var bit = (ushort)(1 << i);
+            var bit = 1u << i;
             if (state.down) down |= bit;
             if (state.pressed) pressed |= bit;
             // A source let go while another still holds the action is no release of the action.
             if (state.released && (!state.down || state.pressed)) released |= bit;
         }
-        var horizontal = VirtualInput.Quantise(AxisValue(0));
-        var vertical = VirtualInput.Quantise(AxisValue(1));
+        for (var a = 0; a < axisValues.Length; a++) axisValues[a] = VirtualInput.Quantise(AxisValue(a));
         ClearLatches();
-        return new InputFrame(down, pressed, released, horizontal, vertical);
+        return new InputFrame(down, pressed, released, InputFrame.PackAxes(axisValues));
     }
 
     private float AxisValue(int index)
@@ -190,10 +212,10 @@ public sealed class InputProvider : IInputSource
         for (var i = 0; i < virtualButtons.Length; i++) virtualButtons[i].ClearLatches();
     }
 
-    private static int Button(string name)
+    private int Button(string name)
     {
-        var index = VirtualInput.ButtonIndex(name);
-        return index >= 0 ? index : throw new ArgumentException($"no button \"{name}\" (known: {VirtualInput.ButtonList})", nameof(name));
+        var index = Actions.ButtonIndex(name);
+        return index >= 0 ? index : throw new ArgumentException($"no button \"{name}\" (known: {Actions.ButtonList})", nameof(name));
     }
 
     /// <summary>One key or button: held now, and whether it went down or up since the last sample.</summary>

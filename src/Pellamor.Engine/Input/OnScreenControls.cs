@@ -16,19 +16,23 @@ public readonly record struct PointerContact(int id, Vector2 position);
 /// </summary>
 public sealed class OnScreenControls
 {
-    private static readonly int ButtonCount = VirtualInput.ButtonNames.Count;
-    private static readonly int AxisCount = VirtualInput.AxisNames.Count;
-
     private readonly Screen screen;
     private readonly List<OnScreenControl> controls = new();
     private readonly List<Contact> contacts = new();
-    private readonly int[] holders = new int[ButtonCount];
-    private readonly bool[] pressedSinceFeed = new bool[ButtonCount];
-    private readonly bool[] fedDown = new bool[ButtonCount];
-    private readonly float[] fedAxes = new float[AxisCount];
+    private readonly int[] holders;
+    private readonly bool[] pressedSinceFeed;
+    private readonly bool[] fedDown;
+    private readonly float[] fedAxes;
     private bool shown;
 
-    internal OnScreenControls(Screen screen) => this.screen = screen;
+    internal OnScreenControls(Screen screen, InputActions actions)
+    {
+        this.screen = screen;
+        holders = new int[actions.Buttons.Count];
+        pressedSinceFeed = new bool[actions.Buttons.Count];
+        fedDown = new bool[actions.Buttons.Count];
+        fedAxes = new float[actions.Axes.Count];
+    }
 
     /// <summary>Whether the controls are drawn and work; the player's settings decide.</summary>
     public bool visible
@@ -78,25 +82,24 @@ public sealed class OnScreenControls
     /// <summary>Hands what the controls hold to the provider; the step about to run samples it next.</summary>
     internal void Feed(InputProvider provider)
     {
-        for (var b = 0; b < ButtonCount; b++)
+        for (var b = 0; b < holders.Length; b++)
         {
             var down = holders[b] > 0;
-            var name = VirtualInput.ButtonNames[b];
             if (pressedSinceFeed[b])
             {
                 // Let go first if it was held since the last step, so the new press is a press.
-                if (fedDown[b]) provider.SetButton(name, false);
-                provider.SetButton(name, true);
-                if (!down) provider.SetButton(name, false);
+                if (fedDown[b]) provider.SetButton(b, false);
+                provider.SetButton(b, true);
+                if (!down) provider.SetButton(b, false);
             }
             else if (down != fedDown[b])
             {
-                provider.SetButton(name, down);
+                provider.SetButton(b, down);
             }
             fedDown[b] = down;
             pressedSinceFeed[b] = false;
         }
-        for (var a = 0; a < AxisCount; a++)
+        for (var a = 0; a < fedAxes.Length; a++)
         {
             var value = 0f;
             for (var i = 0; shown && i < controls.Count; i++)
@@ -105,7 +108,7 @@ public sealed class OnScreenControls
                 if (MathF.Abs(candidate) > MathF.Abs(value)) value = candidate;
             }
             // Only changes are handed on, so the controls never hold an axis they are not moving.
-            if (value != fedAxes[a]) provider.SetAxis(VirtualInput.AxisNames[a], value);
+            if (value != fedAxes[a]) provider.SetAxis(a, value);
             fedAxes[a] = value;
         }
         for (var i = 0; i < controls.Count; i++) controls[i].Fed();

@@ -17,7 +17,8 @@ namespace Pellamor.Engine;
 /// </code>
 /// A line is a count of steps, then what those steps saw: "Jump" held, "+Jump" pressed and held, "-Jump" released,
 /// "+-Jump" pressed and let go within one step, "-+Jump" let go and pressed again; "Axis=value" in hundredths,
-/// 0 when left out. Lines starting with '#' are comments.
+/// 0 when left out. Lines starting with '#' are comments. The names are the actions the game's bindings declare, so
+/// a file stays readable when actions are added or their bits move.
 /// </summary>
 public sealed class Replay
 {
@@ -27,18 +28,22 @@ public sealed class Replay
     /// <summary>Ten hours of steps: the frames are held in memory, so a header may not ask for billions of them.</summary>
     public const int MaxFrames = 10 * 60 * 60 * 60;
 
-    public Replay(int scene, IReadOnlyList<InputFrame> frames)
+    public Replay(int scene, IReadOnlyList<InputFrame> frames, InputActions actions)
     {
         Scene = scene;
         Frames = frames;
+        Actions = actions;
     }
+
+    /// <summary>What the frames' bits and axes are.</summary>
+    public InputActions Actions { get; }
 
     /// <summary>Build index of the scene the run starts in.</summary>
     public int Scene { get; }
 
     public IReadOnlyList<InputFrame> Frames { get; }
 
-    public static Replay Load(string path)
+    public static Replay Load(string path, InputActions actions)
     {
         byte[] bytes;
         try
@@ -56,10 +61,10 @@ public sealed class Replay
         {
             throw new ReplayException(path, 1 + text[..read].Count((byte)'\n'), "a byte that is not UTF-8 text");
         }
-        return Parse(new string(chars, 0, written), path);
+        return Parse(new string(chars, 0, written), path, actions);
     }
 
-    public static Replay Parse(string text, string file)
+    public static Replay Parse(string text, string file, InputActions actions)
     {
         var lines = text.Split('\n');
         var headers = new List<(string Key, string Value, int Line)>();
@@ -100,27 +105,27 @@ public sealed class Replay
                 throw new ReplayException(file, lineNumber, $"frame {frames.Count}: a line starts with a count of steps, 1 or more, not \"{words[0]}\"");
             }
             if ((long)frames.Count + count > declared) throw new ReplayException(file, lineNumber, $"frame {frames.Count}: more frames than the {declared} the header declares");
-            var frame = ParseFrame(words, file, lineNumber, frames.Count);
+            var frame = ParseFrame(words, file, lineNumber, frames.Count, actions);
             for (var k = 0; k < count; k++) frames.Add(frame);
         }
         if (!sawMagic) throw new ReplayException(file, 1, $"not a replay file: it is empty");
         if (scene is null || declared is null) throw new ReplayException(file, lines.Length, "the header ends early: it needs \"scene N\" and \"frames N\"");
         if (frames.Count != declared) throw new ReplayException(file, lines.Length, $"frame {frames.Count}: the file ends before the {declared} frames its header declares");
-        return new Replay(scene.Value, frames);
+        return new Replay(scene.Value, frames, actions);
     }
 
-    private static InputFrame ParseFrame(string[] words, string file, int line, int frame)
+    private static InputFrame ParseFrame(string[] words, string file, int line, int frame, InputActions actions)
     {
-        ushort down = 0, pressed = 0, released = 0;
-        Span<short> axes = stackalloc short[2];
+        uint down = 0, pressed = 0, released = 0;
+        Span<short> axes = stackalloc short[InputActions.MaxAxes];
         for (var w = 1; w < words.Length; w++)
         {
             var word = words[w];
             var equals = word.IndexOf('=');
             if (equals >= 0)
             {
-                var axis = VirtualInput.AxisIndex(word[..equals]);
-                if (axis < 0) throw new ReplayException(file, line, $"frame {frame}: unknown axis \"{word[..equals]}\" (known: {VirtualInput.AxisList})");
+                var axis = actions.AxisIndex(word[..equals]);
+                if (axis < 0) throw new ReplayException(file, line, $"frame {frame}: unknown axis \"{word[..equals]}\" (known: {actions.AxisList})");
                 if (!decimal.TryParse(word[(equals + 1)..], NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var value)
                     || value < -1 || value > 1 || decimal.Round(value, 2) != value)
                 {
@@ -132,9 +137,9 @@ public sealed class Replay
             var edges = 0;
             while (edges < word.Length && word[edges] is '+' or '-') edges++;
             var prefix = word[..edges];
-            var button = VirtualInput.ButtonIndex(word[edges..]);
-            if (button < 0) throw new ReplayException(file, line, $"frame {frame}: unknown button \"{word[edges..]}\" (known: {VirtualInput.ButtonList})");
-            var bit = (ushort)(1 << button);
+            var button = actions.ButtonIndex(word[edges..]);
+            if (button < 0) throw new ReplayException(file, line, $"frame {frame}: unknown button \"{word[edges..]}\" (known: {actions.ButtonList})");
+            var bit = 1u << button;
             switch (prefix)
             {
                 case "": down |= bit; break;
@@ -145,7 +150,7 @@ public sealed class Replay
                 default: throw new ReplayException(file, line, $"frame {frame}: \"{word}\": a button is written Name, +Name, -Name, +-Name or -+Name");
             }
         }
-        return new InputFrame(down, pressed, released, axes[0], axes[1]);
+        return new InputFrame(down, pressed, released, InputFrame.PackAxes(axes));
     }
 
     public void Write(TextWriter writer)
@@ -170,10 +175,10 @@ public sealed class Replay
         return writer.ToString();
     }
 
-    private static string FrameText(InputFrame frame)
+    private string FrameText(InputFrame frame)
     {
         var text = new StringBuilder();
-        for (var b = 0; b < VirtualInput.ButtonNames.Count; b++)
+        for (var b = 0; b < Actions.Buttons.Count; b++)
         {
             var (d, p, r) = (frame.IsDown(b), frame.WasPressed(b), frame.WasReleased(b));
             if (!d && !p && !r) continue;
@@ -185,13 +190,13 @@ public sealed class Replay
                 (false, true, _) => "+-",
                 _ => "-+",
             };
-            text.Append(' ').Append(prefix).Append(VirtualInput.ButtonNames[b]);
+            text.Append(' ').Append(prefix).Append(Actions.Buttons[b]);
         }
-        for (var a = 0; a < VirtualInput.AxisNames.Count; a++)
+        for (var a = 0; a < Actions.Axes.Count; a++)
         {
             var value = frame.AxisHundredths(a);
             if (value == 0) continue;
-            text.Append(' ').Append(VirtualInput.AxisNames[a]).Append('=').Append((value / (decimal)VirtualInput.AxisScale).ToString("0.##", CultureInfo.InvariantCulture));
+            text.Append(' ').Append(Actions.Axes[a]).Append('=').Append((value / (decimal)VirtualInput.AxisScale).ToString("0.##", CultureInfo.InvariantCulture));
         }
         return text.ToString();
     }

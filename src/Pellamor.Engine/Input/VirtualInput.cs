@@ -1,37 +1,10 @@
 namespace Pellamor.Engine;
 
-/// <summary>
-/// The game's fixed vocabulary of virtual actions. Game code, scene data, bindings and replays all name these;
-/// a name outside the list is refused where it is written.
-/// </summary>
+/// <summary>How axis values are kept: the same in a recorded run and its replay.</summary>
 public static class VirtualInput
 {
-    public static readonly IReadOnlyList<string> ButtonNames = ["Jump", "Pause", "Submit", "Cancel", "Left", "Right", "Up", "Down", "PreviousPage", "NextPage"];
-    public static readonly IReadOnlyList<string> AxisNames = ["Horizontal", "Vertical"];
-
     /// <summary>Axes are kept in hundredths, so a recorded run and its replay see the very same values.</summary>
     public const int AxisScale = 100;
-
-    public static int ButtonIndex(string name)
-    {
-        for (var i = 0; i < ButtonNames.Count; i++)
-        {
-            if (ButtonNames[i] == name) return i;
-        }
-        return -1;
-    }
-
-    public static int AxisIndex(string name)
-    {
-        for (var i = 0; i < AxisNames.Count; i++)
-        {
-            if (AxisNames[i] == name) return i;
-        }
-        return -1;
-    }
-
-    public static string ButtonList => string.Join(", ", ButtonNames);
-    public static string AxisList => string.Join(", ", AxisNames);
 
     /// <summary>An axis value as stored: clamped to -1..1 and rounded to hundredths.</summary>
     public static short Quantise(float value)
@@ -44,25 +17,33 @@ public static class VirtualInput
 
 /// <summary>
 /// What one logic step saw of the virtual actions: per button whether it was down, pressed or released since the
-/// step before (bit i is <see cref="VirtualInput.ButtonNames"/>[i]), and each axis in hundredths. A replay is a
-/// list of these.
+/// step before (bit i is the declared button i of <see cref="InputActions"/>), and each axis in hundredths, sixteen
+/// bits each in <see cref="Axes"/>. A replay is a list of these.
 /// </summary>
-public readonly record struct InputFrame(ushort Down, ushort Pressed, ushort Released, short Horizontal, short Vertical)
+public readonly record struct InputFrame(uint Down, uint Pressed, uint Released, ulong Axes)
 {
     public static readonly InputFrame Empty = default;
 
-    public bool IsDown(int button) => (Down & (1 << button)) != 0;
-    public bool WasPressed(int button) => (Pressed & (1 << button)) != 0;
-    public bool WasReleased(int button) => (Released & (1 << button)) != 0;
+    /// <summary>False for a button index below 0: an action the game does not declare is never held.</summary>
+    public bool IsDown(int button) => Bit(Down, button);
+    public bool WasPressed(int button) => Bit(Pressed, button);
+    public bool WasReleased(int button) => Bit(Released, button);
 
-    public short AxisHundredths(int axis) => axis switch
-    {
-        0 => Horizontal,
-        1 => Vertical,
-        _ => throw new ArgumentOutOfRangeException(nameof(axis)),
-    };
+    /// <summary>0 for an axis index outside the frame.</summary>
+    public short AxisHundredths(int axis) =>
+        axis is >= 0 and < InputActions.MaxAxes ? unchecked((short)(ushort)(Axes >> (16 * axis))) : (short)0;
 
     public float Axis(int axis) => AxisHundredths(axis) / (float)VirtualInput.AxisScale;
+
+    /// <summary>Axis values in hundredths, in declared order, packed as a frame holds them.</summary>
+    public static ulong PackAxes(ReadOnlySpan<short> hundredths)
+    {
+        ulong packed = 0;
+        for (var i = 0; i < hundredths.Length && i < InputActions.MaxAxes; i++) packed |= (ulong)(ushort)hundredths[i] << (16 * i);
+        return packed;
+    }
+
+    private static bool Bit(uint mask, int index) => index is >= 0 and < InputActions.MaxButtons && (mask & (1u << index)) != 0;
 }
 
 /// <summary>Where a logic step's input comes from: the devices, or a replay.</summary>

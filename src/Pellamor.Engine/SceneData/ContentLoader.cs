@@ -35,6 +35,25 @@ public sealed partial class ContentLoader
 
     public string ContentRoot { get; }
 
+    private InputActions? inputs;
+
+    /// <summary>
+    /// The buttons and axes scene data may name: those the content folder's bindings declare
+    /// (settings/bindings.json), read when first asked for; none where the folder has no bindings file.
+    /// </summary>
+    public InputActions Inputs
+    {
+        get => inputs ??= ReadInputs();
+        init => inputs = value;
+    }
+
+    private InputActions ReadInputs()
+    {
+        var relative = Path.Combine("settings", Bindings.FileName);
+        var path = Path.Combine(ContentRoot, relative);
+        return File.Exists(path) ? Bindings.Load(path, DisplayName(relative)).Actions : InputActions.None;
+    }
+
     // Where the content folder and its folders really are, looked up once: a level reads a dozen files from them.
     private string? realRoot;
     private readonly Dictionary<string, string> realFolders = new(StringComparer.Ordinal);

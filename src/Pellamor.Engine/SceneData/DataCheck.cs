@@ -18,7 +18,27 @@ public sealed class DataCheck
     private readonly Dictionary<object, Owner> owners = new(ReferenceEqualityComparer.Instance);
     private readonly ComponentRegistry components;
 
-    internal DataCheck(ComponentRegistry components) => this.components = components;
+    internal DataCheck(ComponentRegistry components, InputActions inputs)
+    {
+        this.components = components;
+        Inputs = inputs;
+    }
+
+    /// <summary>The buttons and axes the content declares: the only ones scene data may name.</summary>
+    public InputActions Inputs { get; }
+
+    /// <summary>The field must name a declared button.</summary>
+    public void Button(object owner, string field, string name)
+    {
+        if (Inputs.ButtonIndex(name) < 0) throw Fail(owner, field, $"no button \"{name}\" (declared: {Inputs.ButtonList})");
+    }
+
+    /// <summary>The field must name a declared axis; an empty name passes when <paramref name="optional"/>.</summary>
+    public void Axis(object owner, string field, string name, bool optional = false)
+    {
+        if (optional && string.IsNullOrEmpty(name)) return;
+        if (Inputs.AxisIndex(name) < 0) throw Fail(owner, field, $"no axis \"{name}\" (declared: {Inputs.AxisList}{(optional ? "; \"\" for none" : "")})");
+    }
 
     /// <summary>The fault at a field of the component or of one of its data objects, with the line it was written on.</summary>
     public SceneDataException Fail(object owner, string field, string problem)

@@ -62,15 +62,9 @@ public sealed class MachineCheck
         if (!machine.events.Contains(name)) throw Fail(owner, field, $"no event \"{name}\" (declared: {List(machine.events)})");
     }
 
-    public void Button(object owner, string field, string name)
-    {
-        if (VirtualInput.ButtonIndex(name) < 0) throw Fail(owner, field, $"no button \"{name}\" (known: {VirtualInput.ButtonList})");
-    }
+    public void Button(object owner, string field, string name) => Data.Button(owner, field, name);
 
-    public void Axis(object owner, string field, string name)
-    {
-        if (VirtualInput.AxisIndex(name) < 0) throw Fail(owner, field, $"no axis \"{name}\" (known: {VirtualInput.AxisList})");
-    }
+    public void Axis(object owner, string field, string name) => Data.Axis(owner, field, name);
 
     private static string List(IEnumerable<string> names)
     {

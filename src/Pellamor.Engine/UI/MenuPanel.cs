@@ -6,14 +6,15 @@ namespace Pellamor.Engine;
 /// <summary>
 /// A menu screen or dialog. While it is the topmost panel shown (the last in drawing order), the pointer and the keys
 /// reach only the controls inside it and the game sees no input: the focus moves among its buttons, Submit presses
-/// the focused one, and Cancel (or any of <see cref="backButtons"/>) runs its back action. When it opens it gives the
+/// the focused one, and the menus' back action (or any of <see cref="backButtons"/>) runs its back action. When it opens it gives the
 /// focus to <see cref="firstSelected"/>; when a panel over it closes, the focus comes back where it was.
 /// </summary>
 public sealed class MenuPanel : Component, ISceneDataCheck
 {
     public Button? firstSelected;
     public CallMethod[] onBack = [];
-    public string[] backButtons = ["Cancel"];
+    /// <summary>The buttons that run <see cref="onBack"/>; none given, the one the bindings give the menus for going back.</summary>
+    public string[] backButtons = [];
     /// <summary>What the page buttons (PreviousPage, NextPage: the pad's shoulders) do on this panel, if anything.</summary>
     public CallMethod[] onPreviousPage = [];
     public CallMethod[] onNextPage = [];
@@ -35,7 +36,7 @@ public sealed class MenuPanel : Component, ISceneDataCheck
         foreach (var binding in onBack.Concat(onPreviousPage).Concat(onNextPage)) binding.Check(check);
         foreach (var name in backButtons)
         {
-            if (VirtualInput.ButtonIndex(name) < 0) throw check.Fail(this, "backButtons", $"no button \"{name}\" (known: {VirtualInput.ButtonList})");
+            check.Button(this, "backButtons", name);
         }
     }
 }

@@ -15,15 +15,15 @@ public sealed class OnScreenButton : OnScreenControl
     /// <summary>Drawn on the button.</summary>
     public string label = "";
 
-    internal override void Press(Vector2 point) => Input.OnScreen.ButtonDown(VirtualInput.ButtonIndex(button));
+    internal override void Press(Vector2 point) => Input.OnScreen.ButtonDown(Input.Actions.ButtonIndex(button));
 
     internal override void Move(Vector2 point) { }
 
-    internal override void Release() => Input.OnScreen.ButtonUp(VirtualInput.ButtonIndex(button));
+    internal override void Release() => Input.OnScreen.ButtonUp(Input.Actions.ButtonIndex(button));
 
     public override void CheckData(DataCheck check)
     {
-        if (string.IsNullOrEmpty(button)) throw check.Fail(this, "button", $"names no button (known: {VirtualInput.ButtonList})");
-        if (VirtualInput.ButtonIndex(button) < 0) throw check.Fail(this, "button", $"unknown button \"{button}\" (known: {VirtualInput.ButtonList})");
+        if (string.IsNullOrEmpty(button)) throw check.Fail(this, "button", $"names no button (declared: {check.Inputs.ButtonList})");
+        check.Button(this, "button", button);
     }
 }

@@ -37,13 +37,5 @@ public abstract class OnScreenControl : Component, ISceneDataCheck
     public abstract void CheckData(DataCheck check);
 
     /// <summary>The index of a named axis; an empty name feeds no axis.</summary>
-    protected static int AxisOf(string name) => string.IsNullOrEmpty(name) ? -1 : VirtualInput.AxisIndex(name);
-
-    protected void CheckAxis(DataCheck check, string field, string name)
-    {
-        if (!string.IsNullOrEmpty(name) && VirtualInput.AxisIndex(name) < 0)
-        {
-            throw check.Fail(this, field, $"unknown axis \"{name}\" (known: {VirtualInput.AxisList}; \"\" for none)");
-        }
-    }
+    protected int AxisOf(string name) => string.IsNullOrEmpty(name) ? -1 : Input.Actions.AxisIndex(name);
 }

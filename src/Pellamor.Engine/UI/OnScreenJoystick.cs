@@ -11,8 +11,8 @@ namespace Pellamor.Engine;
 /// </summary>
 public sealed class OnScreenJoystick : OnScreenControl
 {
-    public string horizontalAxis = "Horizontal";
-    public string verticalAxis = "Vertical";
+    public string horizontalAxis = "";
+    public string verticalAxis = "";
 
     /// <summary>Pixels from the centre to the rim: how far the handle travels.</summary>
     public float radius = 80;
@@ -62,8 +62,8 @@ public sealed class OnScreenJoystick : OnScreenControl
 
     public override void CheckData(DataCheck check)
     {
-        CheckAxis(check, "horizontalAxis", horizontalAxis);
-        CheckAxis(check, "verticalAxis", verticalAxis);
+        check.Axis(this, "horizontalAxis", horizontalAxis, optional: true);
+        check.Axis(this, "verticalAxis", verticalAxis, optional: true);
         if (!(radius > 0)) throw check.Fail(this, "radius", $"expected a number of pixels above 0, found {radius}");
         if (!(deadZone >= 0 && deadZone < 1)) throw check.Fail(this, "deadZone", $"expected a number from 0 to less than 1, found {deadZone}");
     }

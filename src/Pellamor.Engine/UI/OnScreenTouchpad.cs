@@ -10,7 +10,7 @@ namespace Pellamor.Engine;
 /// </summary>
 public sealed class OnScreenTouchpad : OnScreenControl
 {
-    public string horizontalAxis = "Horizontal";
+    public string horizontalAxis = "";
     public string verticalAxis = "";
 
     /// <summary>Pixels moved within one step that read as a full push.</summary>
@@ -49,8 +49,8 @@ public sealed class OnScreenTouchpad : OnScreenControl
 
     public override void CheckData(DataCheck check)
     {
-        CheckAxis(check, "horizontalAxis", horizontalAxis);
-        CheckAxis(check, "verticalAxis", verticalAxis);
+        check.Axis(this, "horizontalAxis", horizontalAxis, optional: true);
+        check.Axis(this, "verticalAxis", verticalAxis, optional: true);
         if (!(fullTiltPixels > 0)) throw check.Fail(this, "fullTiltPixels", $"expected a number of pixels above 0, found {fullTiltPixels}");
     }
 }

@@ -37,7 +37,7 @@ public sealed class GameSettings
     public string? Folder { get; init; }
 
     /// <summary>The shipped bindings, for "reset".</summary>
-    public Bindings Defaults { get; init; } = new();
+    public Bindings Defaults { get; init; } = Bindings.None();
 
     /// <summary>
     /// The settings in this folder. A file that cannot be used at all is kept aside and the defaults are used

@@ -42,7 +42,7 @@ public static class KeyRebinding
         {
             if (other.Button == mine) continue;
             if (!Contexts.Any(c => c.Contains(mine) && c.Contains(other.Button))) continue;
-            if (bindings.Buttons[VirtualInput.ButtonIndex(other.Button)].keys.Contains(key)) return other;
+            if (bindings.Button(other.Button).keys.Contains(key)) return other;
         }
         return null;
     }
@@ -55,7 +55,7 @@ public static class KeyRebinding
         {
             if (other.Button == mine) continue;
             if (!Contexts.Any(c => c.Contains(mine) && c.Contains(other.Button))) continue;
-            if (bindings.Buttons[VirtualInput.ButtonIndex(other.Button)].gamepad.Contains(button)) return other;
+            if (bindings.Button(other.Button).gamepad.Contains(button)) return other;
         }
         return null;
     }
@@ -64,16 +64,16 @@ public static class KeyRebinding
     public static void Assign(Bindings bindings, int action, GamepadButton button)
     {
         var a = Actions[action];
-        bindings.Buttons[VirtualInput.ButtonIndex(a.Button)].gamepad = [button];
+        bindings.Button(a.Button).gamepad = [button];
         if (a.Axis is null) return;
-        var axis = bindings.Axes[VirtualInput.AxisIndex(a.Axis)];
+        var axis = bindings.Axis(a.Axis);
         if (a.Positive) axis.positiveGamepad = [button];
         else axis.negativeGamepad = [button];
     }
 
     public static string PadText(Bindings bindings, int action)
     {
-        var buttons = bindings.Buttons[VirtualInput.ButtonIndex(Actions[action].Button)].gamepad;
+        var buttons = bindings.Button(Actions[action].Button).gamepad;
         return buttons.Length == 0 ? "none" : string.Join(", ", buttons.Select(PadName));
     }
 
@@ -101,16 +101,16 @@ public static class KeyRebinding
     public static void Assign(Bindings bindings, int action, Key key)
     {
         var a = Actions[action];
-        bindings.Buttons[VirtualInput.ButtonIndex(a.Button)].keys = [key];
+        bindings.Button(a.Button).keys = [key];
         if (a.Axis is null) return;
-        var axis = bindings.Axes[VirtualInput.AxisIndex(a.Axis)];
+        var axis = bindings.Axis(a.Axis);
         if (a.Positive) axis.positive = [key];
         else axis.negative = [key];
     }
 
     public static string KeysText(Bindings bindings, int action)
     {
-        var keys = bindings.Buttons[VirtualInput.ButtonIndex(Actions[action].Button)].keys;
+        var keys = bindings.Button(Actions[action].Button).keys;
         return keys.Length == 0 ? "none" : string.Join(", ", keys.Select(KeyName));
     }
 

@@ -71,6 +71,7 @@ internal sealed class EngineWorld
         {
             Store = new MemoryStore(),
             Log = Log,
+            Bindings = Pellamor.Tests.Support.ShippedContent.NewBindings(),
             Scenes = scenes ?? ISceneSource.None,
             UrlOpener = opener ?? new RefusingUrlOpener(),
             Services = new ServiceRegistry().Add(Journal),

@@ -11,7 +11,7 @@ public class InputTests
 
     private static (World World, InputProvider Devices) World()
     {
-        var world = new World(new WorldOptions { Store = SqliteProgressStore.InMemory(), Log = new ListLog() });
+        var world = new World(new WorldOptions { Bindings = ShippedContent.NewBindings(), Store = SqliteProgressStore.InMemory(), Log = new ListLog() });
         world.Input.Provider.Bindings = Shipped();
         return (world, world.Input.Provider);
     }
@@ -156,7 +156,7 @@ public class InputTests
     [InlineData("{\n \"axes\": {\n  \"Horizontal\": { \"stick\": \"0\" }\n }\n}", 3, "\"0\" is not one of")]
     public void Bad_bindings_are_refused_with_their_line(string json, int line, string message)
     {
-        var error = Assert.Throws<SceneDataException>(() => Bindings.Parse(JsonTree.Parse(System.Text.Encoding.UTF8.GetBytes(json), "bindings.json"), "bindings.json"));
+        var error = Assert.Throws<SceneDataException>(() => ShippedContent.PlayersBindings(json));
 
         Assert.Equal(line, error.LineNumber);
         Assert.Contains(message, error.Message);
@@ -169,7 +169,7 @@ public class InputTests
         var keys = string.Join(", ", Enumerable.Repeat("\"Space\"", Bindings.MaxSourcesPerList + 1));
         var json = $"{{\n \"buttons\": {{\n  \"Jump\": {{ \"keys\": [{keys}] }}\n }}\n}}";
 
-        var error = Assert.Throws<SceneDataException>(() => Bindings.Parse(JsonTree.Parse(System.Text.Encoding.UTF8.GetBytes(json), "bindings.json"), "bindings.json"));
+        var error = Assert.Throws<SceneDataException>(() => ShippedContent.PlayersBindings(json));
 
         Assert.Equal(3, error.LineNumber);
         Assert.Contains($"at most {Bindings.MaxSourcesPerList}", error.Message);

@@ -22,10 +22,12 @@ internal sealed class ControlsPad
 
     public ControlsPad()
     {
-        World = new World(new WorldOptions { Store = new MemoryStore(), Log = new RecordingLog() });
+        World = new World(new WorldOptions { Bindings = ShippedContent.NewBindings(), Store = new MemoryStore(), Log = new RecordingLog() });
         World.SceneManager.LoadEmpty(0);
         var canvas = World.CreateObject("Controls");
         Stick = Add<OnScreenJoystick>(canvas, "Stick", StickCentre, new Vector2(280, 280));
+        Stick.horizontalAxis = "Horizontal";
+        Stick.verticalAxis = "Vertical";
         Stick.radius = Radius;
         Stick.deadZone = DeadZone;
         Jump = Add<OnScreenButton>(canvas, "Jump", JumpCentre, new Vector2(160, 160));
@@ -279,12 +281,12 @@ public class OnScreenControlsTests
 public class OnScreenControlDataTests
 {
     [Theory]
-    [InlineData("""{"type": "OnScreenButton", "button": "Jmup"}""", "field 'button'", "unknown button \"Jmup\"")]
+    [InlineData("""{"type": "OnScreenButton", "button": "Jmup"}""", "field 'button'", "no button \"Jmup\"")]
     [InlineData("""{"type": "OnScreenButton", "label": "Jump"}""", "field 'button'", "names no button")]
-    [InlineData("""{"type": "OnScreenJoystick", "horizontalAxis": "Sideways"}""", "field 'horizontalAxis'", "unknown axis \"Sideways\"")]
+    [InlineData("""{"type": "OnScreenJoystick", "horizontalAxis": "Sideways"}""", "field 'horizontalAxis'", "no axis \"Sideways\"")]
     [InlineData("""{"type": "OnScreenJoystick", "radius": 0}""", "field 'radius'", "above 0")]
     [InlineData("""{"type": "OnScreenJoystick", "deadZone": 1}""", "field 'deadZone'", "less than 1")]
-    [InlineData("""{"type": "OnScreenTouchpad", "verticalAxis": "Up"}""", "field 'verticalAxis'", "unknown axis \"Up\"")]
+    [InlineData("""{"type": "OnScreenTouchpad", "verticalAxis": "Up"}""", "field 'verticalAxis'", "no axis \"Up\"")]
     [InlineData("""{"type": "OnScreenTouchpad", "fullTiltPixels": -3}""", "field 'fullTiltPixels'", "above 0")]
     public void A_control_that_names_no_real_action_or_cannot_work_is_refused_at_its_line(string component, string field, string problem)
     {

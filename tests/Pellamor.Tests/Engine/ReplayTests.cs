@@ -8,7 +8,7 @@ public class ReplayTests
     [Fact]
     public void Recorded_frames_written_and_read_back_are_the_same_frames()
     {
-        var world = new World(new WorldOptions { Store = SqliteProgressStore.InMemory(), Log = new ListLog() });
+        var world = new World(new WorldOptions { Bindings = ShippedContent.NewBindings(), Store = SqliteProgressStore.InMemory(), Log = new ListLog() });
         var recorded = new List<InputFrame>();
         world.Input.Sampled += recorded.Add;
         var devices = world.Input.Provider;
@@ -26,8 +26,8 @@ public class ReplayTests
         devices.SetButton("Pause", true);
         world.Step();
 
-        var text = new Replay(5, recorded).ToText();
-        var back = Replay.Parse(text, "run.replay");
+        var text = new Replay(5, recorded, ShippedContent.Actions).ToText();
+        var back = Replay.Parse(text, "run.replay", ShippedContent.Actions);
 
         Assert.Equal(5, back.Scene);
         Assert.Equal(recorded, back.Frames);
@@ -39,8 +39,8 @@ public class ReplayTests
     [Fact]
     public void A_replay_feeds_its_frames_then_hands_back_to_the_devices_without_stale_presses()
     {
-        var world = new World(new WorldOptions { Store = SqliteProgressStore.InMemory(), Log = new ListLog() });
-        var replay = Replay.Parse("pellamor-replay 1\nscene 2\nframes 3\n2 +Jump\n1 Jump\n", "r");
+        var world = new World(new WorldOptions { Bindings = ShippedContent.NewBindings(), Store = SqliteProgressStore.InMemory(), Log = new ListLog() });
+        var replay = Replay.Parse("pellamor-replay 1\nscene 2\nframes 3\n2 +Jump\n1 Jump\n", "r", ShippedContent.Actions);
         var source = new ReplaySource(replay, world.Input.Provider);
         world.Input.Source = source;
         world.Input.Provider.Tap("Cancel");
@@ -75,7 +75,7 @@ public class ReplayTests
     [InlineData("pellamor-replay 1\nscene 2\nframes 4\n3\n", 5, "frame 3: the file ends before the 4 frames")]
     public void A_bad_replay_is_refused_with_its_line_and_frame(string text, int line, string message)
     {
-        var error = Assert.Throws<ReplayException>(() => Replay.Parse(text, "bad.replay"));
+        var error = Assert.Throws<ReplayException>(() => Replay.Parse(text, "bad.replay", ShippedContent.Actions));
 
         Assert.StartsWith($"bad.replay:{line}: ", error.Message);
         Assert.Contains(message, error.Message);

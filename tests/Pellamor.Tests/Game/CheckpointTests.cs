@@ -182,7 +182,7 @@ public class CheckpointTests
         {
             using (var store = SqliteProgressStore.Open(dir, new ListLog())) store.SetFloats([new("PlayerPos.x5", 8f), new("PlayerPos.y5", 2f)]);
             using var reopened = SqliteProgressStore.Open(dir, new ListLog());
-            var world = new World(new WorldOptions { Store = reopened, Log = new ListLog(), Services = new ServiceRegistry().Add(ShippedContent.Levels) });
+            var world = new World(new WorldOptions { Bindings = ShippedContent.NewBindings(), Store = reopened, Log = new ListLog(), Services = new ServiceRegistry().Add(ShippedContent.Levels) });
             world.SceneManager.LoadEmpty(6);
             var panel = world.Spawn(world.CreateObject("WatchAdPanel"));
             panel.SetActive(false);

@@ -36,7 +36,7 @@ public sealed class ShippedLevel : IDisposable
 
     /// <summary>The level after its shipped solution replay has been played to its last frame.</summary>
     public static ShippedLevel Replayed(int levelNo) =>
-        new(levelNo, replay: Replay.Load(Path.Combine(ShippedContent.Root, "replays", $"level{levelNo:00}.replay")));
+        new(levelNo, replay: Replay.Load(Path.Combine(ShippedContent.Root, "replays", $"level{levelNo:00}.replay"), ShippedContent.Actions));
 
     public TestWorld Test { get; }
     public GameObject Player { get; }

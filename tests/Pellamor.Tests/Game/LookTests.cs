@@ -60,7 +60,7 @@ public class LookTests
     /// <summary>Every look a level shows along its solution run, sampled every few steps.</summary>
     private static SortedSet<string> LooksAlongTheRun(int levelNo)
     {
-        var replay = Replay.Load(Path.Combine(ShippedContent.Root, "replays", $"level{levelNo:00}.replay"));
+        var replay = Replay.Load(Path.Combine(ShippedContent.Root, "replays", $"level{levelNo:00}.replay"), ShippedContent.Actions);
         using var level = new ShippedLevel(levelNo);
         var source = new ReplaySource(replay, level.Test.World.Input.Provider);
         level.Test.World.Input.Source = source;

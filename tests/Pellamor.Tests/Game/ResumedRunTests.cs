@@ -14,7 +14,7 @@ namespace Pellamor.Tests.Game;
 [Collection(StaticStateCollection.Name)]
 public class ResumedRunTests
 {
-    private static Replay Level1 => Replay.Load(Path.Combine(ShippedContent.Root, "replays", "level01.replay"));
+    private static Replay Level1 => Replay.Load(Path.Combine(ShippedContent.Root, "replays", "level01.replay"), ShippedContent.Actions);
 
     /// <summary>Plays level 1's replay to its end; the steps after which a position was saved, and the stored time.</summary>
     private static (List<int> Saves, float Time) PlayWhole()
@@ -47,7 +47,7 @@ public class ResumedRunTests
             using var level = new ShippedLevel(1);
             var frames = Level1.Frames;
             var world = level.Test.World;
-            var source = new ReplaySource(new Replay(2, [.. frames.Take(save)]), world.Input.Provider);
+            var source = new ReplaySource(new Replay(2, [.. frames.Take(save)], ShippedContent.Actions), world.Input.Provider);
             world.Input.Source = source;
             while (!source.Finished) level.Test.Step();
             var savedAt = level.Test.Store.GetFloat("PlayerPos.t1", -1);
@@ -64,7 +64,7 @@ public class ResumedRunTests
             Assert.True(timer.t >= savedAt, $"the clock goes on from {savedAt}, not {timer.t}");
 
             // The rest of the route, as the replay ran it, and as long again to get there from a standstill.
-            var rest = new ReplaySource(new Replay(2, [.. frames.Skip(save), .. frames.Skip(save)]), world.Input.Provider);
+            var rest = new ReplaySource(new Replay(2, [.. frames.Skip(save), .. frames.Skip(save)], ShippedContent.Actions), world.Input.Provider);
             world.Input.Source = rest;
             while (!rest.Finished && !manager.finishedLevel) level.Test.Step();
             level.Test.Step();

@@ -73,10 +73,10 @@ internal sealed class ContentCopy : IDisposable
         try
         {
             var loader = NewLoader(Root);
-            var builder = new SceneBuilder(new World(new WorldOptions { Store = store, Log = new ListLog() }));
+            var builder = new SceneBuilder(new World(new WorldOptions { Bindings = new Bindings(loader.Inputs), Store = store, Log = new ListLog() }));
             if (file.StartsWith("replays/", StringComparison.Ordinal))
             {
-                Replay.Load(path);
+                Replay.Load(path, loader.Inputs);
             }
             else if (file == BindingsFile)
             {

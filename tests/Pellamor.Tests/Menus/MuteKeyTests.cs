@@ -32,7 +32,7 @@ public sealed class MuteKeyTests : IDisposable
         Assert.True(test.World.Audio.muted);
         Assert.Equal(0.6f, test.World.Audio.masterVolume);
         Assert.Equal(["Sound off (M turns it on)"], test.World.Notices.Shown.Select(n => n.text));
-        var (saved, problem, _) = GameSettings.Load(dir.Path, new Bindings());
+        var (saved, problem, _) = GameSettings.Load(dir.Path, ShippedContent.NewBindings());
         Assert.Null(problem);
         Assert.True(saved.muted);
 
@@ -40,18 +40,18 @@ public sealed class MuteKeyTests : IDisposable
         Assert.False(test.World.Audio.muted);
         // The newer answer replaces the older: the two never stack.
         Assert.Equal(["Sound on"], test.World.Notices.Shown.Select(n => n.text));
-        Assert.False(GameSettings.Load(dir.Path, new Bindings()).Settings.muted);
+        Assert.False(GameSettings.Load(dir.Path, ShippedContent.NewBindings()).Settings.muted);
     }
 
     [Fact]
     public void M_is_an_ordinary_key_once_an_action_has_it_and_while_a_key_is_being_rebound()
     {
         var bindings = test.World.Input.Provider.Bindings.Clone();
-        bindings.Buttons[VirtualInput.ButtonIndex("Jump")].keys = [Key.M];
+        bindings.Button("Jump").keys = [Key.M];
         test.World.Input.Provider.Bindings = bindings;
         Assert.False(MuteKey.Pressed(test.World));
 
-        test.World.Input.Provider.Bindings = new Bindings();
+        test.World.Input.Provider.Bindings = ShippedContent.NewBindings();
         test.World.EventSystem.CaptureKey(_ => { });
         Assert.False(MuteKey.Pressed(test.World));
 

@@ -32,9 +32,9 @@ public class KeyRebindingTests
 
         KeyRebinding.Assign(bindings, Action("Left"), Key.J);
 
-        Assert.Equal([Key.J], bindings.Buttons[VirtualInput.ButtonIndex("Left")].keys);
-        Assert.Equal([Key.J], bindings.Axes[VirtualInput.AxisIndex("Horizontal")].negative);
-        Assert.Equal([Key.Right, Key.D], bindings.Axes[VirtualInput.AxisIndex("Horizontal")].positive);
+        Assert.Equal([Key.J], bindings.Button("Left").keys);
+        Assert.Equal([Key.J], bindings.Axis("Horizontal").negative);
+        Assert.Equal([Key.Right, Key.D], bindings.Axis("Horizontal").positive);
         Assert.Equal("J", KeyRebinding.KeysText(bindings, Action("Left")));
     }
 
@@ -44,10 +44,10 @@ public class KeyRebindingTests
         var bindings = Shipped();
         KeyRebinding.Assign(bindings, Action("Jump"), Key.K);
 
-        var again = Bindings.Parse(Pellamor.Engine.SceneData.JsonTree.Parse(System.Text.Encoding.UTF8.GetBytes(bindings.ToJson()), "bindings.json"), "bindings.json");
+        var again = ShippedContent.PlayersBindings(bindings.ToJson());
 
         Assert.Equal(bindings.ToJson(), again.ToJson());
-        Assert.Equal([Key.K], again.Buttons[VirtualInput.ButtonIndex("Jump")].keys);
+        Assert.Equal([Key.K], again.Button("Jump").keys);
         Assert.Equal(0.25f, again.Axes[0].deadZone);
     }
 }
@@ -104,9 +104,9 @@ public sealed class SettingsMenuTests : IDisposable
 
         Assert.Equal("Jump is now K", Message);
         Assert.Equal("K", KeyText(2));
-        Assert.Equal([Key.K], level.Test.World.Input.Provider.Bindings.Buttons[VirtualInput.ButtonIndex("Jump")].keys);
-        var saved = Bindings.Load(Path.Combine(dir, Bindings.FileName), "bindings.json");
-        Assert.Equal([Key.K], saved.Buttons[VirtualInput.ButtonIndex("Jump")].keys);
+        Assert.Equal([Key.K], level.Test.World.Input.Provider.Bindings.Button("Jump").keys);
+        var saved = ShippedContent.PlayersBindings(File.ReadAllText(Path.Combine(dir, Bindings.FileName)));
+        Assert.Equal([Key.K], saved.Button("Jump").keys);
 
         menu.ResetKeys();
         Assert.False(File.Exists(Path.Combine(dir, Bindings.FileName)));
@@ -144,7 +144,7 @@ public sealed class SettingsMenuTests : IDisposable
         Assert.Equal("70 %", world.Find("MasterValue")!.GetComponent<Text>()!.text);
         Assert.Equal("On", world.Find("FullScreen")!.GetComponent<Text>()!.text);
 
-        var (again, problem, _) = GameSettings.Load(dir, new Bindings());
+        var (again, problem, _) = GameSettings.Load(dir, ShippedContent.NewBindings());
         Assert.Null(problem);
         Assert.Equal((0.7f, 1f, true, true), (again.masterVolume, again.effectsVolume, again.fullScreen, again.showTouchControls));
         Assert.True(world.Input.OnScreen.visible);
@@ -162,7 +162,7 @@ public sealed class SettingsMenuTests : IDisposable
         Assert.Equal(1.25f, world.Screen.textScale);
         Assert.Equal(("60 %", "125 %", "Off"), (world.Find("MusicValue")!.GetComponent<Text>()!.text,
             world.Find("TextSize")!.GetComponent<Text>()!.text, world.Find("Analytics")!.GetComponent<Text>()!.text));
-        var (again, problem, _) = GameSettings.Load(dir, new Bindings());
+        var (again, problem, _) = GameSettings.Load(dir, ShippedContent.NewBindings());
         Assert.Null(problem);
         Assert.Equal((0.6f, 1.25f, false), (again.musicVolume, again.textScale, again.analytics));
 
@@ -194,9 +194,9 @@ public sealed class SettingsMenuTests : IDisposable
         Assert.Equal("Left is now LT on the pad", Message);
         Assert.Equal("LT", PadText(0));
         Assert.Equal("Left arrow, A", KeyText(0));
-        var saved = Bindings.Load(Path.Combine(dir, Bindings.FileName), "bindings.json");
-        Assert.Equal([GamepadButton.LeftTrigger], saved.Buttons[VirtualInput.ButtonIndex("Left")].gamepad);
-        Assert.Equal([GamepadButton.LeftTrigger], saved.Axes[VirtualInput.AxisIndex("Horizontal")].negativeGamepad);
+        var saved = ShippedContent.PlayersBindings(File.ReadAllText(Path.Combine(dir, Bindings.FileName)));
+        Assert.Equal([GamepadButton.LeftTrigger], saved.Button("Left").gamepad);
+        Assert.Equal([GamepadButton.LeftTrigger], saved.Axis("Horizontal").negativeGamepad);
     }
 
     [Theory]
@@ -233,7 +233,7 @@ public sealed class GameSettingsTests : IDisposable
     {
         File.WriteAllText(Path.Combine(dir, GameSettings.FileName), json);
 
-        var (settings, found, unusable) = GameSettings.Load(dir, new Bindings());
+        var (settings, found, unusable) = GameSettings.Load(dir, ShippedContent.NewBindings());
 
         if (problem is null) Assert.Null(found);
         else Assert.Contains(problem, found);
@@ -251,7 +251,7 @@ public sealed class GameSettingsTests : IDisposable
         var path = Path.Combine(dir, GameSettings.FileName);
         File.WriteAllText(path, json);
 
-        var (settings, found, unusable) = GameSettings.Load(dir, new Bindings());
+        var (settings, found, unusable) = GameSettings.Load(dir, ShippedContent.NewBindings());
 
         Assert.True(unusable);
         Assert.Contains(problem, found);
@@ -268,7 +268,7 @@ public sealed class GameSettingsTests : IDisposable
     {
         var path = Path.Combine(dir, GameSettings.FileName);
         File.WriteAllText(path, """{ "language": "fr", "showTouchControls": true, "window": { "x": 10 } }""");
-        var (settings, problem, _) = GameSettings.Load(dir, new Bindings());
+        var (settings, problem, _) = GameSettings.Load(dir, ShippedContent.NewBindings());
         Assert.Null(problem);
         Assert.True(settings.showTouchControls);
 

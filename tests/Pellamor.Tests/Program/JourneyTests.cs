@@ -89,7 +89,7 @@ public sealed class JourneyTests : IDisposable
         Assert.Equal(2, w.SceneManager.activeScene.buildIndex);
 
         // The replay starts with the level's first step, as when the program is started in the level.
-        var replay = new ReplaySource(Replay.Load(Path.Combine(ShippedContent.Root, "replays", "level01.replay")), w.Input.Provider);
+        var replay = new ReplaySource(Replay.Load(Path.Combine(ShippedContent.Root, "replays", "level01.replay"), ShippedContent.Actions), w.Input.Provider);
         w.Input.Source = replay;
         while (!replay.Finished) w.Step();
         Assert.NotNull(Shown(w, "Panel"));

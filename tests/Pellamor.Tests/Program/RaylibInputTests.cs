@@ -26,7 +26,7 @@ public class RaylibInputTests
     private static (World World, RaylibInput Input, FakeDevices Devices, ListLog Log) Setup()
     {
         var log = new ListLog();
-        var world = new World(new WorldOptions { Store = SqliteProgressStore.InMemory(), Log = log });
+        var world = new World(new WorldOptions { Bindings = ShippedContent.NewBindings(), Store = SqliteProgressStore.InMemory(), Log = log });
         world.Input.Provider.Bindings = Bindings.Load(Path.Combine(ShippedContent.Root, "settings", Bindings.FileName), "bindings.json");
         var devices = new FakeDevices();
         return (world, new RaylibInput(log, devices), devices, log);

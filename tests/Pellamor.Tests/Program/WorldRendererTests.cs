@@ -40,7 +40,7 @@ public class WorldRendererTests
     [InlineData(200f, 640, 720)]     // a narrow window shows less
     public void Every_floor_cell_the_window_shows_is_drawn_and_almost_none_it_does_not(float playerX, int width, int height)
     {
-        var world = new World(new WorldOptions { Store = SqliteProgressStore.InMemory(), Log = new ListLog() });
+        var world = new World(new WorldOptions { Bindings = ShippedContent.NewBindings(), Store = SqliteProgressStore.InMemory(), Log = new ListLog() });
         world.SceneManager.LoadEmpty(0);
         var floor = world.CreateObject("Floor");
         var layer = floor.AddComponent<TileLayer>();
@@ -70,7 +70,7 @@ public class WorldRendererTests
     private static World Floor(int cells, out ListLog log)
     {
         log = new ListLog();
-        var world = new World(new WorldOptions { Store = SqliteProgressStore.InMemory(), Log = log });
+        var world = new World(new WorldOptions { Bindings = ShippedContent.NewBindings(), Store = SqliteProgressStore.InMemory(), Log = log });
         world.SceneManager.LoadEmpty(0);
         var floor = world.CreateObject("Floor");
         var layer = floor.AddComponent<TileLayer>();

@@ -18,11 +18,16 @@ public sealed class SceneFixture : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
         Directory.CreateDirectory(Path.Combine(root, "templates"));
+        Directory.CreateDirectory(Path.Combine(root, "settings"));
+        File.Copy(Path.Combine(ShippedContent.Root, "settings", Bindings.FileName), BindingsPath);
         var assemblies = new[] { typeof(GameManager).Assembly, typeof(SceneFixture).Assembly };
         Loader = new ContentLoader(root, new ComponentRegistry(assemblies), new ActionRegistry(assemblies));
     }
 
     public ContentLoader Loader { get; }
+
+    /// <summary>The fixture's bindings, which declare the actions its scenes may name: the shipped ones, unless a test writes its own before the first read.</summary>
+    public string BindingsPath => Path.Combine(root, "settings", Bindings.FileName);
 
     /// <summary>Adds a scene at the next build index; its objects are the JSON array given.</summary>
     public SceneFixture Scene(string objectsJson, string tilesJson = "[]")
@@ -45,7 +50,7 @@ public sealed class SceneFixture : IDisposable
     /// <summary>A world with these scenes, the given one loaded; <paramref name="before"/> sees the world before the load.</summary>
     public TestWorld Start(int buildIndex = 0, Action<TestWorld>? before = null)
     {
-        var test = new TestWorld(buildIndex, new Source(this));
+        var test = new TestWorld(buildIndex, new Source(this), bindings: Bindings.Load(BindingsPath, "content/settings/bindings.json"));
         before?.Invoke(test);
         if (!test.World.SceneManager.LoadNow(buildIndex)) throw new InvalidOperationException(string.Join("\n", test.Log.Lines));
         return test;

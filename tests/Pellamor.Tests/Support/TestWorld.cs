@@ -15,7 +15,7 @@ public sealed class TestWorld : IDisposable
     private readonly SqliteProgressStore store = SqliteProgressStore.InMemory();
 
     /// <summary>A world of the shipped twenty levels, unless <paramref name="levels"/> says otherwise.</summary>
-    public TestWorld(int buildIndex = 2, ISceneSource? scenes = null, LevelRange? levels = null)
+    public TestWorld(int buildIndex = 2, ISceneSource? scenes = null, LevelRange? levels = null, Bindings? bindings = null)
     {
         ShippedContent.LoadIdentifiers();
         Levels = levels ?? ShippedContent.Levels;
@@ -25,6 +25,7 @@ public sealed class TestWorld : IDisposable
             Log = Log,
             Scenes = scenes ?? ISceneSource.None,
             UrlOpener = Opener,
+            Bindings = bindings ?? ShippedContent.NewBindings(),
             Services = new ServiceRegistry()
                 .Add(Levels)
                 .Add<IGameService>(GameService)
@@ -101,6 +102,18 @@ public static class ShippedContent
 
     /// <summary>The levels of the shipped build list.</summary>
     public static LevelRange Levels { get; } = new(20);
+
+    private static readonly Lazy<Bindings> ShippedBindings = new(() => Bindings.Load(Path.Combine(Root, "settings", Bindings.FileName), "content/settings/bindings.json"));
+
+    /// <summary>The actions the shipped bindings declare.</summary>
+    public static InputActions Actions => ShippedBindings.Value.Actions;
+
+    /// <summary>A copy of the shipped bindings of its own, for a test that rebinds.</summary>
+    public static Bindings NewBindings() => ShippedBindings.Value.Clone();
+
+    /// <summary>A player's bindings file as the game reads it: over the shipped ones.</summary>
+    public static Bindings PlayersBindings(string json, string file = "bindings.json") =>
+        Bindings.ParseOver(ShippedBindings.Value, Pellamor.Engine.SceneData.JsonTree.Parse(System.Text.Encoding.UTF8.GetBytes(json), file), file);
 
     public static void LoadIdentifiers()
     {

@@ -3,7 +3,7 @@ namespace Pellamor.Engine.StateMachines;
 /// <summary>Copies a virtual axis (-1 to 1) into a float variable every time it runs.</summary>
 public sealed class ReadAxis : StateAction
 {
-    public string axis = "Horizontal";
+    public string axis = "";
     public string store = "";
 
     public override bool Tick(StateMachine machine)

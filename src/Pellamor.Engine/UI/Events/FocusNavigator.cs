@@ -5,13 +5,15 @@ namespace Pellamor.Engine;
 
 /// <summary>
 /// The keys' and the pad's share of the event system: while a <see cref="MenuPanel"/> is shown, one of its buttons
-/// has the focus. Up, Down, Left and Right (or the axes past half way) move it to the nearest usable button that
-/// way, held keys repeat; Submit clicks it; the panel's back buttons run its back action, the page buttons its page
-/// actions.
+/// has the focus. The menus' actions, as the bindings name them: up, down, left and right (or the axes past half
+/// way) move it to the nearest usable button that way, held keys repeat; submit clicks it; back (or the panel's own
+/// back buttons) runs its back action, the page buttons its page actions.
 /// </summary>
 internal sealed class FocusNavigator(World world, UiParts parts, List<Action> actions, Action<Button> clicked, ButtonLooks looks)
 {
     private const float AxisPress = 0.5f;
+
+    private MenuActions Menus => world.Input.Actions.Menus;
 
     private Vector2 lastDirection;
     // This step's direction, once a direction held since the panel opened is left out.
@@ -73,20 +75,15 @@ internal sealed class FocusNavigator(World world, UiParts parts, List<Action> ac
                 }
                 if (move) Move(top, direction);
             }
-            if (Pressed(frame, "Submit") && Usable(selected, top) && selected!.interactable)
+            if (frame.WasPressed(Menus.Submit) && Usable(selected, top) && selected!.interactable)
             {
                 focusVisible = true;
                 looks.Flash(selected!);
                 QueueClick(selected!);
             }
-            foreach (var name in top.backButtons)
-            {
-                if (!Pressed(frame, name)) continue;
-                actions.Add(top.Back);
-                break;
-            }
-            if (Pressed(frame, "PreviousPage")) QueueCalls(top.onPreviousPage);
-            if (Pressed(frame, "NextPage")) QueueCalls(top.onNextPage);
+            if (BackPressed(top, frame)) actions.Add(top.Back);
+            if (frame.WasPressed(Menus.PreviousPage)) QueueCalls(top.onPreviousPage);
+            if (frame.WasPressed(Menus.NextPage)) QueueCalls(top.onNextPage);
         }
         lastDirection = direction;
     }
@@ -119,23 +116,27 @@ internal sealed class FocusNavigator(World world, UiParts parts, List<Action> ac
 
     private void QueueCalls(CallMethod[] calls) => actions.Add(() => CallMethod.InvokeAll(calls));
 
-    private static bool Pressed(InputFrame frame, string button)
+    private bool BackPressed(MenuPanel top, InputFrame frame)
     {
-        var index = VirtualInput.ButtonIndex(button);
-        return index >= 0 && frame.WasPressed(index);
+        if (top.backButtons.Length == 0) return frame.WasPressed(Menus.Back);
+        foreach (var name in top.backButtons)
+        {
+            if (frame.WasPressed(world.Input.Actions.ButtonIndex(name))) return true;
+        }
+        return false;
     }
 
     /// <summary>The direction asked for this step, y down as on the screen: the buttons held, or an axis past half way.</summary>
-    private static Vector2 Direction(InputFrame frame)
+    private Vector2 Direction(InputFrame frame)
     {
-        var x = (Held(frame, "Right") || frame.Axis(0) >= AxisPress ? 1 : 0) - (Held(frame, "Left") || frame.Axis(0) <= -AxisPress ? 1 : 0);
-        var y = (Held(frame, "Down") || frame.Axis(1) <= -AxisPress ? 1 : 0) - (Held(frame, "Up") || frame.Axis(1) >= AxisPress ? 1 : 0);
+        var m = Menus;
+        var (across, upward) = (frame.Axis(m.Horizontal), frame.Axis(m.Vertical));
+        var x = (frame.IsDown(m.Right) || across >= AxisPress ? 1 : 0) - (frame.IsDown(m.Left) || across <= -AxisPress ? 1 : 0);
+        var y = (frame.IsDown(m.Down) || upward <= -AxisPress ? 1 : 0) - (frame.IsDown(m.Up) || upward >= AxisPress ? 1 : 0);
         // One way at a time: a diagonal counts as the way it was not already going.
         if (x != 0 && y != 0) y = 0;
         return new Vector2(x, y);
     }
-
-    private static bool Held(InputFrame frame, string button) => frame.IsDown(VirtualInput.ButtonIndex(button));
 
     private void Move(MenuPanel top, Vector2 way)
     {
