@@ -99,6 +99,8 @@ internal sealed class GameBoot : IDisposable
         var (settings, settingsProblem, settingsUnusable) = GameSettings.Load(dataDir, shipped);
         if (settingsProblem is not null) log.Warn(settingsProblem);
         if (settingsUnusable) notices.Add(PlayerFile.Notice(Path.Combine(dataDir, GameSettings.FileName)));
+        // A run that must play as recorded plays without assists.
+        settings.assistsIgnored = options.Headless || options.Replay is not null || options.Record is not null;
         settings.ApplyTo(world);
         settings.SaveFullScreenSwitches(world);
         world.Services.Add(settings).Add(links);

@@ -31,6 +31,7 @@ public sealed class Platformer : StateAction
     public const float JumpSpeed = 18f;         // a full jump rises about 2.3 tiles
     public const float JumpCut = 0.45f;         // what is left of the rise when jump is let go early
     public const float CoyoteTime = 0.1f;       // a jump still starts this long after running off a ledge
+    public const float AssistedCoyoteTime = 0.2f; // and this long with the coyote-time assist on
     public const float JumpBufferTime = 0.1f;   // a jump pressed this long before landing still happens
     public const float WallReach = 2 * Pixel;   // a grip wall this close counts as touched
     public const float WallSlide = 5f;          // fastest slide down a grip wall while pushing into it
@@ -104,6 +105,9 @@ public sealed class Platformer : StateAction
 
     public override void End(StateMachine machine) => ChangeTo(Dead);
 
+    private static float CoyoteTimeNow(World world) =>
+        world.Services.TryGet<Menus.GameSettings>() is { CoyoteAssist: true } ? AssistedCoyoteTime : CoyoteTime;
+
     public override bool Tick(StateMachine machine)
     {
         if (body is null) return true;
@@ -120,7 +124,7 @@ public sealed class Platformer : StateAction
 
         // Every timer, in one place.
         var dt = machine.time.deltaTime;
-        coyote = onGround ? CoyoteTime : coyote - dt;
+        coyote = onGround ? CoyoteTimeNow(machine.world) : coyote - dt;
         kickLock -= dt;
 
         var step = new MoveStep(machine, carry, wall);

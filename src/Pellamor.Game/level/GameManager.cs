@@ -35,6 +35,12 @@ public sealed class GameManager : Component
     /// </summary>
     public bool resumedWithoutTime;
 
+    /// <summary>
+    /// An assist (game speed, coyote time) was on at some step of this run: the finish is not comparable with a
+    /// run without, so nothing of it is stored or reported. The level-complete panel says so.
+    /// </summary>
+    public bool assistedRun;
+
     /// <summary>The clock's time that the finish was recorded with, for the level-complete panel; 0 before the finish.</summary>
     public float recordedTime { get; private set; }
 
@@ -54,12 +60,14 @@ public sealed class GameManager : Component
         onlyOnce = false;
         finishedLevel = false;
         resumedWithoutTime = false;
+        assistedRun = false;
         LoadTimerRec();
         switchCheckpointPanel?.SetActive(false);
     }
 
     public override void Update()
     {
+        if (!assistedRun && Services.TryGet<Menus.GameSettings>() is { AnyAssist: true }) assistedRun = true;
         if (finishedLevel && !onlyOnce)
         {
             RecordHighestTime();
@@ -72,6 +80,7 @@ public sealed class GameManager : Component
         var n = levelNo;
         var now = timer.t;
         recordedTime = now;
+        if (assistedRun) return;
         if (Levels.Contains(n))
         {
             if (!resumedWithoutTime) RecordBest(n, now);

@@ -8,7 +8,7 @@ namespace Pellamor.Game.Menus;
 /// <summary>
 /// The player's settings, kept in the data folder as settings.json: the master, effects and music volumes, the mute
 /// key's silence, full screen, whether the on-screen controls show ("showTouchControls"), the text size, and whether
-/// the analytics file is written; and the player's own key bindings, bindings.json
+/// the analytics file is written, the assists (game speed, more coyote time); and the player's own key bindings, bindings.json
 /// beside it, which replace the shipped ones when the game starts. A value that cannot be used is named in the log
 /// and its default kept; keys this screen does not know are kept as they are when the file is written again.
 /// </summary>
@@ -29,6 +29,26 @@ public sealed class GameSettings
     public float textScale = 1f;
     /// <summary>Whether analytics events are written to analytics.jsonl; off, nothing is.</summary>
     public bool analytics = true;
+
+    /// <summary>The game-speed assist: the share of real time the window plays, from 0.5 to 1 in tenths.</summary>
+    public float gameSpeed = 1f;
+
+    /// <summary>The coyote-time assist: a jump still starts a while longer after running off a ledge.</summary>
+    public bool moreCoyoteTime;
+
+    /// <summary>
+    /// A run that must play as recorded (no window, a replay played or recorded) keeps the assists off whatever
+    /// the file says; the file keeps them for the next launch.
+    /// </summary>
+    public bool assistsIgnored { get; set; }
+
+    /// <summary>The game speed this launch plays at.</summary>
+    public float AppliedGameSpeed => assistsIgnored ? 1f : gameSpeed;
+
+    public bool CoyoteAssist => !assistsIgnored && moreCoyoteTime;
+
+    /// <summary>Whether any assist is on now: a run that plays with one is marked and never recorded.</summary>
+    public bool AnyAssist => AppliedGameSpeed < 1f || CoyoteAssist;
 
     // Whatever else the file holds, in its order, written back untouched.
     private readonly List<(string Name, string Json)> others = new();
@@ -90,6 +110,14 @@ public sealed class GameSettings
                         if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.fullScreen = value.GetBoolean();
                         else problems.Add(property.Name);
                         break;
+                    case "gameSpeed":
+                        if (value.ValueKind == JsonValueKind.Number) settings.gameSpeed = Speed(value.GetDouble());
+                        else problems.Add(property.Name);
+                        break;
+                    case "moreCoyoteTime":
+                        if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.moreCoyoteTime = value.GetBoolean();
+                        else problems.Add(property.Name);
+                        break;
                     case ShowTouchControlsKey:
                         if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.showTouchControls = value.GetBoolean();
                         else problems.Add(property.Name);
@@ -111,8 +139,12 @@ public sealed class GameSettings
     /// <summary>Volumes in tenths, from 0 to 1, so that ten presses of "+" always reach the top.</summary>
     public static float Level(double value) => double.IsFinite(value) ? (float)Math.Round(Math.Clamp(value, 0, 1), 1) : 1f;
 
+    /// <summary>A game speed in tenths from the slowest the assist offers to full speed.</summary>
+    public static float Speed(double value) => double.IsFinite(value) ? (float)Math.Round(Math.Clamp(value, GameTime.MinPace, 1), 1) : 1f;
+
     public void ApplyTo(World world)
     {
+        world.Time.pace = AppliedGameSpeed;
         world.Audio.masterVolume = masterVolume;
         world.Audio.effectsVolume = effectsVolume;
         world.Audio.musicVolume = musicVolume;
@@ -147,6 +179,8 @@ public sealed class GameSettings
             $"  \"{ShowTouchControlsKey}\": {(showTouchControls ? "true" : "false")}",
             $"  \"textSize\": {textScale.ToString("0.0#", CultureInfo.InvariantCulture)}",
             $"  \"analytics\": {(analytics ? "true" : "false")}",
+            $"  \"gameSpeed\": {gameSpeed.ToString("0.0", CultureInfo.InvariantCulture)}",
+            $"  \"moreCoyoteTime\": {(moreCoyoteTime ? "true" : "false")}",
         };
         foreach (var (name, json) in others) lines.Add($"  {JsonSerializer.Serialize(name)}: {json}");
         return Write(FileName, "{\n" + string.Join(",\n", lines) + "\n}\n");

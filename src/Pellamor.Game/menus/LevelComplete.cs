@@ -20,6 +20,8 @@ public sealed class LevelComplete : Component
     public GameObject? newRecordMark;
     /// <summary>Shown for a run resumed from a checkpoint saved without its time: it is not a whole run, so not a best time.</summary>
     public GameObject? resumedMark;
+    /// <summary>Shown for a run played with an assist on: marked, and never a best time.</summary>
+    public GameObject? assistedMark;
     public Button? nextButton;
     public Button? retryButton;
 
@@ -50,7 +52,8 @@ public sealed class LevelComplete : Component
         var finished = gmAccess is { finishedLevel: true };
         var time = gmAccess?.recordedTime ?? 0;
         var resumed = gmAccess is { resumedWithoutTime: true };
-        newRecord = finished && !resumed && Levels.Contains(n) && (!hadBest || bestBefore > time);
+        var assisted = gmAccess is { assistedRun: true };
+        newRecord = finished && !resumed && !assisted && Levels.Contains(n) && (!hadBest || bestBefore > time);
         var best = Levels.Contains(n) ? PlayerPrefs.GetFloat(ProgressKeys.LvlTrec(n), 0) : 0;
 
         if (titleText is not null) titleText.text = n == Levels.Last ? "All levels done!" : $"Level {n} complete";
@@ -58,7 +61,9 @@ public sealed class LevelComplete : Component
         if (bestText is not null) bestText.text = best > 0 ? TimeText.FormatWithHundredths(best) : "--";
         if (respawnsText is not null) respawnsText.text = (gmAccess?.respawnCount ?? 0).ToString(CultureInfo.InvariantCulture);
         newRecordMark?.SetActive(newRecord);
-        resumedMark?.SetActive(finished && resumed);
+        // One mark in that place: the assist says the more.
+        assistedMark?.SetActive(finished && assisted);
+        resumedMark?.SetActive(finished && resumed && !assisted);
         nextButton?.gameObject.SetActive(NextLevelOpen());
         panel?.SetActive(true);
         if (nextButton is { gameObject.activeSelf: true }) EventSystem.Select(nextButton);

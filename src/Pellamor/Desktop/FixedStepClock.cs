@@ -20,10 +20,13 @@ internal sealed class FixedStepClock
     /// <summary>Seconds of real time not yet run as logic.</summary>
     public double Owed => owed;
 
-    /// <summary>How many logic steps to run for a frame that took <paramref name="frameSeconds"/>.</summary>
-    public int Advance(double frameSeconds)
+    /// <summary>
+    /// How many logic steps to run for a frame that took <paramref name="frameSeconds"/>, of which the share
+    /// <paramref name="pace"/> counts: at 0.5 a second of real time runs half a second of steps.
+    /// </summary>
+    public int Advance(double frameSeconds, double pace = 1)
     {
-        if (double.IsFinite(frameSeconds) && frameSeconds > 0) owed += frameSeconds;
+        if (double.IsFinite(frameSeconds) && frameSeconds > 0 && double.IsFinite(pace) && pace > 0) owed += frameSeconds * pace;
         var steps = (int)Math.Min((owed + Slack) / Step, int.MaxValue);
         if (steps > MaxStepsPerFrame)
         {

@@ -101,7 +101,7 @@ internal static class WindowHost
             devices.Poll(world.Input.Provider);
             pointers.Poll(world.Input.OnScreen, scale.Factor);
             PollPointer(world.EventSystem, scale, clicks);
-            long steps = clock.Advance(GetFrameTime());
+            long steps = clock.Advance(GetFrameTime(), world.Time.pace);
             if (lastStep is { } last) steps = Math.Min(steps, last - stepsRun);
             for (var i = 0; i < steps; i++) world.Step();
             stepsRun += steps;

@@ -104,9 +104,11 @@ public class PlatformerTests
     }
 
     [Theory]
-    [InlineData(4, true)]    // within coyote time after running off the edge
-    [InlineData(9, false)]
-    public void A_jump_just_after_running_off_a_ledge_still_happens(int stepsAfterLeaving, bool jumps)
+    [InlineData(4, false, true)]    // within coyote time after running off the edge
+    [InlineData(9, false, false)]
+    [InlineData(9, true, true)]     // within the coyote-time assist's longer one
+    [InlineData(14, true, false)]
+    public void A_jump_just_after_running_off_a_ledge_still_happens(int stepsAfterLeaving, bool coyoteAssist, bool jumps)
     {
         using var room = new Room(new Vector2(2, 6),
             "                              ",
@@ -119,6 +121,7 @@ public class PlatformerTests
             "######                        ",
             "######                        ",
             "##############################");
+        room.Test.Settings.moreCoyoteTime = coyoteAssist;
         room.Test.Step(5);
         room.Devices.SetAxis("Horizontal", 1);
         var left = -1;

@@ -12,6 +12,17 @@ public class FixedStepClockTests
         Assert.Equal(600, steps);
     }
 
+    [Theory]
+    [InlineData(1.0, 60)]
+    [InlineData(0.5, 30)]
+    [InlineData(0.7, 42)]
+    public void At_a_slower_pace_a_real_second_feeds_that_share_of_the_steps(double pace, int expected)
+    {
+        var clock = new FixedStepClock();
+        var steps = Enumerable.Range(0, 60).Sum(_ => clock.Advance(1.0 / 60, pace));
+        Assert.Equal(expected, steps);
+    }
+
     [Fact]
     public void Fast_frames_share_steps_and_slow_frames_catch_up()
     {
