@@ -10,7 +10,10 @@ public enum SignInMode
 {
     Accept,
     Decline,
-    /// <summary>A prompt in the window asks, once a launch, until the player has signed in here once; a run with no window cannot ask.</summary>
+    /// <summary>
+    /// A prompt in the window asks, once a launch, until the player has signed in here once; later launches sign
+    /// that player in without asking, with a window or without. A run with no window cannot ask anyone else.
+    /// </summary>
     Ask,
 }
 
@@ -35,12 +38,15 @@ public sealed class LocalGameService : IGameService
     private readonly GamesDatabase database;
     private readonly ServiceCatalog catalog;
     private readonly SignInMode mode;
+    private readonly bool canPrompt;
     private readonly List<Action<bool>> waiting = new();
     private bool activated;
     private bool signedIn;
 
-    public LocalGameService(World world, ILog log, GamesDatabase database, ServiceCatalog catalog, string playerName, SignInMode mode)
+    /// <param name="canPrompt">Whether a window can show the sign-in prompt; without one, an unknown player is not asked and declines.</param>
+    public LocalGameService(World world, ILog log, GamesDatabase database, ServiceCatalog catalog, string playerName, SignInMode mode, bool canPrompt = true)
     {
+        this.canPrompt = canPrompt;
         this.world = world;
         this.log = log;
         this.database = database;
@@ -92,6 +98,12 @@ public sealed class LocalGameService : IGameService
                 {
                     SignInNow();
                     world.Post(() => completed(signedIn));
+                    break;
+                }
+                if (!canPrompt)
+                {
+                    log.Write("game service: with no window there is no one to ask; this run declines the sign-in (--sign-in accept signs in)");
+                    world.Post(() => completed(false));
                     break;
                 }
                 waiting.Add(completed);

@@ -132,15 +132,9 @@ internal sealed class GameBoot : IDisposable
     /// <summary>The local ad network, game service and analytics; they post their events to this world.</summary>
     private static GamesDatabase AddServices(World world, Options options, string dataDir, ILog log, AdsSettings adsSettings, GameSettings settings, List<string> notices)
     {
-        var signIn = options.SignIn;
-        if (signIn == SignInMode.Ask && options.Headless)
-        {
-            log.Write("game service: with no window there is no one to ask; this run declines the sign-in (--sign-in accept signs in)");
-            signIn = SignInMode.Decline;
-        }
         var games = GamesDatabase.Open(dataDir, log);
         world.Services
-            .Add<IGameService>(new LocalGameService(world, log, games, ServiceCatalog.FromGPGSIds(), PlayerProfile.Load(dataDir, log, notices.Add), signIn))
+            .Add<IGameService>(new LocalGameService(world, log, games, ServiceCatalog.FromGPGSIds(), PlayerProfile.Load(dataDir, log, notices.Add), options.SignIn, canPrompt: !options.Headless))
             .Add<IAdNetwork>(new LocalAdNetwork(world, log, new FillPattern(options.Ads)))
             .Add<IAnalytics>(new LocalAnalytics(dataDir, log) { Enabled = () => settings.analytics })
             .Add(adsSettings);

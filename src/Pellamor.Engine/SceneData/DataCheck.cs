@@ -43,7 +43,12 @@ public sealed class DataCheck
     /// <summary>The fault at a field of the component or of one of its data objects, with the line it was written on.</summary>
     public SceneDataException Fail(object owner, string field, string problem)
     {
-        if (!owners.TryGetValue(owner, out var known)) return new SceneDataException("scene data", 0, $"{field}: {problem}");
+        // A data object the file did not write (a field's default) is at fault where its component was written.
+        if (!owners.TryGetValue(owner, out var known))
+        {
+            return component is { } c ? new SceneDataException(c.File, c.Line, $"{c.Where}, field '{field}' of a value it leaves at its default: {problem}")
+                : new SceneDataException("scene data", 0, $"{field}: {problem}");
+        }
         var line = known.Fields.TryGetValue(field, out var f) ? f.Line : known.Line;
         var where = known.IsComponent ? $"{known.Where} field '{field}'" : $"{known.Where}.{field}";
         return new SceneDataException(known.File, line, $"{where}: {problem}");
@@ -65,7 +70,10 @@ public sealed class DataCheck
     public bool TryGetComponentType(string name, out Type type) => components.TryGet(name, out type);
 
     internal void AddComponent(object instance, string file, string where, int line, IEnumerable<(string Name, FieldValue Value, int Line)> fields) =>
-        owners[instance] = new Owner(file, where, line, true, fields.ToDictionary(f => f.Name, f => (f.Value, f.Line), StringComparer.Ordinal));
+        owners[instance] = component = new Owner(file, where, line, true, fields.ToDictionary(f => f.Name, f => (f.Value, f.Line), StringComparer.Ordinal));
+
+    // The component being checked: every fault is somewhere in it.
+    private Owner? component;
 
     /// <summary>The value a field gets in the throwaway copy.</summary>
     internal object? Build(FieldValue value)

@@ -29,7 +29,8 @@ internal sealed class RaylibDevices : IDeviceState
 /// Pushes the keyboard and the gamepads into the engine's input provider once per rendered frame. Gamepads go
 /// through raylib's controller mappings, so any mapped pad has the same layout; a pad plugged in mid-game is
 /// picked up on the next frame, and one pulled out lets go of everything it held. Enter pressed with Alt held is the
-/// window's (full screen), not the game's: until it is let go the game sees no Enter.
+/// window's (full screen), not the game's: until it is let go the game sees no Enter. Each press of Alt+Enter or
+/// F11 asks for full screen once, read from the same queue of presses as every key.
 /// </summary>
 internal sealed class RaylibInput(ILog log, IDeviceState? devices = null)
 {
@@ -71,6 +72,10 @@ internal sealed class RaylibInput(ILog log, IDeviceState? devices = null)
     private readonly HashSet<Rl.KeyboardKey> pressedSince = new();
     private bool enterWasDown;
     private bool windowHasEnter;
+    private bool f11WasDown;
+
+    /// <summary>The last poll saw a press of Alt+Enter or F11: the window switches full screen, once per press.</summary>
+    public bool FullScreenAsked { get; private set; }
 
     public void Poll(InputProvider provider)
     {
@@ -79,9 +84,13 @@ internal sealed class RaylibInput(ILog log, IDeviceState? devices = null)
         var enterDown = devices.KeyDown(Rl.KeyboardKey.Enter) || devices.KeyDown(Rl.KeyboardKey.KpEnter);
         var altDown = devices.KeyDown(Rl.KeyboardKey.LeftAlt) || devices.KeyDown(Rl.KeyboardKey.RightAlt);
         var enterTapped = pressedSince.Contains(Rl.KeyboardKey.Enter) || pressedSince.Contains(Rl.KeyboardKey.KpEnter);
-        if (altDown && ((enterDown && !enterWasDown) || enterTapped)) windowHasEnter = true;
+        var altEnter = altDown && ((enterDown && !enterWasDown) || enterTapped);
+        if (altEnter) windowHasEnter = true;
         else if (!enterDown) windowHasEnter = false;
         enterWasDown = enterDown;
+        var f11Down = devices.KeyDown(Rl.KeyboardKey.F11);
+        FullScreenAsked = altEnter || pressedSince.Contains(Rl.KeyboardKey.F11) || (f11Down && !f11WasDown);
+        f11WasDown = f11Down;
         // Several raylib keys may stand for one key (both Enters): the key is down when any of them is.
         var lastKey = (Key)(-1);
         var down = false;

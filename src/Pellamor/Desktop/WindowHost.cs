@@ -87,7 +87,6 @@ internal static class WindowHost
 
         while (!stop && !WindowShouldClose() && !world.Application.quitRequested)
         {
-            ToggleFullscreenOnRequest(world);
             if (IsKeyPressed(Rl.KeyboardKey.M)) muteKey?.Invoke();
             FollowFullscreenWish(world.Screen);
             var width = GetScreenWidth();
@@ -99,6 +98,7 @@ internal static class WindowHost
 
             // Once per rendered frame; the provider holds each press until a step has seen it.
             devices.Poll(world.Input.Provider);
+            if (devices.FullScreenAsked) world.Screen.SwitchFullScreen();
             pointers.Poll(world.Input.OnScreen, scale.Factor);
             PollPointer(world.EventSystem, scale, clicks);
             long steps = clock.Advance(GetFrameTime(), world.Time.pace);
@@ -146,14 +146,6 @@ internal static class WindowHost
         if (screenWidth <= 0 || screenHeight <= 0 || (screenWidth >= Width && screenHeight >= Height)) return;
         SetWindowSize(Math.Min(Width, screenWidth), Math.Min(Height, screenHeight));
         SetWindowPosition(0, 0);
-    }
-
-    /// <summary>F11 or Alt+Enter switch the wish for full screen and save it, as the settings' switch does.</summary>
-    private static void ToggleFullscreenOnRequest(World world)
-    {
-        var alt = IsKeyDown(Rl.KeyboardKey.LeftAlt) || IsKeyDown(Rl.KeyboardKey.RightAlt);
-        var enter = IsKeyPressed(Rl.KeyboardKey.Enter) || IsKeyPressed(Rl.KeyboardKey.KpEnter);
-        if (IsKeyPressed(Rl.KeyboardKey.F11) || (alt && enter)) world.Screen.SwitchFullScreen();
     }
 
     /// <summary>Borderless full screen on the window's monitor, with no mode change, whenever the game wishes it.</summary>

@@ -354,4 +354,35 @@ public sealed class SceneDataErrorTests : IDisposable
         Assert.False(w.World.SceneManager.LoadNow(1));
         Assert.Contains("build index 1", Assert.Single(w.Log.Lines));
     }
+
+    [Fact]
+    public void A_check_that_fails_on_a_value_the_file_left_at_its_default_still_names_the_file_and_line()
+    {
+        using var fixture = new Pellamor.Tests.Support.SceneFixture().Scene("""
+            [ { "name": "Holder",
+                "components": [
+                  { "type": "DefaultedCheck" } ] } ]
+            """);
+
+        var error = Assert.Throws<SceneDataException>(() => fixture.Read(0));
+
+        Assert.Equal(3, error.LineNumber);
+        Assert.Contains("scene0.json:3: object 'Holder' component 'DefaultedCheck', field 'count' of a value it leaves at its default: must be 1 or more", error.Message);
+    }
+}
+
+/// <summary>Data whose default fails its component's check.</summary>
+public sealed class Counted
+{
+    public int count;
+}
+
+public sealed class DefaultedCheck : Component, ISceneDataCheck
+{
+    public Counted counted = new();
+
+    void ISceneDataCheck.CheckData(DataCheck check)
+    {
+        if (counted.count < 1) throw check.Fail(counted, "count", "must be 1 or more");
+    }
 }

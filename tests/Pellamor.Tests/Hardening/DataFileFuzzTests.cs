@@ -14,6 +14,9 @@ public sealed class DataFileFuzzTests : IDisposable
 {
     /// <summary>Raise for a long run, e.g. PELLAMOR_FUZZ_ITERATIONS=1000000; CsCheck_Seed replays a failure.</summary>
     private const string IterationsVariable = "PELLAMOR_FUZZ_ITERATIONS";
+
+    /// <summary>One case as a failure prints it ("file mutation; mutation"): only that case is tried.</summary>
+    private const string CaseVariable = "PELLAMOR_FUZZ_CASE";
     private const int CiIterations = 30_000;
     private static readonly TimeSpan Watchdog = TimeSpan.FromSeconds(30);
 
@@ -47,6 +50,11 @@ public sealed class DataFileFuzzTests : IDisposable
     [Fact]
     public void Every_damaged_file_is_loaded_or_refused_with_its_name_and_line()
     {
+        if (Environment.GetEnvironmentVariable(CaseVariable) is { Length: > 0 } one)
+        {
+            Check(FuzzCase.Parse(one));
+            return;
+        }
         var iterations = int.TryParse(Environment.GetEnvironmentVariable(IterationsVariable), out var asked) && asked > 0 ? asked : CiIterations;
         // Most byte damage leaves broken JSON, found at once; edits of the tree reach the checks behind the parser.
         var kind = Gen.Frequency((1, Gen.Int[(int)MutationKind.FlipBit, (int)MutationKind.InsertToken]), (3, Gen.Int[(int)MutationKind.ReplaceValue, (int)MutationKind.Transplant]));
@@ -72,16 +80,28 @@ public sealed class DataFileFuzzTests : IDisposable
             hung = Describe(fuzz);
             throw new TimeoutException($"loading {fuzz.File} did not finish within {Watchdog.TotalSeconds} s");
         }
-        var error = task.GetAwaiter().GetResult();
-        if (error is null)
+        try
         {
-            Interlocked.Increment(ref loaded);
-            return;
+            var error = task.GetAwaiter().GetResult();
+            if (error is null)
+            {
+                Interlocked.Increment(ref loaded);
+                return;
+            }
+            Interlocked.Increment(ref refused);
+            if (error.Contains(": broken JSON: ", StringComparison.Ordinal)) Interlocked.Increment(ref brokenJson);
+            ContentCopy.AssertNamesFileAndLine(error, fuzz.File, bytes);
         }
-        Interlocked.Increment(ref refused);
-        if (error.Contains(": broken JSON: ", StringComparison.Ordinal)) Interlocked.Increment(ref brokenJson);
-        ContentCopy.AssertNamesFileAndLine(error, fuzz.File, bytes);
+        catch (Exception e)
+        {
+            // The case itself, whatever becomes of the seed: a run cut short by a time limit still says what failed.
+            var report = $"{e.Message}\nrun it alone with {CaseVariable}=\"{fuzz.Code}\"\n{Describe(fuzz)}";
+            output.WriteLine(report);
+            throw new FuzzFailure(report, e);
+        }
     }
+
+    private sealed class FuzzFailure(string message, Exception inner) : Exception(message, inner);
 
     private static string Describe(FuzzCase fuzz)
     {
@@ -93,5 +113,20 @@ public sealed class DataFileFuzzTests : IDisposable
     public sealed record FuzzCase(string File, Mutation[] Mutations)
     {
         public byte[] Bytes() => JsonMutator.Apply(ContentCopy.Original(File), Mutations);
+
+        /// <summary>The case exactly, numbers round-tripped: "templates/Player.json ReplaceValue 0.25 3 17; FlipBit 0.5 0 2".</summary>
+        public string Code => $"{File} {string.Join("; ", Mutations.Select(m => FormattableString.Invariant($"{m.Kind} {m.At:R} {m.Size} {m.Pick}")))}";
+
+        public static FuzzCase Parse(string code)
+        {
+            var space = code.IndexOf(' ');
+            var mutations = code[(space + 1)..].Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(text =>
+            {
+                var parts = text.Split(' ');
+                var invariant = System.Globalization.CultureInfo.InvariantCulture;
+                return new Mutation(Enum.Parse<MutationKind>(parts[0]), double.Parse(parts[1], invariant), int.Parse(parts[2], invariant), int.Parse(parts[3], invariant));
+            });
+            return new FuzzCase(code[..space], [.. mutations]);
+        }
     }
 }

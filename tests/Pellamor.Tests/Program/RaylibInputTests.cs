@@ -33,6 +33,41 @@ public class RaylibInputTests
     }
 
     [Fact]
+    public void Each_press_of_Alt_Enter_or_F11_asks_for_full_screen_once_however_short_or_long()
+    {
+        var (world, input, devices, _) = Setup();
+        var asked = new List<bool>();
+        void Frame()
+        {
+            input.Poll(world.Input.Provider);
+            asked.Add(input.FullScreenAsked);
+        }
+
+        devices.Keys.Add(Rl.KeyboardKey.LeftAlt);
+        devices.Presses.Enqueue(Rl.KeyboardKey.Enter);     // pressed and let go within one frame
+        Frame();
+        devices.Keys.Add(Rl.KeyboardKey.Enter);            // pressed and held three frames
+        devices.Presses.Enqueue(Rl.KeyboardKey.Enter);
+        Frame();
+        Frame();
+        Frame();
+        devices.Keys.Remove(Rl.KeyboardKey.Enter);
+        devices.Keys.Remove(Rl.KeyboardKey.LeftAlt);
+        Frame();
+        devices.Presses.Enqueue(Rl.KeyboardKey.F11);       // a tap, then a hold
+        Frame();
+        devices.Keys.Add(Rl.KeyboardKey.F11);
+        devices.Presses.Enqueue(Rl.KeyboardKey.F11);
+        Frame();
+        Frame();
+        devices.Keys.Remove(Rl.KeyboardKey.F11);
+        devices.Presses.Enqueue(Rl.KeyboardKey.Enter);     // Enter alone is the game's
+        Frame();
+
+        Assert.Equal([true, true, false, false, false, true, true, false, false], asked);
+    }
+
+    [Fact]
     public void A_gamepad_plugged_in_mid_game_drives_the_actions_and_unplugging_it_lets_go()
     {
         var (world, input, devices, log) = Setup();

@@ -18,9 +18,9 @@ public sealed class LocalGameServiceTests : IDisposable
         test.Dispose();
     }
 
-    private LocalGameService Service(SignInMode mode = SignInMode.Accept, string name = "Ada", bool signIn = true)
+    private LocalGameService Service(SignInMode mode = SignInMode.Accept, string name = "Ada", bool signIn = true, bool canPrompt = true)
     {
-        var service = new LocalGameService(test.World, test.Log, database, ServiceCatalog.FromGPGSIds(), name, mode);
+        var service = new LocalGameService(test.World, test.Log, database, ServiceCatalog.FromGPGSIds(), name, mode, canPrompt);
         service.Activate();
         if (signIn) service.Authenticate(answers.Add);
         test.Step();
@@ -28,6 +28,23 @@ public sealed class LocalGameServiceTests : IDisposable
     }
 
     private static string Overall => GPGSIds.leaderboard_overall_winner;
+
+    [Fact]
+    public void With_no_window_to_ask_a_player_who_signed_in_before_is_signed_in_and_a_new_one_declines()
+    {
+        Service(SignInMode.Accept, "Ada");
+        answers.Clear();
+
+        var known = Service(SignInMode.Ask, "Ada", canPrompt: false);
+        var unknown = Service(SignInMode.Ask, "Bo", canPrompt: false);
+
+        Assert.Equal([true, false], answers);
+        Assert.True(known.IsAuthenticated());
+        Assert.False(unknown.IsAuthenticated());
+        Assert.Null(known.Prompt);
+        Assert.Null(unknown.Prompt);
+        Assert.Contains(test.Log.Lines, line => line.Contains("no one to ask", StringComparison.Ordinal));
+    }
 
     [Theory]
     [InlineData(SignInMode.Accept, true)]
