@@ -19,7 +19,10 @@ public struct Look
     public float facing;
     /// <summary>Which of its states the thing is in.</summary>
     public int state;
-    /// <summary>Seconds on the thing's own clock (since it was touched, since it threw), or a distance it has run.</summary>
+    /// <summary>
+    /// Seconds on the thing's own clock (since it was touched, since it threw), a distance it has run, or 0 to 1 of a
+    /// spell of its own (how far through its shaking, its warning).
+    /// </summary>
     public float phase;
     /// <summary>0 to 1 of some change under way (how far out, how far faded in).</summary>
     public float progress;

@@ -11,7 +11,7 @@ namespace Pellamor.Game.Mechanics;
 /// </summary>
 public sealed class FallingPlatform : Component, IDrawable
 {
-    /// <summary>Its box, shaken; state its <see cref="Phase"/>; progress <see cref="sinceBack"/>.</summary>
+    /// <summary>Its box, shaken; state its <see cref="Phase"/>; phase <see cref="shaken"/>; progress <see cref="sinceBack"/>.</summary>
     public const string LookName = "crumble";
 
     public enum Phase { Resting, Shaking, Falling, Gone }
@@ -34,6 +34,14 @@ public sealed class FallingPlatform : Component, IDrawable
     /// <summary>Sideways jolt for the host to draw while it shakes; the box itself stays put.</summary>
     public float shakeOffset { get; private set; }
 
+    /// <summary>How far through its shaking it is, 0 when first stood on to 1 as it falls: for cracks that spread.</summary>
+    public float shaken => phase switch
+    {
+        Phase.Resting => 0,
+        Phase.Shaking => delay > 0 ? Math.Clamp(1 - timer / delay, 0, 1) : 1,
+        _ => 1,
+    };
+
     /// <summary>0 when it is back in its place, rising to 1 as it has come back: for a fade-in.</summary>
     public float sinceBack { get; private set; } = 1;
 
@@ -50,6 +58,7 @@ public sealed class FallingPlatform : Component, IDrawable
         look.center = solid.center + new Vector2(shakeOffset, 0);
         look.size = solid.size;
         look.state = (int)phase;
+        look.phase = shaken;
         look.progress = sinceBack;
         return true;
     }

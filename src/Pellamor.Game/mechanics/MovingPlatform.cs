@@ -12,9 +12,9 @@ namespace Pellamor.Game.Mechanics;
 /// </summary>
 public sealed class MovingPlatform : Component, IDrawable
 {
-    /// <summary>Its box; state its <see cref="heading"/>; from and to the ends of its rail.</summary>
+    /// <summary>Its box; state its <see cref="heading"/>; progress <see cref="along"/>; from and to the ends of its rail.</summary>
     public const string LiftLook = "lift";
-    /// <summary>Its box.</summary>
+    /// <summary>As a lift's: where it comes down from and to show its travel.</summary>
     public const string CrusherLook = "crusher";
 
     public Vector2 travel;
@@ -61,6 +61,7 @@ public sealed class MovingPlatform : Component, IDrawable
         look.center = solid.center;
         look.size = solid.size;
         look.state = heading;
+        look.progress = along;
         var offset = new Vector3(solid.offset.X, solid.offset.Y, 0);
         var from = PositionAt(0) + offset;
         var to = PositionAt(1) + offset;

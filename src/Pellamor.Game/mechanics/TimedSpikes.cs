@@ -10,7 +10,10 @@ namespace Pellamor.Game.Mechanics;
 /// </summary>
 public sealed class TimedSpikes : Component, IDrawable
 {
-    /// <summary>The hazard's box; state <see cref="Sunk"/>, <see cref="Warning"/> or <see cref="Up"/>; progress <see cref="raised"/>.</summary>
+    /// <summary>
+    /// The hazard's box; state <see cref="Sunk"/>, <see cref="Warning"/> or <see cref="Up"/>; phase <see cref="warned"/>;
+    /// progress <see cref="raised"/>.
+    /// </summary>
     public const string LookName = "timed spikes";
     public const int Sunk = 0;
     public const int Warning = 1;
@@ -32,6 +35,9 @@ public sealed class TimedSpikes : Component, IDrawable
 
     /// <summary>How far out the spikes are, 0 sunk to 1 out, for the host: they pop out fast and sink a little slower.</summary>
     public float raised { get; private set; }
+
+    /// <summary>How far the warning has run, 0 as it starts to 1 as the spikes come out; 0 when there is none.</summary>
+    public float warned => warning && warnTime > 0 ? Math.Clamp(1 - SecondsToRise(seconds) / warnTime, 0, 1) : 0;
 
     public override void Start()
     {
@@ -55,6 +61,7 @@ public sealed class TimedSpikes : Component, IDrawable
         look.center = hurt.center;
         look.size = hurt.size;
         look.state = up ? Up : warning ? Warning : Sunk;
+        look.phase = warned;
         look.progress = raised;
         return true;
     }
@@ -66,6 +73,15 @@ public sealed class TimedSpikes : Component, IDrawable
         var t = (seconds + phase) % period;
         if (t < 0) t += period;
         return t < upTime;
+    }
+
+    /// <summary>Seconds from a time since the level's start until the spikes next come out; 0 while they are out.</summary>
+    public float SecondsToRise(float seconds)
+    {
+        if (period <= 0) return 0;
+        var t = (seconds + phase) % period;
+        if (t < 0) t += period;
+        return t < upTime ? 0 : period - t;
     }
 
     private void Apply()

@@ -148,14 +148,23 @@ public class PlatformTests
         using var rig = new Rig(new Vector2(10, 6), Rig.Hall(), ledge, othersFirst: true);
         var falling = rig.Get<FallingPlatform>("Ledge");
         var solid = rig.Get<Solid2D>("Ledge");
+        Assert.Equal(0f, falling.shaken);
         rig.Step(2);
         Assert.Equal(FallingPlatform.Phase.Shaking, falling.phase);
+        // Its cracks spread as the shake runs: the look says how far through it is.
+        var look = default(Look);
+        Assert.True(((IDrawable)falling).Describe(ref look));
+        Assert.Equal(falling.shaken, look.phase);
+        Assert.InRange(look.phase, 0f, 0.1f);
 
-        rig.Step(26);
+        rig.Step(14);
+        Assert.InRange(falling.shaken, 0.4f, 0.6f);
+        rig.Step(12);
         Assert.Equal(6f, rig.Object("Ledge").transform.position.Y);
         Assert.True(rig.Grounded);
 
         Assert.True(rig.StepUntil(() => falling.phase == FallingPlatform.Phase.Falling, 10));
+        Assert.Equal(1f, falling.shaken);
         rig.Step(10);
         Assert.True(rig.Object("Ledge").transform.position.Y < 6f);
         Assert.Equal(rig.Object("Ledge").transform.position.Y, rig.Position.Y);
@@ -167,6 +176,7 @@ public class PlatformTests
         Assert.True(rig.StepUntil(() => falling.phase == FallingPlatform.Phase.Resting, 130));
         Assert.True(solid.collidable);
         Assert.Equal(new Vector3(10, 6, 0), rig.Object("Ledge").transform.position);
+        Assert.Equal(0f, falling.shaken);
     }
 
     [Fact]

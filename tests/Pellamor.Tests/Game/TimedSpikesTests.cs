@@ -69,4 +69,47 @@ public class TimedSpikesTests
         rig.Step(6);
         Assert.Equal(1f, spikes.raised);
     }
+
+    [Theory]
+    [InlineData(1.5f, 0f, 0.5f)]
+    [InlineData(1.8f, 0f, 0.2f)]
+    [InlineData(0.5f, 0f, 0f)]       // out already
+    [InlineData(0.3f, -0.5f, 0.2f)]  // a negative phase: at 1.8 of its cycle
+    [InlineData(1.0f, 0f, 1f)]       // just sunk: a whole sunk spell to go
+    public void The_time_to_the_next_rise_counts_down_through_the_sunk_spell(float seconds, float phase, float toRise)
+    {
+        var spikes = new TimedSpikes { period = 2, upTime = 1, phase = phase };
+        Assert.Equal(toRise, spikes.SecondsToRise(seconds), 3);
+    }
+
+    [Fact]
+    public void The_look_carries_how_far_the_warning_has_run_and_it_starts_the_same_lead_before_every_rise()
+    {
+        using var rig = new Rig(new Vector2(30, 1), Rig.Hall(), Spikes(phase: 0));
+        var spikes = rig.Get<TimedSpikes>("Blades");
+        for (var rise = 0; rise < 3; rise++)
+        {
+            Assert.True(rig.StepUntil(() => spikes.warning, 130));
+            var look = default(Look);
+            Assert.True(((IDrawable)spikes).Describe(ref look));
+            Assert.Equal(TimedSpikes.Warning, look.state);
+            Assert.InRange(look.phase, 0f, 0.05f);
+            var start = rig.Test.World.Time.frameCount;
+            var last = look.phase;
+            while (!spikes.up)
+            {
+                rig.Step(1);
+                look = default;
+                ((IDrawable)spikes).Describe(ref look);
+                if (spikes.up) break;
+                Assert.True(look.phase > last, $"the warning went back from {last} to {look.phase}");
+                last = look.phase;
+            }
+            Assert.Equal(24, rig.Test.World.Time.frameCount - start);
+            Assert.InRange(last, 0.9f, 1f);
+            look = default;
+            ((IDrawable)spikes).Describe(ref look);
+            Assert.Equal(0f, look.phase);
+        }
+    }
 }

@@ -5,8 +5,10 @@ using static Pellamor.Desktop.Looks.WorldPen;
 namespace Pellamor.Desktop.Looks;
 
 /// <summary>
-/// Planks that give way: a crack that says they will not hold, reddened once stood on, jostling while they shake,
-/// fading back in when they return. State: 0 resting, 1 shaking, then falling; progress how far faded back in.
+/// Planks that give way: pale boards, each with a hairline crack that says they will not hold. Stood on, they
+/// jostle and redden while the cracks spread across every board as the shake runs out; falling, the boards part.
+/// They fade back in when they return. State: 0 resting, 1 shaking, then falling; phase how far through the
+/// shaking; progress how far faded back in.
 /// </summary>
 internal sealed class CrumbleDrawer : LookDrawer
 {
@@ -20,7 +22,6 @@ internal sealed class CrumbleDrawer : LookDrawer
     public override void Draw(in Look look, Component source, WorldPen pen)
     {
         var draw = pen.Draw;
-        var theme = pen.Theme;
         var c = look.center;
         var size = look.size;
         var alpha = look.progress;
@@ -28,15 +29,24 @@ internal sealed class CrumbleDrawer : LookDrawer
         var bottom = c.Y - size.Y / 2;
         var planks = Math.Max(1, (int)MathF.Round(size.X / 0.5f));
         var plank = size.X / planks;
-        var fill = look.state == Resting ? theme.Platform : Palette.Mix(theme.Platform, Palette.Hazard, 0.35f);
+        var spread = look.state == Resting ? 0 : look.phase;
+        var wood = MechanicColors.Plank(pen.Theme);
+        var fill = Palette.Fade(look.state == Resting ? wood : Palette.Mix(wood, Palette.Hazard, 0.25f * spread), alpha);
+        var crack = Palette.Fade(MechanicColors.Crack, alpha);
+        var parted = look.state > Shaking ? 0.04f : 0;
         for (var i = 0; i < planks; i++)
         {
-            var drop = look.state == Shaking ? (i % 2) * 0.03f : 0;
-            draw.Rectangle(WorldRect(left + i * plank + 0.02f, bottom - drop, plank - 0.04f, size.Y), Palette.Fade(fill, alpha));
-            draw.Rectangle(WorldRect(left + i * plank + 0.02f, bottom + size.Y - 0.1f - drop, plank - 0.04f, 0.08f), Palette.Fade(theme.PlatformTop, alpha));
+            var drop = look.state == Shaking ? (i % 2) * 0.04f : 0;
+            var x = left + i * plank + parted * (i - (planks - 1) / 2f);
+            var y = bottom - drop;
+            Slab.Draw(pen, x + 0.01f, y, plank - 0.02f, size.Y, fill);
+            // A hairline down from the top edge, longer and forked as the shake runs out.
+            var from = new Vector2(x + plank * (0.3f + 0.4f * Hash(i)), y + size.Y - Slab.Outline);
+            var knee = from + new Vector2(plank * 0.12f, -size.Y * (0.25f + 0.3f * spread));
+            draw.Line(Point(from), Point(knee), 0.04f, crack);
+            if (spread <= 0) continue;
+            draw.Line(Point(knee), Point(knee + new Vector2(-plank * 0.2f, -size.Y * 0.45f * spread)), 0.04f, crack);
+            draw.Line(Point(knee), Point(knee + new Vector2(plank * 0.25f * spread, -size.Y * 0.2f)), 0.035f, crack);
         }
-        var crack = Palette.Fade(Palette.Shadow with { A = 160 }, alpha);
-        draw.Line(Point(new Vector2(c.X - 0.1f, bottom + size.Y)), Point(new Vector2(c.X + 0.05f, bottom + size.Y * 0.45f)), 0.05f, crack);
-        draw.Line(Point(new Vector2(c.X + 0.05f, bottom + size.Y * 0.45f)), Point(new Vector2(c.X - 0.05f, bottom)), 0.05f, crack);
     }
 }

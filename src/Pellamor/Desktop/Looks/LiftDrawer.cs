@@ -5,9 +5,10 @@ using static Pellamor.Desktop.Looks.WorldPen;
 namespace Pellamor.Desktop.Looks;
 
 /// <summary>
-/// A lift: a platform with a shadow, a light top edge and bolts at both ends, a faint dotted rail along its way (so
-/// where it goes reads before it goes there), and while it moves an arrow of its way: the motion reads without the
-/// colour. State is its heading: +1 out along the rail, -1 back, 0 resting.
+/// A lift: a platform with a shadow, an outline, a light top edge and bolts at both ends, on a rail that runs the
+/// whole of its way with a stop at each end (so where it goes reads before it goes there), and while it moves an
+/// arrow of its way: the motion reads without the colour. State is its heading: +1 out along the rail, -1 back,
+/// 0 resting.
 /// </summary>
 internal sealed class LiftDrawer : LookDrawer
 {
@@ -22,26 +23,36 @@ internal sealed class LiftDrawer : LookDrawer
         DrawRail(pen, look.from, look.to);
         var c = look.center;
         var size = look.size;
-        var box = WorldRect(c.X - size.X / 2, c.Y - size.Y / 2, size.X, size.Y);
-        draw.Rectangle(WorldRect(c.X - size.X / 2 + 0.08f, c.Y - size.Y / 2 - 0.12f, size.X, size.Y), Palette.Shadow);
-        draw.RoundedRectangle(box, 0.5f, 6, theme.Platform);
-        draw.Rectangle(WorldRect(c.X - size.X / 2 + 0.1f, c.Y + size.Y / 2 - 0.14f, size.X - 0.2f, 0.1f), theme.PlatformTop);
-        draw.Circle(Point(new Vector2(c.X - size.X / 2 + 0.25f, c.Y - 0.04f)), 0.07f, theme.PlatformTop);
-        draw.Circle(Point(new Vector2(c.X + size.X / 2 - 0.25f, c.Y - 0.04f)), 0.07f, theme.PlatformTop);
+        var left = c.X - size.X / 2;
+        var bottom = c.Y - size.Y / 2;
+        draw.Rectangle(WorldRect(left + 0.1f, bottom - 0.14f, size.X, size.Y), Palette.Shadow);
+        Slab.Draw(pen, left, bottom, size.X, size.Y, theme.Platform);
+        var bolt = Slab.EdgeOf(theme.Platform);
+        draw.Circle(Point(new Vector2(left + 0.25f, c.Y - 0.04f)), 0.07f, bolt);
+        draw.Circle(Point(new Vector2(left + size.X - 0.25f, c.Y - 0.04f)), 0.07f, bolt);
         var rail = look.to - look.from;
         if (look.state == 0 || rail == Vector2.Zero) return;
         var way = Vector2.Normalize(rail) * look.state;
         var tip = c + way * 0.3f;
         var side = new Vector2(-way.Y, way.X) * 0.16f;
-        pen.Triangle(tip, c - way * 0.05f + side, c - way * 0.05f - side, theme.PlatformTop);
+        pen.Triangle(tip, c - way * 0.05f + side, c - way * 0.05f - side, Slab.LightOf(theme.Platform));
     }
 
+    /// <summary>A line through the platform's centre from end to end, dotted with sleepers, a bracket at each end.</summary>
     private static void DrawRail(WorldPen pen, Vector2 a, Vector2 b)
     {
         var length = Vector2.Distance(a, b);
         if (length < 0.5f) return;
+        var draw = pen.Draw;
+        var color = Palette.Fade(pen.Theme.PlatformTop, 0.45f);
+        draw.Line(Point(a), Point(b), 0.06f, color);
         var dots = (int)(length / 0.5f);
-        var color = Palette.Fade(pen.Theme.PlatformTop, 0.35f);
-        for (var i = 0; i <= dots; i++) pen.Draw.Circle(Point(Vector2.Lerp(a, b, i / (float)dots)), 0.05f, color);
+        for (var i = 1; i < dots; i++) draw.Circle(Point(Vector2.Lerp(a, b, i / (float)dots)), 0.06f, color);
+        var way = (b - a) / length;
+        var across = new Vector2(-way.Y, way.X) * 0.3f;
+        foreach (var end in (ReadOnlySpan<Vector2>)[a, b])
+        {
+            draw.Line(Point(end - across), Point(end + across), 0.12f, Palette.Fade(pen.Theme.PlatformTop, 0.7f));
+        }
     }
 }

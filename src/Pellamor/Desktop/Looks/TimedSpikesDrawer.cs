@@ -6,13 +6,15 @@ namespace Pellamor.Desktop.Looks;
 
 /// <summary>
 /// Spikes that come and go, as far out as their progress says. Sunk, a grate in the floor with the teeth's
-/// outlines faintly over it, so where they will come out shows; while a warning is on, the tips blink just out of
-/// the grate. State: 0 sunk, 1 warning, 2 out.
+/// outlines faintly over it, so where they will come out shows. The warning is the same lead before every rise:
+/// the grate glows hotter and the tips creep out of it as the warning runs (its phase, 0 to 1), blinking, so the
+/// tell reads in grey and without colour. State: 0 sunk, 1 warning, 2 out.
 /// </summary>
 internal sealed class TimedSpikesDrawer : LookDrawer
 {
     private const int Warning = 1;
     private const int Up = 2;
+    private const float Creep = 0.22f;
 
     public override string Look => "timed spikes";
     public override Vector2 Reach => new(0, 8);
@@ -28,10 +30,12 @@ internal sealed class TimedSpikesDrawer : LookDrawer
             return;
         }
         var draw = pen.Draw;
-        draw.Rectangle(WorldRect(min.X + 0.04f, min.Y, width - 0.08f, 0.1f), Palette.Shadow with { A = 140 });
+        var warned = look.state == Warning ? look.phase : 0;
+        var grate = warned > 0 ? Palette.Mix(Palette.Shadow with { A = 160 }, Palette.Hazard, 0.3f + 0.6f * warned) : Palette.Shadow with { A = 150 };
+        draw.Rectangle(WorldRect(min.X + 0.04f, min.Y, width - 0.08f, 0.12f), grate);
         var teeth = Math.Max(1, (int)MathF.Round(width / 0.5f));
         var tooth = width / teeth;
-        var outline = Palette.HazardWarn with { A = 70 };
+        var outline = Palette.HazardWarn with { A = (byte)(70 + 120 * warned) };
         for (var k = 0; k < teeth; k++)
         {
             var x = min.X + k * tooth;
@@ -39,7 +43,14 @@ internal sealed class TimedSpikesDrawer : LookDrawer
             draw.Line(Point(new Vector2(x + 0.04f, min.Y + 0.05f)), apex, 0.04f, outline);
             draw.Line(apex, Point(new Vector2(x + tooth - 0.04f, min.Y + 0.05f)), 0.04f, outline);
         }
-        if (raised > 0.02f) pen.Teeth(min.X, min.Y, width, look.size.Y * raised);
-        else if (look.state == Warning && ((int)(pen.Now * 12) & 1) == 0) pen.Teeth(min.X, min.Y, width, 0.16f);
+        if (raised > 0.02f)
+        {
+            pen.Teeth(min.X, min.Y, width, look.size.Y * raised);
+            return;
+        }
+        if (look.state != Warning) return;
+        // Blinking faster as the rise nears.
+        var blink = ((int)(pen.Now * (8 + 10 * warned)) & 1) == 0;
+        pen.Teeth(min.X, min.Y, width, Creep * (0.4f + 0.6f * warned) * (blink ? 1 : 0.7f));
     }
 }

@@ -61,7 +61,7 @@ internal sealed class FactoryScenery : ThemeScenery
                 for (var k = 0; k < 4; k++)
                 {
                     if (Hash(row, index, 10 + k) < 0.55f) continue;
-                    pen.Block(pen.At(at, -width * 0.3f + (k & 1) * width * 0.6f, height * (0.35f + 0.3f * (k >> 1))), 0.45f, 0.45f, Palette.Fade(Window, 0.4f));
+                    pen.Block(pen.At(at, -width * 0.3f + (k & 1) * width * 0.6f, height * (0.35f + 0.3f * (k >> 1))), 0.3f, 0.36f, Palette.Fade(Window, 0.22f));
                 }
                 break;
             }
