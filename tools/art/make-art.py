@@ -5,6 +5,7 @@ import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 
+import mechanics  # noqa: E402
 import player  # noqa: E402
 
 ART = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "art")
@@ -12,7 +13,7 @@ ART = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "cont
 
 def main():
     os.makedirs(ART, exist_ok=True)
-    for sheet in [player.build()]:
+    for sheet in [player.build(), mechanics.build()]:
         path = os.path.join(ART, sheet.name + ".svg")
         with open(path, "w", encoding="utf-8", newline="\n") as f:
             f.write(sheet.svg())

@@ -1,5 +1,6 @@
 using Pellamor.Desktop;
 using Pellamor.Desktop.Looks;
+using Pellamor.Tests.Support;
 using Rl = Raylib_cs;
 
 namespace Pellamor.Tests.Program;
@@ -43,6 +44,20 @@ public class PlankContrastTests
 
         Assert.True(grey >= 3, $"{name}: planks against the ground {grey:0.00}:1 in grey");
         Assert.True(deuteranope >= 3, $"{name}: planks against the ground {deuteranope:0.00}:1 for deuteranopia");
+    }
+
+    // The colour the test judges is the one the art draws.
+    [Theory]
+    [MemberData(nameof(Themes))]
+    public void The_planks_colour_is_their_sprites_fill(string name)
+    {
+        var theme = Palette.For(name);
+        var sheet = System.Xml.Linq.XDocument.Load(Path.Combine(ShippedContent.Root, "art", "mechanics.svg"));
+        var id = MechanicColors.PlankSprite(theme).Split('/')[1];
+        var group = sheet.Descendants().Single(e => e.Name.LocalName == "g" && (string?)e.Attribute("id") == id);
+        var fill = group.Elements().Single(e => ((string?)e.Attribute("class")) == "fill").Attribute("fill")!.Value;
+        var plank = MechanicColors.Plank(theme);
+        Assert.Equal($"#{plank.R:x2}{plank.G:x2}{plank.B:x2}", fill);
     }
 
     // The check itself: the planks of before, the platform colour, were this close to the sky's ground.

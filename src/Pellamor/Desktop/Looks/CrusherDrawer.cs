@@ -5,12 +5,15 @@ using static Pellamor.Desktop.Looks.WorldPen;
 namespace Pellamor.Desktop.Looks;
 
 /// <summary>
-/// A crusher: a heavy block on a chain from above, striped in the hazard colour, with teeth along its underside;
+/// A crusher: a heavy block (the art's <c>mechanics/crusher</c>) on a chain from above, striped in the hazard
+/// colour, with teeth along its underside;
 /// two guides run beside the whole of its travel and a striped plate marks where it lands, so the danger's reach
 /// shows before it comes down. Progress is how far along its travel it is (1 at the landing).
 /// </summary>
 internal sealed class CrusherDrawer : LookDrawer
 {
+    private static readonly Raylib_cs.Color White = new(255, 255, 255, 255);
+
     public override string Look => "crusher";
     public override WorldLayer Layer => WorldLayer.Platforms;
     public override Vector2 Reach => new(0, 8);
@@ -26,9 +29,9 @@ internal sealed class CrusherDrawer : LookDrawer
         DrawTravel(pen, look.from, look.to, size);
         draw.Rectangle(WorldRect(c.X - 0.08f, bottom + size.Y, 0.16f, 20), Slab.EdgeOf(theme.Block));
         for (var link = 0; link < 6; link++) draw.Rectangle(WorldRect(c.X - 0.12f, bottom + size.Y + 0.3f + link * 0.5f, 0.24f, 0.12f), theme.BlockEdge);
-        Slab.Draw(pen, left, bottom, size.X, size.Y, theme.Block);
-        for (var i = 0; i < 3; i++) draw.Line(Point(new Vector2(left + 0.2f + i * 0.6f, bottom + size.Y - 0.25f)), Point(new Vector2(left + 0.6f + i * 0.6f, bottom + 0.35f)), 0.12f, Palette.Fade(Palette.Hazard, 0.75f));
-        pen.Teeth(left, bottom, size.X, -0.35f);
+        // The art's block has its teeth in its lowest sixth, below the box it crushes with.
+        var block = pen.Art.Sprite("mechanics/crusher");
+        pen.Sprite(block, left, bottom - size.Y * 0.2f, size.X, size.Y * 1.2f, White);
     }
 
     /// <summary>Guides either side of the way the block's box sweeps, and the plate under its lowest place.</summary>

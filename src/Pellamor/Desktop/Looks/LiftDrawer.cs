@@ -5,7 +5,7 @@ using static Pellamor.Desktop.Looks.WorldPen;
 namespace Pellamor.Desktop.Looks;
 
 /// <summary>
-/// A lift: a platform with a shadow, an outline, a light top edge and bolts at both ends, on a rail that runs the
+/// A lift: a platform (the art's <c>mechanics/lift-*</c> in the theme's colour) with a shadow, on a rail that runs the
 /// whole of its way with a stop at each end (so where it goes reads before it goes there), and while it moves an
 /// arrow of its way: the motion reads without the colour. State is its heading: +1 out along the rail, -1 back,
 /// 0 resting.
@@ -26,16 +26,25 @@ internal sealed class LiftDrawer : LookDrawer
         var left = c.X - size.X / 2;
         var bottom = c.Y - size.Y / 2;
         draw.Rectangle(WorldRect(left + 0.1f, bottom - 0.14f, size.X, size.Y), Palette.Shadow);
-        Slab.Draw(pen, left, bottom, size.X, size.Y, theme.Platform);
-        var bolt = Slab.EdgeOf(theme.Platform);
-        draw.Circle(Point(new Vector2(left + 0.25f, c.Y - 0.04f)), 0.07f, bolt);
-        draw.Circle(Point(new Vector2(left + size.X - 0.25f, c.Y - 0.04f)), 0.07f, bolt);
+        DrawBody(pen, left, bottom, size, theme.Platform);
         var rail = look.to - look.from;
         if (look.state == 0 || rail == Vector2.Zero) return;
         var way = Vector2.Normalize(rail) * look.state;
         var tip = c + way * 0.3f;
         var side = new Vector2(-way.Y, way.X) * 0.16f;
         pen.Triangle(tip, c - way * 0.05f + side, c - way * 0.05f - side, Slab.LightOf(theme.Platform));
+    }
+
+    /// <summary>The art's grey lift in the theme's colour: an end at each side, mirrored at the right, the middle stretched between.</summary>
+    private static void DrawBody(WorldPen pen, float left, float bottom, Vector2 size, Raylib_cs.Color tint)
+    {
+        var end = pen.Art.Sprite("mechanics/lift-end");
+        var middle = pen.Art.Sprite("mechanics/lift-middle");
+        var endWidth = MathF.Min(end.Size.X * size.Y / MathF.Max(end.Size.Y, 0.01f), size.X / 2);
+        pen.Sprite(end, left, bottom, endWidth, size.Y, tint);
+        pen.Sprite(middle, left + endWidth, bottom, size.X - 2 * endWidth, size.Y, tint);
+        if (end.IsEmpty) return;
+        pen.Draw.Texture(end.Texture, end.Source with { Width = -end.Source.Width }, WorldRect(left + size.X - endWidth, bottom, endWidth, size.Y), tint);
     }
 
     /// <summary>A line through the platform's centre from end to end, dotted with sleepers, a bracket at each end.</summary>

@@ -12,7 +12,10 @@ internal static class MechanicColors
     private static readonly Rl.Color PaleWood = new(226, 196, 140, 255);
     private static readonly Rl.Color Birch = new(250, 244, 230, 255);
 
+    /// <summary>The planks' fill, as their sprite in <c>content/art/mechanics.svg</c> has it.</summary>
     public static Rl.Color Plank(Theme theme) => theme.Backdrop == Backdrop.Clouds ? Birch : PaleWood;
+
+    public static string PlankSprite(Theme theme) => theme.Backdrop == Backdrop.Clouds ? "mechanics/plank-birch" : "mechanics/plank-wood";
 
     public static readonly Rl.Color Crack = new(70, 44, 30, 255);
 }

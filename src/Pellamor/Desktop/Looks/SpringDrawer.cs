@@ -5,7 +5,7 @@ using static Pellamor.Desktop.Looks.WorldPen;
 namespace Pellamor.Desktop.Looks;
 
 /// <summary>
-/// A spring: a coil on a base plate under a pad. When it throws (its phase is the time since) the pad is slammed
+/// A spring: a coil on a base plate under a pad (the art's <c>mechanics/spring-*</c>). When it throws (its phase is the time since) the pad is slammed
 /// down, then rebounds past its height and settles; at rest an arrow bobs over the pad: this throws upwards.
 /// </summary>
 internal sealed class SpringDrawer : LookDrawer
@@ -30,8 +30,9 @@ internal sealed class SpringDrawer : LookDrawer
         var x = look.center.X;
         var bottom = look.center.Y - look.size.Y / 2;
         var height = Coil * Stretch(look.phase);
-        Slab.Draw(pen, x - 0.4f, bottom, 0.8f, 0.1f, Palette.PostDark);
-        var coilBottom = bottom + 0.1f;
+        var white = new Raylib_cs.Color(255, 255, 255, 255);
+        pen.Sprite(pen.Art.Sprite("mechanics/spring-base"), new Vector2(x, bottom), Vector2.One, white);
+        var coilBottom = bottom + 0.08f;
         for (var i = 0; i < 3; i++)
         {
             var y0 = coilBottom + height * i / 3;
@@ -40,7 +41,7 @@ internal sealed class SpringDrawer : LookDrawer
             draw.Line(Point(new Vector2(x + 0.3f, (y0 + y1) / 2)), Point(new Vector2(x - 0.3f, y1)), 0.08f, Palette.Spring);
         }
         var pad = coilBottom + height;
-        Slab.Draw(pen, x - 0.45f, pad, 0.9f, 0.18f, Palette.SpringPad);
+        pen.Sprite(pen.Art.Sprite("mechanics/spring-pad"), new Vector2(x, pad), Vector2.One, white);
         if (look.phase < Rebound) return;
         var bob = 0.1f * MathF.Sin(pen.Now * 4);
         pen.Triangle(new Vector2(x, pad + 0.8f + bob), new Vector2(x - 0.2f, pad + 0.5f + bob), new Vector2(x + 0.2f, pad + 0.5f + bob), Palette.Fade(Palette.Spring, 0.7f));

@@ -4,7 +4,7 @@ using Rl = Raylib_cs;
 
 namespace Pellamor.Desktop.Scenery;
 
-/// <summary>The sky: a far bank of cloud, floating isles of rock in the middle distance, great near clouds; small clouds drifting by, and stars.</summary>
+/// <summary>The sky: a far bank of cloud, floating isles in the middle distance, great near clouds; small clouds drifting by, and stars.</summary>
 internal sealed class SkyScenery : ThemeScenery
 {
     private const int Bank = 0;
@@ -32,10 +32,10 @@ internal sealed class SkyScenery : ThemeScenery
             case Isles:
             {
                 if (Hash(row, index, 2) < 0.35f) break;
-                // A rock hanging in the air: a flat grassy top over a point beneath.
+                // A rock hanging in the air: a grassy top over a rounded underside.
                 var half = 1.4f + Hash(row, index, 3) * 1.2f;
                 var high = pen.At(at, 0, (Hash(row, index, 4) - 0.5f) * 4f);
-                pen.Triangle(pen.At(high, -half, 0), pen.At(high, half, 0), pen.At(high, 0.3f, -half * 1.2f), pen.Color);
+                pen.Draw.CircleSector(high, half * pen.Unit, 0, 180, 16, pen.Color);
                 pen.Block(pen.At(high, 0, -0.05f), half * 2, 0.3f, pen.Rim);
                 break;
             }
