@@ -132,10 +132,14 @@ public sealed class LocalAdNetwork : IAdNetwork
     {
         var root = world.CreateObject(BannerName);
         root.AddComponent<RectTransform>();
-        root.AddComponent<Shape>().color = Overlay.Panel;
+        var face = root.AddComponent<Image>();
+        face.color = Overlay.CardFace;
+        face.cornerRadius = 12;
+        face.outlineColor = Overlay.CardOutline;
+        face.outlineWidth = 2;
         var text = root.AddComponent<Text>();
         text.text = "Advertisement";
-        text.fontSize = 24;
+        text.fontSize = 22;
         text.color = Overlay.Muted;
         root.SetActive(false);
         return Overlay.Show(world, root);

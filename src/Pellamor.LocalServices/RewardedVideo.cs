@@ -11,6 +11,8 @@ public sealed class RewardedVideo : Component
 {
     private LocalAdNetwork? network;
     private Text? countdown;
+    private RectTransform? progress;
+    private int length;
 
     public int stepsLeft { get; private set; }
     public bool isPlaying { get; private set; }
@@ -18,14 +20,25 @@ public sealed class RewardedVideo : Component
     internal static RewardedVideo Play(World world, LocalAdNetwork network, float seconds)
     {
         var root = Overlay.Screen(world, LocalAdNetwork.RewardedVideoName, Overlay.Backdrop);
-        Overlay.Label(world, root, "Title", "Rewarded video", 48, new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(900, 80), Overlay.Accent);
-        var countdown = Overlay.Label(world, root, "Countdown", "", 36, new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(900, 60));
+        var card = Overlay.Card(world, root, "Rewarded video", new Vector2(760, 420), closable: true);
+        // Where a real network's video would play.
+        var picture = Overlay.Box(world, card, "Picture", new Vector2(0.5f, 1), new Vector2(0, -Overlay.Margin - 72 - 90), new Vector2(760 - 2 * Overlay.Margin, 180));
+        var face = picture.AddComponent<Image>();
+        face.color = new Color(8, 10, 20, 255);
+        face.cornerRadius = 12;
+        var play = Overlay.Box(world, picture, "Play", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64)).AddComponent<Icon>();
+        play.kind = IconKind.Play;
+        play.color = Overlay.Muted with { a = 140 };
+        var countdown = Overlay.Label(world, card, "Countdown", "", 30, new Vector2(0.5f, 0), new Vector2(0, Overlay.Margin + 52), new Vector2(600, 44));
+        var progress = Overlay.Bar(world, card, "Progress", new Vector2(0.5f, 0), new Vector2(0, Overlay.Margin + 14), new Vector2(760 - 2 * Overlay.Margin, 12), 0, Overlay.Accent);
         var video = root.AddComponent<RewardedVideo>();
-        Overlay.TakeInput(root, Overlay.CloseButton(world, root, video, nameof(Close)), video, nameof(Close));
+        Overlay.TakeInput(root, Overlay.CloseButton(world, card, video, nameof(Close)), video, nameof(Close));
         video.network = network;
         video.countdown = countdown;
+        video.progress = progress;
         // Whole steps, so the length is exact at the fixed step.
-        video.stepsLeft = Math.Max(1, (int)MathF.Round(seconds * GameTime.StepsPerSecond));
+        video.length = Math.Max(1, (int)MathF.Round(seconds * GameTime.StepsPerSecond));
+        video.stepsLeft = video.length;
         video.isPlaying = true;
         video.ShowCountdown();
         Overlay.Show(world, root);
@@ -60,5 +73,6 @@ public sealed class RewardedVideo : Component
         if (countdown is null) return;
         var seconds = (stepsLeft + GameTime.StepsPerSecond - 1) / GameTime.StepsPerSecond;
         countdown.text = $"Reward in {seconds} s";
+        if (progress is not null) Overlay.SetBar(progress, 1 - stepsLeft / (float)length);
     }
 }

@@ -6,7 +6,7 @@ using Pellamor.Game.Level;
 namespace Pellamor.LocalServices;
 
 /// <summary>
-/// A leaderboard or achievements screen over the game, until the close control, Escape or the gamepad's back
+/// A leaderboard or achievements card over the game, until the close control, Escape or the gamepad's back
 /// closes it.
 /// </summary>
 public sealed class ServiceScreen : Component
@@ -14,12 +14,18 @@ public sealed class ServiceScreen : Component
     public const string LeaderboardName = "LeaderboardScreen";
     public const string AchievementsName = "AchievementsScreen";
 
+    private const float RowHeight = 38;
+    private const float AchievementHeight = 66;
+
     private LocalGameService? service;
 
     public bool isOpen { get; private set; }
 
     /// <summary>The texts of the screen's rows, top to bottom, each row's cells joined by " | ": what the player reads.</summary>
     public IReadOnlyList<string> Rows { get; private set; } = [];
+
+    /// <summary>The row (from 0) marked as the player's own, or -1 when the player is not among them.</summary>
+    public int OwnRow { get; private set; } = -1;
 
     /// <summary>What the overall board is, in one line: the game sends it once a launch, so a finish shows there later.</summary>
     public const string OverallNote = "Updated once a launch, 30 s after the game starts, with the average of your best times";
@@ -34,7 +40,31 @@ public sealed class ServiceScreen : Component
             (null, true) => "Your average has not been sent yet",
             _ => "You have no time on this leaderboard yet",
         };
-        return Build(world, service, LeaderboardName, page.Title, rows, [0.12f, 0.45f, 0.82f], own, overall ? OverallNote : null);
+        var ownRow = page.Own is { } entry ? page.Top.ToList().FindIndex(e => e.Player == entry.Player) : -1;
+
+        var (root, card, screen) = Open(world, service, LeaderboardName, page.Title, new Vector2(900, Overlay.MaxCardHeight));
+        const float width = 900 - 2 * Overlay.Margin;
+        const float top = -Overlay.Margin - 72;
+        Column(world, card, "RankHeader", "Rank", top, 20, 80, TextAlignment.Left);
+        Column(world, card, "NameHeader", "Player", top, 120, 460, TextAlignment.Left);
+        Column(world, card, "TimeHeader", "Time", top, width - 180 - 20, 180, TextAlignment.Right);
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var mine = i == ownRow;
+            var fill = mine ? Overlay.OwnRow : i % 2 == 0 ? Overlay.Inset : new Color(0, 0, 0, 0);
+            var row = Overlay.Strip(world, card, $"Row{i + 1}", new Vector2(0.5f, 1), new Vector2(0, top - 34 - i * RowHeight), new Vector2(width, RowHeight - 4), fill, mine ? Overlay.Accent : null);
+            var color = mine ? Overlay.Accent : Color.White;
+            Cell(world, row, "Cell1", rows[i][0], 20, 80, TextAlignment.Left, color);
+            Cell(world, row, "Cell2", rows[i][1], 120, 460, TextAlignment.Left, color);
+            Cell(world, row, "Cell3", rows[i][2], width - 180 - 20, 180, TextAlignment.Right, color);
+            if (mine) Overlay.Label(world, row, "You", "you", 20, new Vector2(0, 0.5f), new Vector2(620, 0), new Vector2(80, RowHeight), Overlay.Accent);
+        }
+        if (rows.Count == 0) Overlay.Label(world, card, "Empty", "Nothing here yet", 30, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(width, 60), Overlay.Muted);
+        var bottom = overall ? 66f : 44f;
+        Overlay.Label(world, card, "Own", own, 26, new Vector2(0.5f, 0), new Vector2(0, bottom), new Vector2(width, 40), Overlay.Accent);
+        if (overall) Overlay.Label(world, card, "Note", OverallNote, 20, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(width, 30), Overlay.Muted);
+        screen.OwnRow = ownRow;
+        return Finish(world, root, screen, rows);
     }
 
     internal static ServiceScreen ShowAchievements(World world, LocalGameService service, IReadOnlyList<(CatalogEntry Achievement, double Progress)> achievements)
@@ -42,35 +72,52 @@ public sealed class ServiceScreen : Component
         var rows = achievements.Select(a => new[]
         {
             a.Achievement.Title,
+            a.Achievement.Description,
             a.Progress >= 100 ? "Completed" : $"{Math.Floor(a.Progress).ToString(CultureInfo.InvariantCulture)} %",
         }).ToList();
-        return Build(world, service, AchievementsName, "Achievements", rows, [0.35f, 0.8f], null, null);
+
+        var height = MathF.Min(Overlay.MaxCardHeight, 2 * Overlay.Margin + 72 + achievements.Count * AchievementHeight + 8);
+        var (root, card, screen) = Open(world, service, AchievementsName, "Achievements", new Vector2(900, height));
+        const float width = 900 - 2 * Overlay.Margin;
+        for (var i = 0; i < achievements.Count; i++)
+        {
+            var done = achievements[i].Progress >= 100;
+            var row = Overlay.Strip(world, card, $"Row{i + 1}", new Vector2(0.5f, 1), new Vector2(0, -Overlay.Margin - 72 - AchievementHeight / 2 - i * AchievementHeight), new Vector2(width, AchievementHeight - 8), Overlay.Inset);
+            var badge = Overlay.Box(world, row, "Icon", new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(38, 38)).AddComponent<Icon>();
+            badge.kind = achievements[i].Achievement.Name.Contains("finished_game", StringComparison.Ordinal) ? IconKind.Trophy : IconKind.Star;
+            badge.color = done ? Overlay.Accent : Overlay.Muted with { a = 110 };
+            Overlay.Label(world, row, "Cell1", rows[i][0], 26, new Vector2(0, 1), new Vector2(72 + 230, -18), new Vector2(460, 30), done ? Color.White : Overlay.Muted, TextAlignment.Left);
+            Overlay.Label(world, row, "Cell2", rows[i][1], 19, new Vector2(0, 0), new Vector2(72 + 230, 16), new Vector2(460, 24), Overlay.Muted, TextAlignment.Left);
+            Overlay.Label(world, row, "Cell3", rows[i][2], 20, new Vector2(1, 0.5f), new Vector2(-20 - 110, 12), new Vector2(220, 26), done ? Overlay.Accent : Overlay.Muted, TextAlignment.Right);
+            Overlay.Bar(world, row, "Progress", new Vector2(1, 0.5f), new Vector2(-20 - 110, -12), new Vector2(220, 12), (float)(achievements[i].Progress / 100), Overlay.Accent);
+        }
+        if (rows.Count == 0) Overlay.Label(world, card, "Empty", "Nothing here yet", 30, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 60), Overlay.Muted);
+        return Finish(world, root, screen, rows);
     }
 
-    private static ServiceScreen Build(World world, LocalGameService service, string name, string title, IReadOnlyList<string[]> rows, float[] columns, string? footer, string? note)
+    private static (GameObject Root, GameObject Card, ServiceScreen Screen) Open(World world, LocalGameService service, string name, string title, Vector2 size)
     {
         var root = Overlay.Screen(world, name, Overlay.Backdrop);
-        Overlay.Label(world, root, "Title", title, 44, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(900, 64), Overlay.Accent);
-        const float rowHeight = 44;
-        for (var i = 0; i < rows.Count; i++)
-        {
-            var row = Overlay.Box(world, root, $"Row{i + 1}", new Vector2(0.5f, 1), new Vector2(0, -130 - i * rowHeight), new Vector2(900, rowHeight - 4), i % 2 == 0 ? Overlay.Panel : null);
-            for (var c = 0; c < rows[i].Length; c++)
-            {
-                Overlay.Label(world, row, $"Cell{c + 1}", rows[i][c], 28, new Vector2(columns[c], 0.5f), Vector2.Zero, new Vector2(380, rowHeight));
-            }
-        }
-        if (rows.Count == 0) Overlay.Label(world, root, "Empty", "Nothing here yet", 30, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 60), Overlay.Muted);
-        if (note is not null) Overlay.Label(world, root, "Note", note, 24, new Vector2(0.5f, 0), new Vector2(0, 112), new Vector2(1100, 40), Overlay.Muted);
-        if (footer is not null) Overlay.Label(world, root, "Own", footer, 30, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(900, 56), Overlay.Accent);
+        var card = Overlay.Card(world, root, title, size, closable: true);
         var screen = root.AddComponent<ServiceScreen>();
-        Overlay.TakeInput(root, Overlay.CloseButton(world, root, screen, nameof(Close)), screen, nameof(Close));
+        Overlay.TakeInput(root, Overlay.CloseButton(world, card, screen, nameof(Close)), screen, nameof(Close));
         screen.service = service;
+        return (root, card, screen);
+    }
+
+    private static ServiceScreen Finish(World world, GameObject root, ServiceScreen screen, IReadOnlyList<string[]> rows)
+    {
         screen.isOpen = true;
         screen.Rows = rows.Select(r => string.Join(" | ", r)).ToList();
         Overlay.Show(world, root);
         return screen;
     }
+
+    private static void Column(World world, GameObject card, string name, string text, float y, float x, float width, TextAlignment alignment) =>
+        Overlay.Label(world, card, name, text, 20, new Vector2(0, 1), new Vector2(Overlay.Margin + x + width / 2, y), new Vector2(width, 28), Overlay.Muted, alignment);
+
+    private static void Cell(World world, GameObject row, string name, string text, float x, float width, TextAlignment alignment, Color color) =>
+        Overlay.Label(world, row, name, text, 24, new Vector2(0, 0.5f), new Vector2(x + width / 2, 0), new Vector2(width, RowHeight), color, alignment);
 
     /// <summary>The close control, Escape or the gamepad's back.</summary>
     public void Close()

@@ -15,12 +15,12 @@ public sealed class SignInPrompt : Component
     internal static SignInPrompt Show(World world, LocalGameService service, string playerName)
     {
         var root = Overlay.Screen(world, ObjectName, Overlay.Backdrop);
-        var panel = Overlay.Box(world, root, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 320), Overlay.Panel);
-        Overlay.Label(world, panel, "Question", $"Sign in as {playerName}?", 40, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(700, 64));
-        Overlay.Label(world, panel, "Why", "Leaderboards and achievements need it", 26, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(700, 44), Overlay.Muted);
+        var panel = Overlay.Card(world, root, $"Sign in as {playerName}?", new Vector2(760, 300), titleName: "Question");
+        panel.name = "Panel";
+        Overlay.Label(world, panel, "Why", "Leaderboards and achievements need it", 26, new Vector2(0.5f, 1), new Vector2(0, -Overlay.Margin - 90), new Vector2(700, 44), Overlay.Muted);
         var prompt = root.AddComponent<SignInPrompt>();
         var accept = Button(world, panel, "Accept", "Sign in", 0.3f, prompt, nameof(Accept));
-        Button(world, panel, "Decline", "Not now", 0.7f, prompt, nameof(Decline));
+        Button(world, panel, "Decline", "Not now", 0.7f, prompt, nameof(Decline), secondary: true);
         Overlay.TakeInput(root, accept, prompt, nameof(Decline));
         prompt.service = service;
         prompt.isOpen = true;
@@ -41,6 +41,6 @@ public sealed class SignInPrompt : Component
         Destroy(gameObject);
     }
 
-    private static Button Button(World world, GameObject panel, string name, string label, float x, SignInPrompt prompt, string operation) =>
-        Overlay.Button(world, panel, name, label, 30, new Vector2(x, 0), new Vector2(0, 60), new Vector2(240, 64), prompt, operation);
+    private static Button Button(World world, GameObject panel, string name, string label, float x, SignInPrompt prompt, string operation, bool secondary = false) =>
+        Overlay.Button(world, panel, name, label, 30, new Vector2(x, 0), new Vector2(0, Overlay.Margin + 36), new Vector2(260, 64), prompt, operation, secondary);
 }

@@ -6,7 +6,7 @@ namespace Pellamor.Game.Menus;
 
 /// <summary>
 /// The panel that opens at the level's exit: the time of this run, the best time, a mark when this run set a new
-/// best, the respawns, and the way on. Its next-level button is offered only for a level the exit has unlocked
+/// best, the medal this run earned against the level's par, the respawns, and the way on. Its next-level button is offered only for a level the exit has unlocked
 /// and the build has, so it never loads a locked level.
 /// </summary>
 public sealed class LevelComplete : Component
@@ -24,6 +24,12 @@ public sealed class LevelComplete : Component
     public GameObject? assistedMark;
     public Button? nextButton;
     public Button? retryButton;
+    /// <summary>A good run's time of this level, in seconds; 0 for a level with none, which shows no medal.</summary>
+    public float parTime;
+    public GameObject? medalRow;
+    public Text? parText;
+    public Icon? medalIcon;
+    public Text? medalText;
 
     private bool hadBest;
     private float bestBefore;
@@ -32,6 +38,9 @@ public sealed class LevelComplete : Component
 
     /// <summary>Whether this run set the level's first best time or beat the one before, by the level manager's rule.</summary>
     public bool newRecord { get; private set; }
+
+    /// <summary>The medal of the run the panel shows: none for an unfinished or resumed run, or a level with no par.</summary>
+    public Medal medal { get; private set; }
 
     private int LevelNo => gmAccess?.levelNo ?? 0;
     private LevelRange Levels => Services.Get<LevelRange>();
@@ -60,6 +69,8 @@ public sealed class LevelComplete : Component
         if (timeText is not null) timeText.text = finished ? TimeText.FormatWithHundredths(time) : "--";
         if (bestText is not null) bestText.text = best > 0 ? TimeText.FormatWithHundredths(best) : "--";
         if (respawnsText is not null) respawnsText.text = (gmAccess?.respawnCount ?? 0).ToString(CultureInfo.InvariantCulture);
+        medal = finished && !resumed ? MedalRule.For(time, parTime) : Medal.None;
+        ShowMedal(finished && !resumed && parTime > 0);
         newRecordMark?.SetActive(newRecord);
         // One mark in that place: the assist says the more.
         assistedMark?.SetActive(finished && assisted);
@@ -68,6 +79,21 @@ public sealed class LevelComplete : Component
         panel?.SetActive(true);
         if (nextButton is { gameObject.activeSelf: true }) EventSystem.Select(nextButton);
         else if (retryButton is not null) EventSystem.Select(retryButton);
+    }
+
+    private void ShowMedal(bool shown)
+    {
+        medalRow?.SetActive(shown);
+        if (!shown) return;
+        if (parText is not null) parText.text = $"Par {TimeText.Format(parTime)}";
+        if (medalText is not null)
+        {
+            medalText.text = MedalRule.Name(medal);
+            medalText.color = MedalRule.Color(medal);
+        }
+        if (medalIcon is null) return;
+        medalIcon.gameObject.SetActive(medal != Medal.None);
+        medalIcon.color = MedalRule.Color(medal);
     }
 
     /// <summary>The next level is there to play: this is not the last, the build has it, and "levelAt" has reached it.</summary>

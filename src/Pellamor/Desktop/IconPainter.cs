@@ -105,6 +105,14 @@ internal sealed class IconPainter(IDraw draw)
             case IconKind.Dot:
                 draw.Circle(c, h * 0.8f, color);
                 break;
+            case IconKind.Medal:
+                // The ribbon's two tails, then the disc with a darker ring and a star struck in it.
+                Triangle(c + new Vector2(-h * 0.55f, -h), c + new Vector2(-h * 0.2f, h * 0.1f), c + new Vector2(h * 0.05f, -h), Palette.Mix(color, Rl.Color.Black, 0.35f));
+                Triangle(c + new Vector2(-h * 0.05f, -h), c + new Vector2(h * 0.2f, h * 0.1f), c + new Vector2(h * 0.55f, -h), Palette.Mix(color, Rl.Color.Black, 0.2f));
+                draw.Circle(c + new Vector2(0, h * 0.3f), h * 0.62f, color);
+                draw.Ring(c + new Vector2(0, h * 0.3f), h * 0.42f, h * 0.42f + line * 0.6f, 0, 360, 24, Palette.Mix(color, Rl.Color.Black, 0.3f));
+                Star(c + new Vector2(0, h * 0.3f), h * 0.3f, h * 0.13f, Palette.Mix(color, Rl.Color.White, 0.45f));
+                break;
         }
     }
 

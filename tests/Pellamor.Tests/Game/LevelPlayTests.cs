@@ -155,6 +155,8 @@ public class LevelPlayTests
 
         Assert.True(panel.isOpen, "the level-complete panel is not open after the solution replay");
         Assert.True(level.Manager.finishedLevel);
+        // Par is a good run's time: the level's own solution earns gold.
+        Assert.Equal(Medal.Gold, panel.medal);
         // The panel waits for the player: nothing loads the next scene by itself.
         level.Test.Step(5 * 60);
         Assert.Equal(levelNo + 1, level.Test.World.SceneManager.activeScene.buildIndex);

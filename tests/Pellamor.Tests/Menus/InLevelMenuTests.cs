@@ -238,6 +238,56 @@ public class InLevelMenuTests
         Assert.Equal(newRecord, panel.newRecord);
     }
 
+    [Theory]
+    [InlineData(24.9f, Medal.Gold, "Gold")] // level 1's par is 25 s
+    [InlineData(31.2f, Medal.Silver, "Silver")] // within a quarter over par
+    [InlineData(37.4f, Medal.Bronze, "Bronze")] // within half over par
+    [InlineData(40f, Medal.None, "No medal")]
+    public void The_level_complete_panel_shows_the_medal_this_run_earned_against_the_levels_par(float clock, Medal medal, string name)
+    {
+        using var level = new ShippedLevel(1);
+        var panel = Only<LevelComplete>(level);
+
+        Finish(level, clock, respawns: 0);
+
+        var world = level.Test.World;
+        Assert.Equal(medal, panel.medal);
+        Assert.Equal("Par 00 : 25", world.Find("Par")!.GetComponent<Text>()!.text);
+        Assert.Equal(name, world.Find("Medal")!.transform.Find("Name")!.gameObject.GetComponent<Text>()!.text);
+        Assert.Equal(medal != Medal.None, world.Find("Medal")!.transform.Find("Icon")!.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(25f, 25f, Medal.Gold)]
+    [InlineData(25.01f, 25f, Medal.Silver)]
+    [InlineData(31.25f, 25f, Medal.Silver)]
+    [InlineData(37.5f, 25f, Medal.Bronze)]
+    [InlineData(37.52f, 25f, Medal.None)]
+    [InlineData(10f, 0f, Medal.None)] // a level with no par
+    [InlineData(0f, 25f, Medal.None)] // no time
+    [InlineData(float.NaN, 25f, Medal.None)]
+    public void Medals_are_gold_at_par_silver_to_a_quarter_over_and_bronze_to_half_over(float time, float par, Medal medal) =>
+        Assert.Equal(medal, MedalRule.For(time, par));
+
+    [Fact]
+    public void A_resumed_run_shows_no_medal_and_the_card_slides_in_each_time_it_opens()
+    {
+        using var level = new ShippedLevel(1);
+        var panel = Only<LevelComplete>(level);
+        level.Manager.resumedWithoutTime = true;
+        Finish(level, 20f, respawns: 0);
+
+        Assert.Equal(Medal.None, panel.medal);
+        Assert.Null(level.Test.World.Find("Medal"));
+        var card = level.Test.World.Find("Card")!.GetComponent<RectTransform>()!;
+        var slide = card.gameObject.GetComponent<SlideIn>()!;
+        Assert.True(slide.progress < 1);
+        Assert.NotEqual(-58f, card.anchoredPosition.Y);
+        level.Test.Step(GameTime.StepsPerSecond);
+        Assert.Equal(1f, slide.progress);
+        Assert.Equal(new Vector2(0, -58), card.anchoredPosition);
+    }
+
     [Fact]
     public void The_panel_offers_the_next_level_the_exit_unlocked_and_takes_the_player_there()
     {

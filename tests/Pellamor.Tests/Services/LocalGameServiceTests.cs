@@ -184,6 +184,8 @@ public sealed class LocalGameServiceTests : IDisposable
 
         var screen = Assert.IsType<ServiceScreen>(service.Screen);
         Assert.Equal(["1 | Bo | 01 : 01", "2 | Ada | 01 : 23"], screen.Rows);
+        Assert.Equal(1, screen.OwnRow);
+        Assert.NotNull(test.World.Find("You"));
         Assert.Equal("Level 3", test.World.Find("Title")!.GetComponent<Pellamor.Engine.Text>()!.text);
         Assert.StartsWith("Your rank: 2 of 2", test.World.Find("Own")!.GetComponent<Pellamor.Engine.Text>()!.text);
         Assert.Null(test.World.Find("Note"));
@@ -209,12 +211,12 @@ public sealed class LocalGameServiceTests : IDisposable
 
         Assert.Equal(
         [
-            "Finished game easy | 30 %",
-            "Finished game hard | 0 %",
-            "The journey begins | 0 %",
-            "Nice try | Completed",
-            "Playing very well | 0 %",
-            "Pro player | Completed",
+            "Finished game easy | Finish level 10 | 30 %",
+            "Finished game hard | Finish level 20 | 0 %",
+            "The journey begins | Finish a level with 49 respawns or fewer | 0 %",
+            "Nice try | Finish a level with 24 respawns or fewer | Completed",
+            "Playing very well | Finish a level with 9 respawns or fewer | 0 %",
+            "Pro player | Finish a level with 4 respawns or fewer | Completed",
         ], service.Screen!.Rows);
     }
 
