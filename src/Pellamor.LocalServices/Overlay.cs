@@ -92,6 +92,7 @@ internal static class Overlay
         var image = obj.AddComponent<Image>();
         image.color = fill;
         image.cornerRadius = 10;
+        image.raycastTarget = false;
         if (outline is { } edge)
         {
             image.outlineColor = edge;
@@ -117,6 +118,7 @@ internal static class Overlay
         var back = track.AddComponent<Image>();
         back.color = new Color(255, 255, 255, 26);
         back.cornerRadius = size.Y / 2;
+        back.raycastTarget = false;
         var filled = world.CreateObject("Fill", track);
         var rect = filled.AddComponent<RectTransform>();
         rect.anchorMin = Vector2.Zero;
@@ -124,6 +126,7 @@ internal static class Overlay
         var face = filled.AddComponent<Image>();
         face.color = fill;
         face.cornerRadius = size.Y / 2;
+        face.raycastTarget = false;
         SetBar(rect, share);
         return rect;
     }

@@ -15,12 +15,16 @@ public sealed class WatchAdOffer : Component
     /// <summary>How long the offer stays, in seconds of game time.</summary>
     public float seconds = 6;
     public Text? countdownText;
+    /// <summary>A bar's fill that shrinks from full as the offer runs out (its right anchor follows the time left).</summary>
+    public RectTransform? countdownBar;
 
     private int stepsLeft;
+    private int steps;
 
     public override void OnEnable()
     {
-        stepsLeft = Math.Max(1, (int)MathF.Round(seconds * GameTime.StepsPerSecond));
+        steps = Math.Max(1, (int)MathF.Round(seconds * GameTime.StepsPerSecond));
+        stepsLeft = steps;
         ShowCountdown();
     }
 
@@ -49,6 +53,7 @@ public sealed class WatchAdOffer : Component
 
     private void ShowCountdown()
     {
+        if (countdownBar is not null) countdownBar.anchorMax = new System.Numerics.Vector2(stepsLeft / (float)steps, 1);
         if (countdownText is null) return;
         var left = (stepsLeft + GameTime.StepsPerSecond - 1) / GameTime.StepsPerSecond;
         countdownText.text = $"Offer ends in {left.ToString(CultureInfo.InvariantCulture)} s";

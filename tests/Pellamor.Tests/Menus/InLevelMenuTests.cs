@@ -139,9 +139,12 @@ public class InLevelMenuTests
         using var level = WithSavedCheckpoint();
         level.Test.Step();
         var countdown = level.Test.World.Find("Countdown")!.GetComponent<Text>()!;
+        var bar = level.Test.World.Find("WatchAdPanel")!.transform.Find("Bar/Fill")!.gameObject.GetComponent<RectTransform>()!;
         Assert.Equal("Offer ends in 6 s", countdown.text);
+        Assert.InRange(bar.anchorMax.X, 0.99f, 1f);
         level.Test.Step(2 * 60);
         Assert.Equal("Offer ends in 4 s", countdown.text);
+        Assert.InRange(bar.anchorMax.X, 0.6f, 0.7f); // two of the six seconds gone
 
         level.Test.Step(4 * 60);
         Assert.Null(level.Test.World.Find("WatchAdPanel"));

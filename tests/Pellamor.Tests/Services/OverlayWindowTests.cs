@@ -17,19 +17,25 @@ public class OverlayWindowTests : IDisposable
             ?? throw new InvalidOperationException("xvfb-run is not installed, so the window cannot be tested; bash .ci/run installs it (package xvfb)");
         string[] launcher = [xvfbRun, "-a", "-s", "-screen 0 1280x720x24"];
         var environment = new Dictionary<string, string?> { ["WAYLAND_DISPLAY"] = null };
-        const int panel = 0x24283c, button = 0x464e6e;
+        // The cards' face over the backdrop, the first button's face and the second's.
+        const int card = 0x1d233f, button = 0x3a4a7a, secondary = 0x2c3558;
 
         var prompt = Shot(launcher, environment, "ask");
-        Assert.Equal(panel, prompt[640, 385]); // the prompt's panel, centred
-        Assert.Equal(button, prompt[380, 470]); // "Sign in", on the left of the panel's foot
-        Assert.Equal(button, prompt[900, 470]); // "Not now", on the right
-        Assert.NotEqual(panel, prompt[490, 10]); // the banner lies under the prompt's backdrop
+        Assert.Equal(card, prompt[640, 385]); // the prompt's card, below the banner
+        Assert.True(Near(card, prompt[640, 290]), $"{prompt[640, 290]:x6}"); // the card lets a little of the menu through
+        Assert.Equal(button, prompt[380, 500]); // "Sign in", on the left of the card's foot
+        Assert.Equal(secondary, prompt[900, 500]); // "Not now", on the right
+        Assert.NotEqual(card, prompt[640, 200]); // nothing of the card up by the banner and the title
+        Assert.NotEqual(card, prompt[490, 10]); // the banner lies under the prompt's backdrop
 
         var menu = Shot(launcher, environment, "accept");
-        Assert.Equal(panel, menu[490, 10]); // the 320 by 50 banner at the top centre
-        Assert.NotEqual(panel, menu[470, 10]);
-        Assert.NotEqual(panel, menu[640, 385]); // and no prompt
+        Assert.Equal(card, menu[490, 10]); // the 320 by 50 banner at the top centre
+        Assert.NotEqual(card, menu[470, 10]);
+        Assert.NotEqual(card, menu[640, 500]); // and no prompt
     }
+
+    private static bool Near(int expected, int actual) =>
+        Enumerable.Range(0, 3).All(c => Math.Abs(((expected >> (8 * c)) & 0xff) - ((actual >> (8 * c)) & 0xff)) <= 4);
 
     private PngPixels Shot(string[] launcher, Dictionary<string, string?> environment, string signIn)
     {
