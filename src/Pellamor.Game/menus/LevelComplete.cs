@@ -39,7 +39,7 @@ public sealed class LevelComplete : Component
     /// <summary>Whether this run set the level's first best time or beat the one before, by the level manager's rule.</summary>
     public bool newRecord { get; private set; }
 
-    /// <summary>The medal of the run the panel shows: none for an unfinished or resumed run, or a level with no par.</summary>
+    /// <summary>The medal of the run the panel shows: none for an unfinished, resumed or assisted run, or a level with no par.</summary>
     public Medal medal { get; private set; }
 
     private int LevelNo => gmAccess?.levelNo ?? 0;
@@ -69,8 +69,10 @@ public sealed class LevelComplete : Component
         if (timeText is not null) timeText.text = finished ? TimeText.FormatWithHundredths(time) : "--";
         if (bestText is not null) bestText.text = best > 0 ? TimeText.FormatWithHundredths(best) : "--";
         if (respawnsText is not null) respawnsText.text = (gmAccess?.respawnCount ?? 0).ToString(CultureInfo.InvariantCulture);
-        medal = finished && !resumed ? MedalRule.For(time, parTime) : Medal.None;
-        ShowMedal(finished && !resumed && parTime > 0);
+        // Only a whole run at the game's own pace earns a medal.
+        var whole = finished && !resumed && !assisted;
+        medal = whole ? MedalRule.For(time, parTime) : Medal.None;
+        ShowMedal(whole && parTime > 0);
         newRecordMark?.SetActive(newRecord);
         // One mark in that place: the assist says the more.
         assistedMark?.SetActive(finished && assisted);

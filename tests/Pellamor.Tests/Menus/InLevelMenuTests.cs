@@ -272,12 +272,15 @@ public class InLevelMenuTests
     public void Medals_are_gold_at_par_silver_to_a_quarter_over_and_bronze_to_half_over(float time, float par, Medal medal) =>
         Assert.Equal(medal, MedalRule.For(time, par));
 
-    [Fact]
-    public void A_resumed_run_shows_no_medal_and_the_card_slides_in_each_time_it_opens()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_resumed_or_assisted_run_shows_no_medal_and_the_card_slides_in(bool resumed)
     {
         using var level = new ShippedLevel(1);
         var panel = Only<LevelComplete>(level);
-        level.Manager.resumedWithoutTime = true;
+        if (resumed) level.Manager.resumedWithoutTime = true;
+        else level.Manager.assistedRun = true;
         Finish(level, 20f, respawns: 0);
 
         Assert.Equal(Medal.None, panel.medal);
