@@ -29,6 +29,8 @@ public struct Look
     /// <summary>A line the thing runs along, such as a lift's rail; both ends equal for none.</summary>
     public Vector2 from;
     public Vector2 to;
+    /// <summary>How fast the thing moves, in world units a second, for a look that leans or stretches with it.</summary>
+    public Vector2 velocity;
     public Color color;
 
     /// <summary>The lower-left corner of the box.</summary>

@@ -50,8 +50,8 @@ public sealed class Platformer : StateAction
     public string? groundedVariable;
     /// <summary>Optional dust thrown at the player's feet on a hard landing.</summary>
     public Particles? dust;
-    /// <summary>Optional shape the player is drawn as, turned to face the way it runs.</summary>
-    public Shape? figure;
+    /// <summary>Optional figure the player is drawn as, told each step how it moves.</summary>
+    public PlayerFigure? figure;
 
     private static readonly MoveState Ground = new GroundMove();
     private static readonly MoveState Air = new AirMove();
@@ -101,9 +101,14 @@ public sealed class Platformer : StateAction
         kickLock = 0;
         landingSpeed = 0;
         ChangeTo(Ground);
+        figure?.Revived();
     }
 
-    public override void End(StateMachine machine) => ChangeTo(Dead);
+    public override void End(StateMachine machine)
+    {
+        ChangeTo(Dead);
+        figure?.Died();
+    }
 
     private static float CoyoteTimeNow(World world) =>
         world.Services.TryGet<Menus.GameSettings>() is { CoyoteAssist: true } ? AssistedCoyoteTime : CoyoteTime;
@@ -214,7 +219,7 @@ public sealed class Platformer : StateAction
         landingSpeed = falling;
         body.Settle(transform.position, landed);
 
-        if (figure is not null && MathF.Abs(speed.X) > 0.5f) figure.facing = MathF.Sign(speed.X);
+        figure?.Moved(speed, landed, wallSide, landed ? falling : 0);
         if (!string.IsNullOrEmpty(speedVariable)) step.machine.SetFloat(speedVariable, MathF.Abs(speed.X));
         if (!string.IsNullOrEmpty(groundedVariable)) step.machine.SetBool(groundedVariable, landed);
         // Whether a grip wall is still beside is felt at the start of the next step, after the carry.

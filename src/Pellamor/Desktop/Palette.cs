@@ -34,28 +34,29 @@ internal sealed record Theme(
 
 /// <summary>
 /// The look. Hues that carry meaning come from a palette that stays apart for the common kinds of colour
-/// blindness (the player yellow, hazards vermilion, checkpoints sky blue once lit, the exit reddish purple), each on
-/// dark grounds; every kind of object also has its own outline and motion (teeth, a flag that rises, a gate, a
-/// turning portal), so colour is never the only cue.
+/// blindness (the player yellow, hazards dark crimson with hot edges, checkpoints sky blue once lit, the exit
+/// reddish purple); hazards are also darker than every ground and the player by 3:1, so they read in grayscale;
+/// every kind of object also has its own outline and motion (teeth, a flag that rises, a gate, a turning portal),
+/// so colour is never the only cue.
 /// </summary>
 internal static class Palette
 {
     public static readonly Rl.Color SkyTop = new(22, 30, 50, 255);
     public static readonly Rl.Color SkyBottom = new(52, 70, 104, 255);
 
-    public static readonly Rl.Color Ground = new(122, 92, 69, 255);
-    public static readonly Rl.Color GroundEdge = new(92, 68, 50, 255);
-    public static readonly Rl.Color GroundTop = new(0, 158, 115, 255);
-    public static readonly Rl.Color Block = new(138, 143, 152, 255);
-    public static readonly Rl.Color BlockEdge = new(98, 103, 112, 255);
-    public static readonly Rl.Color BlockTop = new(196, 200, 208, 255);
+    public static readonly Rl.Color Ground = new(176, 132, 88, 255);
+    public static readonly Rl.Color GroundEdge = new(140, 102, 64, 255);
+    public static readonly Rl.Color GroundTop = new(96, 178, 84, 255);
+    public static readonly Rl.Color Block = new(168, 138, 100, 255);
+    public static readonly Rl.Color BlockEdge = new(133, 105, 74, 255);
+    public static readonly Rl.Color BlockTop = new(216, 192, 154, 255);
 
     public static readonly Rl.Color Player = new(240, 228, 66, 255);
     public static readonly Rl.Color PlayerEdge = new(60, 52, 10, 255);
     public static readonly Rl.Color PlayerEye = new(24, 24, 32, 255);
 
-    public static readonly Rl.Color Hazard = new(213, 94, 0, 255);
-    public static readonly Rl.Color HazardEdge = new(255, 190, 140, 255);
+    public static readonly Rl.Color Hazard = new(86, 20, 24, 255);
+    public static readonly Rl.Color HazardEdge = new(255, 176, 138, 255);
     public static readonly Rl.Color HazardWarn = new(255, 190, 140, 150);
 
     public static readonly Rl.Color Post = new(230, 230, 230, 255);
@@ -91,8 +92,8 @@ internal static class Palette
         Far: new(30, 48, 66, 255), Near: new(36, 62, 70, 255),
         Ground: Ground, GroundEdge: GroundEdge, GroundTop: GroundTop,
         Block: Block, BlockEdge: BlockEdge, BlockTop: BlockTop,
-        Grip: new(96, 124, 80, 255), GripRidge: new(150, 190, 120, 255),
-        Lava: new(190, 70, 10, 255), LavaGlow: new(255, 160, 60, 255),
+        Grip: new(127, 156, 100, 255), GripRidge: new(196, 226, 154, 255),
+        Lava: new(94, 18, 14, 255), LavaGlow: new(255, 138, 42, 255),
         Platform: new(168, 130, 92, 255), PlatformTop: new(222, 196, 150, 255),
         Belt: new(52, 54, 62, 255), BeltMark: new(170, 176, 190, 255));
 
@@ -100,10 +101,10 @@ internal static class Palette
         "caves", Backdrop.Caverns,
         SkyTop: new(12, 10, 20, 255), SkyBottom: new(34, 26, 46, 255),
         Far: new(26, 22, 38, 255), Near: new(40, 32, 54, 255),
-        Ground: new(78, 70, 96, 255), GroundEdge: new(54, 48, 70, 255), GroundTop: new(98, 168, 150, 255),
-        Block: new(104, 96, 124, 255), BlockEdge: new(72, 66, 90, 255), BlockTop: new(150, 142, 172, 255),
-        Grip: new(70, 90, 90, 255), GripRidge: new(120, 170, 160, 255),
-        Lava: new(200, 64, 0, 255), LavaGlow: new(255, 170, 40, 255),
+        Ground: new(150, 138, 168, 255), GroundEdge: new(116, 106, 136, 255), GroundTop: new(120, 184, 160, 255),
+        Block: new(140, 130, 160, 255), BlockEdge: new(108, 98, 128, 255), BlockTop: new(192, 184, 210, 255),
+        Grip: new(111, 142, 140, 255), GripRidge: new(178, 220, 212, 255),
+        Lava: new(94, 18, 14, 255), LavaGlow: new(255, 138, 42, 255),
         Platform: new(120, 96, 74, 255), PlatformTop: new(190, 160, 120, 255),
         Belt: new(40, 38, 50, 255), BeltMark: new(150, 146, 170, 255));
 
@@ -111,10 +112,10 @@ internal static class Palette
         "factory", Backdrop.Works,
         SkyTop: new(18, 20, 26, 255), SkyBottom: new(44, 46, 56, 255),
         Far: new(30, 33, 41, 255), Near: new(40, 44, 54, 255),
-        Ground: new(88, 96, 108, 255), GroundEdge: new(58, 64, 74, 255), GroundTop: new(150, 160, 174, 255),
-        Block: new(110, 100, 86, 255), BlockEdge: new(76, 68, 58, 255), BlockTop: new(170, 156, 130, 255),
-        Grip: new(76, 86, 96, 255), GripRidge: new(140, 156, 172, 255),
-        Lava: new(190, 60, 0, 255), LavaGlow: new(255, 150, 40, 255),
+        Ground: new(150, 158, 170, 255), GroundEdge: new(116, 124, 136, 255), GroundTop: new(196, 204, 214, 255),
+        Block: new(168, 152, 120, 255), BlockEdge: new(133, 118, 88, 255), BlockTop: new(216, 202, 168, 255),
+        Grip: new(124, 136, 150, 255), GripRidge: new(198, 210, 222, 255),
+        Lava: new(94, 18, 14, 255), LavaGlow: new(255, 138, 42, 255),
         Platform: new(0, 114, 178, 255), PlatformTop: new(120, 190, 230, 255),
         Belt: new(34, 36, 42, 255), BeltMark: new(200, 206, 216, 255));
 
@@ -122,10 +123,10 @@ internal static class Palette
         "sky", Backdrop.Clouds,
         SkyTop: new(20, 16, 48, 255), SkyBottom: new(72, 54, 104, 255),
         Far: new(52, 44, 86, 255), Near: new(84, 72, 124, 255),
-        Ground: new(128, 132, 164, 255), GroundEdge: new(96, 98, 132, 255), GroundTop: new(236, 226, 196, 255),
-        Block: new(140, 150, 184, 255), BlockEdge: new(100, 108, 140, 255), BlockTop: new(210, 218, 240, 255),
-        Grip: new(100, 132, 150, 255), GripRidge: new(190, 230, 236, 255),
-        Lava: new(190, 60, 20, 255), LavaGlow: new(255, 160, 90, 255),
+        Ground: new(196, 200, 224, 255), GroundEdge: new(158, 162, 192, 255), GroundTop: new(240, 240, 250, 255),
+        Block: new(176, 184, 216, 255), BlockEdge: new(140, 148, 182, 255), BlockTop: new(226, 230, 246, 255),
+        Grip: new(146, 170, 184, 255), GripRidge: new(220, 240, 246, 255),
+        Lava: new(94, 18, 14, 255), LavaGlow: new(255, 138, 42, 255),
         Platform: new(150, 120, 170, 255), PlatformTop: new(220, 200, 236, 255),
         Belt: new(48, 44, 70, 255), BeltMark: new(210, 206, 236, 255));
 

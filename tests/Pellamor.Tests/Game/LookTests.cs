@@ -45,7 +45,7 @@ public class LookTests
     public void The_player_faces_the_way_it_last_ran_and_keeps_facing_it_when_it_stops()
     {
         using var level = new ShippedLevel(1);
-        var body = level.Player.transform.Find("Body")!.gameObject.GetComponent<Shape>()!;
+        var body = level.Player.transform.Find("Body")!.gameObject.GetComponent<Pellamor.Game.Controls.PlayerFigure>()!;
         var devices = level.Test.World.Input.Provider;
         Assert.Equal(PlayerDrawer.Name, LookOf(body).name);
 

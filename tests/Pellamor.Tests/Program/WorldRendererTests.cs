@@ -13,6 +13,7 @@ public class WorldRendererTests
     private sealed class Recorder : IDraw
     {
         public List<(Rl.Rectangle Box, Rl.Color Color)> Rectangles { get; } = new();
+        public List<Rl.Rectangle> Textures { get; } = new();
         public Vector2 CameraTarget { get; private set; }
 
         public void Rectangle(Rl.Rectangle box, Rl.Color color) => Rectangles.Add((box, color));
@@ -28,7 +29,7 @@ public class WorldRendererTests
         public void Circle(Vector2 center, float radius, Rl.Color color) { }
         public void RoundedRectangle(Rl.Rectangle box, float roundness, int segments, Rl.Color color) { }
         public void RoundedRectangleLines(Rl.Rectangle box, float roundness, int segments, float thickness, Rl.Color color) { }
-        public void Texture(Rl.Texture2D texture, Rl.Rectangle source, Rl.Rectangle box, Rl.Color tint) { }
+        public void Texture(Rl.Texture2D texture, Rl.Rectangle source, Rl.Rectangle box, Rl.Color tint) => Textures.Add(box);
     }
 
     // The player's x on a 400-cell floor, and the window; 15 units tall, so 1280×720 shows 26.7 units across.
@@ -55,7 +56,8 @@ public class WorldRendererTests
 
         new WorldRenderer(draw, ShippedArt.Layout()).Draw(world, width, height);
 
-        var cells = draw.Rectangles.Where(r => r.Color.Equals(Palette.Ground)).Select(r => (int)MathF.Round(r.Box.X)).Order().ToList();
+        // The floor's cells are the sprites a cell in size.
+        var cells = draw.Textures.Where(b => b.Width == 1 && b.Height == 1).Select(b => (int)MathF.Round(b.X)).Order().ToList();
         var half = width / (height / WorldRenderer.UnitsTall) / 2;
         // The camera follows the player but keeps inside the level, so near an end the view rests on that end.
         var centre = Math.Clamp(playerX, half, 400 - half);

@@ -58,6 +58,9 @@ internal sealed class Art : IDisposable
     public int AtlasWidth => layout.Width;
     public int AtlasHeight => layout.Height;
 
+    /// <summary>Counts the atlases made: a drawer that keeps sprites asks again when it moves on.</summary>
+    public int Generation { get; private set; }
+
     /// <summary>What the atlas takes in video memory.</summary>
     public long TextureBytes => withTexture ? layout.Bytes : 0;
 
@@ -67,6 +70,7 @@ internal sealed class Art : IDisposable
         var wanted = PixelsPerUnitFor(windowHeight);
         if (wanted == layout.PixelsPerUnit) return;
         layout = new AtlasLayout(sheets, wanted);
+        Generation++;
         if (!withTexture) return;
         UnloadTexture(texture);
         Upload();

@@ -1,17 +1,14 @@
 using Pellamor.Engine;
-using static Pellamor.Desktop.Looks.WorldPen;
+using Rl = Raylib_cs;
 
 namespace Pellamor.Desktop.Looks;
 
-/// <summary>A copy the player's trail leaves: the player's rounded body in the copy's fading colour, no more.</summary>
+/// <summary>A copy the player's trail leaves: the player's frame in the pose it was left in, washed pale and fading with the copy's colour.</summary>
 internal sealed class AfterimageDrawer : LookDrawer
 {
     public override string Look => "afterimage";
     public override WorldLayer Layer => WorldLayer.Bodies;
 
-    public override void Draw(in Look look, Component source, WorldPen pen)
-    {
-        var min = look.min;
-        pen.Draw.RoundedRectangle(WorldRect(min.X, min.Y, look.size.X, look.size.Y), 0.45f, 8, Palette.From(look.color));
-    }
+    public override void Draw(in Look look, Component source, WorldPen pen) =>
+        PlayerDrawer.DrawFigure(look, pen, new Rl.Color((byte)255, (byte)248, (byte)190, (byte)(look.color.a * 0.7f)));
 }

@@ -1,15 +1,34 @@
 using System.Numerics;
 using Pellamor.Engine;
 using static Pellamor.Desktop.Looks.WorldPen;
+using Rl = Raylib_cs;
 
 namespace Pellamor.Desktop.Looks;
 
 /// <summary>
-/// A tile layer, cell by cell, only the cells in view: solid ground and blocks with edges where they meet the air
-/// and a top strip (grass, moss, plate), grip walls with ridges, lava, spiked cells, and faint cells that are neither.
+/// A tile layer, cell by cell, only the cells in view. A solid cell's sprite is chosen by which of its four
+/// neighbours are solid (16 cases: edges and corners, the top surface where air is above), from its style and the
+/// level's theme; an open corner between two solid neighbours gets the outline's inner turn drawn over it. Lava
+/// rolls at its surface and glows above it; other hazard cells are teeth; cells that are neither are faint.
+/// Past the layer's sides and bottom the ground goes on, so the level's frame shows no edge.
 /// </summary>
 internal sealed class TilesDrawer : LookDrawer
 {
+    private const int North = 1, East = 2, South = 4, West = 8;
+    private const int LavaFrames = 8;
+    private const float LavaFramesASecond = 9;
+
+    private static readonly string[] Styles = ["ground", "platform", "grip"];
+    private static readonly string[] Corners = ["ne", "nw", "se", "sw"];
+
+    // The sprites of the theme drawn last, asked for again when the theme or the atlas changes.
+    private readonly Sprite[][] solid = new Sprite[Styles.Length][];
+    private readonly Sprite[][] inner = new Sprite[Styles.Length][];
+    private readonly Sprite[] lavaTop = new Sprite[LavaFrames];
+    private Sprite lavaBody, lavaGlow, lavaBubble;
+    private string? theme;
+    private int generation = -1;
+
     public override string Look => TileLayer.LookName;
     public override WorldLayer Layer => WorldLayer.Ground;
     public override Vector2 Reach => Everywhere;
@@ -19,6 +38,7 @@ internal sealed class TilesDrawer : LookDrawer
         var layer = (TileLayer)source;
         var cell = layer.cellSize;
         if (cell <= 0) return;
+        Prepare(pen);
         var view = pen.View;
         var origin = look.center;
         // The cells under the view, one more on every side; row 0 is the top row.
@@ -28,6 +48,7 @@ internal sealed class TilesDrawer : LookDrawer
         var highest = (int)MathF.Ceiling((view.Top - origin.Y) / cell) + 1;
         var firstRow = Math.Max(0, layer.rowCount - 1 - highest);
         var lastRow = Math.Min(layer.rowCount - 1, layer.rowCount - 1 - lowest);
+        var lavaFrame = (int)(pen.Now * LavaFramesASecond) % LavaFrames;
         for (var row = firstRow; row <= lastRow; row++)
         {
             var end = Math.Min(lastColumn, layer.rows[row].Length - 1);
@@ -36,7 +57,7 @@ internal sealed class TilesDrawer : LookDrawer
                 var kind = layer.KindAt(column, row);
                 if (kind is null) continue;
                 var corner = layer.CellCorner(column, row);
-                if (kind.hazard && kind.style == "lava") DrawLava(pen, layer, column, row, corner, cell);
+                if (kind.hazard && kind.style == "lava") DrawLava(pen, layer, column, row, corner, cell, lavaFrame);
                 else if (kind.hazard) pen.Teeth(corner.X, corner.Y, cell, cell * 0.6f);
                 else if (kind.solid) DrawSolid(pen, layer, kind, column, row, corner, cell);
                 else
@@ -48,69 +69,65 @@ internal sealed class TilesDrawer : LookDrawer
         }
     }
 
-    /// <summary>A solid cell: its fill, an edge only where it meets open air, and a top strip (grass, moss, plate) on top.</summary>
-    private static void DrawSolid(WorldPen pen, TileLayer layer, TileKind kind, int column, int row, Vector2 corner, float cell)
+    private void Prepare(WorldPen pen)
     {
-        var draw = pen.Draw;
-        var theme = pen.Theme;
-        var (fill, edge, top) = Palette.Solid(theme, kind.style);
-        draw.Rectangle(WorldRect(corner.X, corner.Y, cell, cell), fill);
-        var line = cell * 0.06f;
-        var open = layer.KindAt(column, row - 1) is null;
-        if (kind.grip)
+        if (theme == pen.Theme.Name && generation == pen.Art.Generation) return;
+        theme = pen.Theme.Name;
+        generation = pen.Art.Generation;
+        var art = pen.Art;
+        for (var s = 0; s < Styles.Length; s++)
         {
-            if (open) draw.Rectangle(WorldRect(corner.X, corner.Y + cell * 0.8f, cell, cell * 0.2f), theme.GroundTop);
-            // Ridges to hold on to, on both faces.
-            for (var k = 0; k < 3; k++)
-            {
-                var y = corner.Y + cell * (0.2f + k * 0.3f);
-                draw.Line(Point(new Vector2(corner.X + cell * 0.08f, y)), Point(new Vector2(corner.X + cell * 0.3f, y + cell * 0.12f)), line * 1.5f, edge);
-                draw.Line(Point(new Vector2(corner.X + cell * 0.92f, y)), Point(new Vector2(corner.X + cell * 0.7f, y + cell * 0.12f)), line * 1.5f, edge);
-            }
-            return;
+            solid[s] = new Sprite[16];
+            for (var mask = 0; mask < 16; mask++) solid[s][mask] = art.Sprite($"terrain-{theme}/{Styles[s]}-{mask}");
+            inner[s] = new Sprite[Corners.Length];
+            for (var c = 0; c < Corners.Length; c++) inner[s][c] = art.Sprite($"terrain-{theme}/{Styles[s]}-inner-{Corners[c]}");
         }
-        if (!layer.IsSolid(column - 1, row)) draw.Rectangle(WorldRect(corner.X, corner.Y, line, cell), edge);
-        if (!layer.IsSolid(column + 1, row)) draw.Rectangle(WorldRect(corner.X + cell - line, corner.Y, line, cell), edge);
-        if (!layer.IsSolid(column, row + 1) && row + 1 < layer.rowCount) draw.Rectangle(WorldRect(corner.X, corner.Y, cell, line), edge);
-        if (kind.style != "ground")
-        {
-            // Blocks are laid as bricks: a seam across, and one up the middle.
-            draw.Rectangle(WorldRect(corner.X, corner.Y + cell * 0.47f, cell, line * 0.8f), edge);
-            draw.Rectangle(WorldRect(corner.X + cell * ((row & 1) == 0 ? 0.5f : 0.15f), corner.Y, line * 0.8f, cell * 0.47f), edge);
-        }
-        else if (((column * 7 + row * 3) & 7) == 0)
-        {
-            // A pebble here and there, so a wide stretch of ground is not flat colour.
-            draw.Circle(Point(new Vector2(corner.X + cell * 0.3f, corner.Y + cell * 0.35f)), cell * 0.08f, edge);
-        }
-        if (!open) return;
-        draw.Rectangle(WorldRect(corner.X, corner.Y + cell * 0.8f, cell, cell * 0.2f), top);
-        if (kind.style == "ground" && theme.Backdrop == Backdrop.Hills)
-        {
-            // Tufts of grass over the edge of the strip.
-            pen.Triangle(new Vector2(corner.X + cell * 0.15f, corner.Y + cell * 0.8f), new Vector2(corner.X + cell * 0.35f, corner.Y + cell * 0.8f), new Vector2(corner.X + cell * 0.25f, corner.Y + cell * 1.02f), top);
-            pen.Triangle(new Vector2(corner.X + cell * 0.6f, corner.Y + cell * 0.8f), new Vector2(corner.X + cell * 0.8f, corner.Y + cell * 0.8f), new Vector2(corner.X + cell * 0.7f, corner.Y + cell * 1.06f), top);
-        }
-        else if (theme.Backdrop == Backdrop.Works)
-        {
-            draw.Circle(Point(new Vector2(corner.X + cell * 0.2f, corner.Y + cell * 0.9f)), cell * 0.04f, fill);
-            draw.Circle(Point(new Vector2(corner.X + cell * 0.8f, corner.Y + cell * 0.9f)), cell * 0.04f, fill);
-        }
+        for (var f = 0; f < LavaFrames; f++) lavaTop[f] = art.Sprite($"hazards/lava-top-{f}");
+        lavaBody = art.Sprite("hazards/lava-body");
+        lavaGlow = art.Sprite("hazards/lava-glow");
+        lavaBubble = art.Sprite("hazards/lava-bubble");
     }
 
-    /// <summary>Lava: a hot body with a bright, slowly rolling surface, which also sheds a glow into the air.</summary>
-    private static void DrawLava(WorldPen pen, TileLayer layer, int column, int row, Vector2 corner, float cell)
+    /// <summary>Solid for the art: a solid cell, or beyond the layer's sides and bottom.</summary>
+    private static bool Solid(TileLayer layer, int column, int row)
     {
-        var draw = pen.Draw;
-        var theme = pen.Theme;
-        draw.Rectangle(WorldRect(corner.X, corner.Y, cell, cell), theme.Lava);
-        if (layer.KindAt(column, row - 1)?.hazard == true) return;
-        draw.Rectangle(WorldRect(corner.X, corner.Y + cell, cell, cell * 0.6f), Palette.Fade(theme.LavaGlow, 0.12f));
-        var phase = pen.Now * 2.2f + column * 0.9f;
-        var crest = cell * (0.82f + 0.08f * MathF.Sin(phase));
-        draw.Rectangle(WorldRect(corner.X, corner.Y + cell * 0.7f, cell, crest - cell * 0.7f), theme.LavaGlow);
-        // A bubble rises and bursts now and then.
+        if (row < 0) return false;
+        if (row >= layer.rowCount || column < 0 || column >= layer.rows[row].Length) return true;
+        return layer.IsSolid(column, row);
+    }
+
+    private void DrawSolid(WorldPen pen, TileLayer layer, TileKind kind, int column, int row, Vector2 corner, float cell)
+    {
+        var style = kind.grip ? 2 : kind.style == "ground" ? 0 : 1;
+        var n = Solid(layer, column, row - 1);
+        var e = Solid(layer, column + 1, row);
+        var s = Solid(layer, column, row + 1);
+        var w = Solid(layer, column - 1, row);
+        var mask = (n ? North : 0) | (e ? East : 0) | (s ? South : 0) | (w ? West : 0);
+        pen.Sprite(solid[style][mask], corner.X, corner.Y, cell, cell, Rl.Color.White);
+        if (n && e && !Solid(layer, column + 1, row - 1)) pen.Sprite(inner[style][0], corner.X, corner.Y, cell, cell, Rl.Color.White);
+        if (n && w && !Solid(layer, column - 1, row - 1)) pen.Sprite(inner[style][1], corner.X, corner.Y, cell, cell, Rl.Color.White);
+        if (s && e && !Solid(layer, column + 1, row + 1)) pen.Sprite(inner[style][2], corner.X, corner.Y, cell, cell, Rl.Color.White);
+        if (s && w && !Solid(layer, column - 1, row + 1)) pen.Sprite(inner[style][3], corner.X, corner.Y, cell, cell, Rl.Color.White);
+    }
+
+    /// <summary>Lava: its body, a rolling surface where air is above, a glow over that which breathes, and now and then a bubble.</summary>
+    private void DrawLava(WorldPen pen, TileLayer layer, int column, int row, Vector2 corner, float cell, int frame)
+    {
+        if (layer.KindAt(column, row - 1)?.hazard == true)
+        {
+            pen.Sprite(lavaBody, corner.X, corner.Y, cell, cell, Rl.Color.White);
+            return;
+        }
+        pen.Sprite(lavaTop[frame], corner.X, corner.Y, cell, cell, Rl.Color.White);
+        var breath = 0.75f + 0.25f * MathF.Sin(pen.Now * 2.4f + column * 0.7f);
+        pen.Sprite(lavaGlow, corner.X, corner.Y + cell * 0.8f, cell, cell, Palette.Fade(Rl.Color.White, breath));
         var bubble = (pen.Now * 0.7f + Hash(column) * 3) % 3f;
-        if (bubble < 0.6f) draw.Circle(Point(new Vector2(corner.X + cell * (0.3f + 0.4f * Hash(column * 5)), corner.Y + crest + bubble * 0.2f)), cell * 0.09f * (1 - bubble), theme.LavaGlow);
+        if (bubble < 0.6f)
+        {
+            var size = cell * 0.28f * (1 - bubble * 0.8f);
+            var x = corner.X + cell * (0.25f + 0.5f * Hash(column * 5));
+            pen.Sprite(lavaBubble, x - size / 2, corner.Y + cell * (0.72f + bubble * 0.25f), size, size, Rl.Color.White);
+        }
     }
 }

@@ -10,6 +10,8 @@ namespace Pellamor.Desktop.Looks;
 /// </summary>
 internal sealed class WorldPen(IDraw draw, Art art)
 {
+    public const string SpikeTooth = "hazards/spike";
+
     public IDraw Draw { get; } = draw;
     public Art Art { get; } = art;
     public Theme Theme { get; set; } = Palette.Meadow;
@@ -54,22 +56,17 @@ internal sealed class WorldPen(IDraw draw, Art art)
         Draw.Triangle(a, b, c, color);
     }
 
-    /// <summary>Teeth about half a unit wide each along a base; a negative height points them down.</summary>
+    /// <summary>Teeth about half a unit wide each along a base, drawn from the art's tooth; a negative height points them down.</summary>
     public void Teeth(float left, float bottom, float width, float height)
     {
         if (MathF.Abs(height) < 0.02f) return;
+        var tooth = Art.Sprite(SpikeTooth);
+        if (tooth.IsEmpty) return;
         var teeth = Math.Max(1, (int)MathF.Round(width / 0.5f));
-        var tooth = width / teeth;
-        for (var i = 0; i < teeth; i++)
-        {
-            var x = left + i * tooth;
-            var apex = new Vector2(x + tooth / 2, bottom + height);
-            var baseLeft = new Vector2(x, bottom);
-            var baseRight = new Vector2(x + tooth, bottom);
-            Triangle(apex, baseLeft, baseRight, Palette.Hazard);
-            Draw.Line(Point(baseLeft), Point(apex), 0.05f, Palette.HazardEdge);
-            Draw.Line(Point(apex), Point(baseRight), 0.05f, Palette.HazardEdge);
-        }
+        var each = width / teeth;
+        var source = height < 0 ? tooth.Source with { Height = -tooth.Source.Height } : tooth.Source;
+        var low = MathF.Min(bottom, bottom + height);
+        for (var i = 0; i < teeth; i++) Draw.Texture(tooth.Texture, source, WorldRect(left + i * each, low, each, MathF.Abs(height)), Rl.Color.White);
     }
 
     /// <summary>A steady pseudo-random 0..1 for a whole number: the same scenery every frame.</summary>
