@@ -150,6 +150,8 @@ public static class BenchmarkReport
             md.AppendLine($"figures move with whatever else the machine runs: its one-minute load average went from {ours.Load} during this run.");
         }
         md.AppendLine();
+        md.AppendLine(TextureMemory.Paragraph(GameBoot.ContentRoot));
+        md.AppendLine();
         md.AppendLine("## What each figure measures");
         md.AppendLine();
         md.AppendLine("- **Frame.** The level is built with the World API: the level manager (`GameManager`, levelNo 1), the clock (`timer`) with its");

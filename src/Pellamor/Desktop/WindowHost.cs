@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Pellamor.Engine;
 using static Raylib_cs.Raylib;
 using Rl = Raylib_cs;
@@ -55,8 +56,10 @@ internal static class WindowHost
         Art? art = null;
         try
         {
+            var artStarted = Stopwatch.GetTimestamp();
             art = Art.Load(sheets, DataDirectory.Resolve(options.DataDir), GetScreenHeight(), world.Log);
-            return Loop(world, options, fonts, art, sound, muteKey, ref stop);
+            var artTime = Stopwatch.GetElapsedTime(artStarted);
+            return Loop(world, options, fonts, art, artTime, sound, muteKey, ref stop);
         }
         catch (ArtException e)
         {
@@ -73,8 +76,9 @@ internal static class WindowHost
         }
     }
 
-    private static int Loop(World world, Options options, Fonts fonts, Art art, SoundPlayer sound, Action? muteKey, ref bool stop)
+    private static int Loop(World world, Options options, Fonts fonts, Art art, TimeSpan artTime, SoundPlayer sound, Action? muteKey, ref bool stop)
     {
+        var firstFrame = true;
         var clock = new FixedStepClock();
         var pause = new PauseWatch(world);
         var scene = new WorldRenderer(RaylibDraw.Instance, art);
@@ -125,6 +129,12 @@ internal static class WindowHost
                 world.Log.Write($"screenshot: {width}x{height} after {stepsRun} frame{(stepsRun == 1 ? "" : "s")} saved to {path}");
             }
             EndDrawing();
+            if (firstFrame)
+            {
+                firstFrame = false;
+                var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                world.Log.Write($"window: first frame {since.TotalMilliseconds:0} ms after the start, {artTime.TotalMilliseconds:0} ms of it the art");
+            }
             if (finished) break;
         }
         return 0;

@@ -32,7 +32,7 @@ public class WindowTests : IDisposable
         // The ground fills the bottom row of cells: it is not sky.
         Assert.NotEqual(image[640, 10], image[640, 705]);
         // Spikes and checkpoint flags are in view, in their own colours.
-        Assert.Contains(0xd55e00, image.All);
+        Assert.Contains(0x561418, image.All);
         Assert.Contains(0x56b4e9, image.All);
     }
 

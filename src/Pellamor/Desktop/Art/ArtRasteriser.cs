@@ -13,6 +13,8 @@ internal static class ArtRasteriser
     {
         var info = new SKImageInfo(layout.Width, layout.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var bitmap = new SKBitmap(info);
+        var scale = layout.PixelsPerUnit / ArtSheets.UnitsPerTile;
+        var copies = new List<(byte[] Sheet, int SheetWidth, int X, int Y, AtlasRegion Region)>();
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
@@ -20,10 +22,24 @@ internal static class ArtRasteriser
             {
                 var sheet = art.Sheets[s];
                 using var svg = Read(sheet);
+                // The sheet drawn once; a sprite whose frame falls on whole pixels is copied out of it, any other drawn alone.
+                using var whole = new SKBitmap(new SKImageInfo((int)MathF.Ceiling(sheet.Width * scale), (int)MathF.Ceiling(sheet.Height * scale), SKColorType.Rgba8888, SKAlphaType.Premul));
+                using (var sheetCanvas = new SKCanvas(whole))
+                {
+                    sheetCanvas.Clear(SKColors.Transparent);
+                    sheetCanvas.Scale(scale);
+                    sheetCanvas.DrawPicture(svg.Picture);
+                }
+                byte[]? wholePixels = null;
                 foreach (var region in layout.Regions)
                 {
                     if (region.Sheet != s) continue;
                     var box = region.Box;
+                    if (OnWholePixels(box.X * scale, box.Y * scale, box.Width * scale - region.Width, box.Height * scale - region.Height, out var x, out var y))
+                    {
+                        copies.Add((wholePixels ??= whole.Bytes, whole.Width, x, y, region));
+                        continue;
+                    }
                     canvas.Save();
                     canvas.ClipRect(new SKRect(region.X, region.Y, region.X + region.Width, region.Y + region.Height));
                     canvas.Translate(region.X, region.Y);
@@ -35,9 +51,21 @@ internal static class ArtRasteriser
             }
         }
         var pixels = bitmap.Bytes;
+        foreach (var (sheet, sheetWidth, x, y, r) in copies)
+        {
+            for (var row = 0; row < r.Height; row++) Array.Copy(sheet, ((y + row) * sheetWidth + x) * 4, pixels, ((r.Y + row) * layout.Width + r.X) * 4, r.Width * 4);
+        }
         foreach (var region in layout.Regions) Extrude(pixels, layout.Width, region);
         Unpremultiply(pixels);
         return pixels;
+    }
+
+    private static bool OnWholePixels(float left, float top, float widthLeft, float heightLeft, out int x, out int y)
+    {
+        x = (int)MathF.Round(left);
+        y = (int)MathF.Round(top);
+        const float Near = 1e-3f;
+        return MathF.Abs(left - x) < Near && MathF.Abs(top - y) < Near && MathF.Abs(widthLeft) < Near && MathF.Abs(heightLeft) < Near;
     }
 
     private static SKSvg Read(ArtSheet sheet)

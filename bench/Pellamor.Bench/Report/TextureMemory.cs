@@ -1,0 +1,23 @@
+using System.Globalization;
+using Pellamor.Desktop;
+
+namespace Pellamor.Bench.Report;
+
+/// <summary>What the art's atlas takes in video memory at the common window heights: laid out from the sheets, no window needed.</summary>
+internal static class TextureMemory
+{
+    private static readonly int[] Heights = [720, 1080, 1440, 2160];
+
+    public static string Paragraph(string contentRoot)
+    {
+        var art = ArtSheets.Load(Path.Combine(contentRoot, ArtSheets.Relative));
+        var sizes = Heights.Select(h =>
+        {
+            var layout = new AtlasLayout(art, Art.PixelsPerUnitFor(h));
+            return string.Create(CultureInfo.InvariantCulture, $"{h} pixels tall {layout.Width}×{layout.Height} ({layout.Bytes / 1048576.0:0.0} MiB)");
+        });
+        var sprites = art.Sheets.Sum(s => s.Sprites.Count);
+        return $"Texture memory: the art is one RGBA atlas of {sprites} sprites from {art.Sheets.Count} sheets, made at the window's scale: at " +
+            string.Join(", ", sizes) + ". The font's glyph textures come on top; nothing else is a texture.";
+    }
+}
