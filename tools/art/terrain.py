@@ -1,5 +1,6 @@
 """Terrain per theme: for each style (ground, platform, grip) the 16 cases of which side neighbours are solid
-(north 1, east 2, south 4, west 8: the id's number is their sum), and the four inner corners drawn over a cell
+(north 1, east 2, south 4, west 8: the id's number is their sum), two more of the ground's inside and top cells
+with other stones (-v1, -v2), and the four inner corners drawn over a cell
 whose two sides are solid but whose corner between them is open."""
 from sheet import Sheet, fmt
 
@@ -48,7 +49,7 @@ def extents(mask, inset=3):
     return x0, y0, x1, y1, corners
 
 
-def tile(style, mask, p):
+def tile(style, mask, p, variant=0):
     x0, y0, x1, y1, corners = extents(mask)
     fill = {"ground": p["face"], "platform": p["block"], "grip": p["grip"]}[style]
     shade = {"ground": p["shade"], "platform": p["block_shade"], "grip": p["shade"]}[style]
@@ -59,18 +60,18 @@ def tile(style, mask, p):
         out.append(f'<path d="{rounded(x0, y1 - 10, x1, y1, (False, False, corners[2], corners[3]))}" fill="{shade}"/>')
     if not mask & E:
         out.append(f'<rect x="{fmt(x1 - 7)}" y="{fmt(max(y0, -10))}" width="7" height="{fmt(y1 - max(y0, -10))}" fill="{shade}" opacity="0.6"/>')
-    out.extend(details(style, mask, p, shade, light))
+    out.extend(details(style, mask, p, shade, light, variant))
     out.append(f'<path d="{rounded(x0, y0, x1, y1, corners)}" fill="none" stroke="{p["outline"]}" stroke-width="5" stroke-linejoin="round"/>')
     if not mask & N:
         out.extend(top(style, mask, p, x0, x1, y0, corners, light))
     return "\n".join(out)
 
 
-def details(style, mask, p, shade, light):
+def details(style, mask, p, shade, light, variant):
     out = []
     if style == "ground":
         # Stones in the earth, placed by the case so neighbours differ.
-        seed = (mask * 37 + 11) % 97
+        seed = (mask * 37 + 11 + variant * 53) % 97
         for k in range(3):
             sx = 10 + (seed * (k + 3) * 7) % 44
             sy = 24 + (seed * (k + 5) * 5) % 30
@@ -142,6 +143,11 @@ def build():
         for style in ("ground", "platform", "grip"):
             for mask in range(16):
                 sheet.add(f"{style}-{mask}", tile(style, mask, p), clip=True)
+            if style == "ground":
+                # Other stones for the cells seen most, inside and on top, so a wide stretch does not repeat.
+                for mask in (14, 15):
+                    for variant in (1, 2):
+                        sheet.add(f"{style}-{mask}-v{variant}", tile(style, mask, p, variant), clip=True)
             for corner in ("ne", "nw", "se", "sw"):
                 sheet.add(f"{style}-inner-{corner}", inner(corner, p), clip=True)
         sheets.append(sheet)

@@ -61,9 +61,10 @@ public class TerrainArtTests
         return (draw.Drawn, log);
     }
 
-    /// <summary>The sprites drawn on the cell whose lower-left world corner is (x, y), in order.</summary>
+    /// <summary>The sprites drawn on the cell whose lower-left world corner is (x, y), in order; a version of a case (-v1) counts as the case.</summary>
     private static List<string> At(List<(string Name, Rl.Rectangle Box)> drawn, float x, float y) =>
-        drawn.Where(d => MathF.Abs(d.Box.X - x) < 1e-3f && MathF.Abs(-(d.Box.Y + d.Box.Height) - y) < 1e-3f && d.Box.Width == 1).Select(d => d.Name).ToList();
+        drawn.Where(d => MathF.Abs(d.Box.X - x) < 1e-3f && MathF.Abs(-(d.Box.Y + d.Box.Height) - y) < 1e-3f && d.Box.Width == 1)
+            .Select(d => System.Text.RegularExpressions.Regex.Replace(d.Name, "-v[0-9]+$", "")).ToList();
 
     // A ring of ground with a hole, in air, on a floor that runs out of the layer: row 0 is the top.
     private static readonly string[] Ring =
@@ -150,6 +151,14 @@ public class TerrainArtTests
         var theme = Palette.Themes[(levelNo - 1) / 5].Name;
         Assert.Contains(draw.Drawn, d => d.Name.StartsWith($"terrain-{theme}/", StringComparison.Ordinal));
         Assert.Contains(draw.Drawn, d => d.Name.StartsWith("player/", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_wide_stretch_of_ground_mixes_the_versions_of_its_cells()
+    {
+        var (drawn, _) = DrawLayer("meadow", "..............................", "##############################", "##############################");
+        var names = drawn.Where(d => d.Box.Width == 1 && d.Name.StartsWith("terrain-meadow/ground-15", StringComparison.Ordinal)).Select(d => d.Name).ToHashSet();
+        Assert.Equal(3, names.Count);
     }
 
     public static TheoryData<int> LevelNumbers => new() { 1, 6, 8, 11, 16, 20 };

@@ -7,7 +7,8 @@ namespace Pellamor.Desktop.Looks;
 internal sealed class AfterimageDrawer : LookDrawer
 {
     public override string Look => "afterimage";
-    public override WorldLayer Layer => WorldLayer.Bodies;
+    // Behind the player, whose copies they are.
+    public override WorldLayer Layer => WorldLayer.Fixtures;
 
     public override void Draw(in Look look, Component source, WorldPen pen) =>
         PlayerDrawer.DrawFigure(look, pen, new Rl.Color((byte)255, (byte)248, (byte)190, (byte)(look.color.a * 0.7f)));

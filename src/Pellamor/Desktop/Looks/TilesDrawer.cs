@@ -24,6 +24,8 @@ internal sealed class TilesDrawer : LookDrawer
     // The sprites of the theme drawn last, asked for again when the theme or the atlas changes.
     private readonly Sprite[][] solid = new Sprite[Styles.Length][];
     private readonly Sprite[][] inner = new Sprite[Styles.Length][];
+    // The ground's inside and top cells in three versions, picked by place.
+    private readonly Sprite[][] varied = new Sprite[16][];
     private readonly Sprite[] lavaTop = new Sprite[LavaFrames];
     private Sprite lavaBody, lavaGlow, lavaBubble;
     private string? theme;
@@ -82,6 +84,11 @@ internal sealed class TilesDrawer : LookDrawer
             inner[s] = new Sprite[Corners.Length];
             for (var c = 0; c < Corners.Length; c++) inner[s][c] = art.Sprite($"terrain-{theme}/{Styles[s]}-inner-{Corners[c]}");
         }
+        for (var mask = 0; mask < 16; mask++) varied[mask] = [];
+        foreach (var mask in new[] { 14, 15 })
+        {
+            varied[mask] = [solid[0][mask], art.Sprite($"terrain-{theme}/ground-{mask}-v1"), art.Sprite($"terrain-{theme}/ground-{mask}-v2")];
+        }
         for (var f = 0; f < LavaFrames; f++) lavaTop[f] = art.Sprite($"hazards/lava-top-{f}");
         lavaBody = art.Sprite("hazards/lava-body");
         lavaGlow = art.Sprite("hazards/lava-glow");
@@ -104,7 +111,9 @@ internal sealed class TilesDrawer : LookDrawer
         var s = Solid(layer, column, row + 1);
         var w = Solid(layer, column - 1, row);
         var mask = (n ? North : 0) | (e ? East : 0) | (s ? South : 0) | (w ? West : 0);
-        pen.Sprite(solid[style][mask], corner.X, corner.Y, cell, cell, Rl.Color.White);
+        var versions = style == 0 ? varied[mask] : [];
+        var sprite = versions.Length > 0 ? versions[(int)(Hash(column * 31 + row * 17) * versions.Length)] : solid[style][mask];
+        pen.Sprite(sprite, corner.X, corner.Y, cell, cell, Rl.Color.White);
         if (n && e && !Solid(layer, column + 1, row - 1)) pen.Sprite(inner[style][0], corner.X, corner.Y, cell, cell, Rl.Color.White);
         if (n && w && !Solid(layer, column - 1, row - 1)) pen.Sprite(inner[style][1], corner.X, corner.Y, cell, cell, Rl.Color.White);
         if (s && e && !Solid(layer, column + 1, row + 1)) pen.Sprite(inner[style][2], corner.X, corner.Y, cell, cell, Rl.Color.White);
