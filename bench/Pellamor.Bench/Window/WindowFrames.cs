@@ -12,28 +12,31 @@ namespace Pellamor.Bench.Window;
 /// <summary>
 /// The window frame, timed in a real window: GLFW wants the process's main thread and a display, so this runs in
 /// the bench program's own process rather than through BenchmarkDotNet. It opens one 1280×720 window with vsync off
-/// and plays level 1 from its solution replay, timing each frame from the logic step to the end of drawing. The
+/// and plays a level (1 unless --level says another) from its solution replay, timing each frame from the logic step to the end of drawing. The
 /// same frames are then drawn again as the bare raylib calls our renderers made (recorded in a first, untimed
 /// pass), so the ratio of the two medians is what our renderers add to the drawing itself.
 /// </summary>
 internal static class WindowFrames
 {
-    public const string Usage = "usage: --window-frame [--rounds N] [--out FILE]";
+    public const string Usage = "usage: --window-frame [--rounds N] [--level N] [--out FILE]";
     public const int Width = 1280;
     public const int Height = 720;
-    public const int LevelOneBuildIndex = 2;
 
     private const uint GlRenderer = 0x1F01;
 
     public static int Run(string[] args)
     {
         var rounds = 3;
+        var levelNo = 1;
         string? output = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--rounds" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out rounds) && rounds > 0:
+                    i++;
+                    break;
+                case "--level" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out levelNo) && levelNo is >= 1 and <= 20:
                     i++;
                     break;
                 case "--out" when i + 1 < args.Length:
@@ -51,7 +54,7 @@ internal static class WindowFrames
         }
 
         var content = GameBoot.ContentRoot;
-        var replay = Replay.Load(Path.Combine(content, "replays", "level01.replay"), GameBoot.ShippedBindings().Bindings!.Actions);
+        var replay = Replay.Load(Path.Combine(content, "replays", $"level{levelNo:00}.replay"), GameBoot.ShippedBindings().Bindings!.Actions);
         SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         // No vsync hint and no target rate: a frame takes as long as its work, nothing waits for the display.
         SetConfigFlags(0);
@@ -96,13 +99,13 @@ internal static class WindowFrames
                 {
                     if ((i + round) % 2 == 0)
                     {
-                        if (!run.Frame(ours)) throw new InvalidOperationException($"level 1 ended early, at frame {i}");
+                        if (!run.Frame(ours)) throw new InvalidOperationException($"level {levelNo} ended early, at frame {i}");
                         Raw(recorded[i], raw);
                     }
                     else
                     {
                         Raw(recorded[i], raw);
-                        if (!run.Frame(ours)) throw new InvalidOperationException($"level 1 ended early, at frame {i}");
+                        if (!run.Frame(ours)) throw new InvalidOperationException($"level {levelNo} ended early, at frame {i}");
                     }
                 }
             }
@@ -110,7 +113,7 @@ internal static class WindowFrames
             for (var i = 0; i < frames; i++) Raw([], empty);
             Console.SetOut(console);
             var calls = recorded.Select(f => (double)f.Count).ToList();
-            var result = new Result(ours.Summarise(), raw.Summarise(), empty.Summarise(), frames, rounds, Median(calls), renderer, $"{loadBefore} to {LoadAverage()}");
+            var result = new Result(ours.Summarise(), raw.Summarise(), empty.Summarise(), frames, rounds, Median(calls), renderer, $"{loadBefore} to {LoadAverage()}", levelNo);
             Console.WriteLine(result.Summary());
             if (output is not null)
             {
@@ -140,12 +143,13 @@ internal static class WindowFrames
         times.Add(start, submitted, Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread() - allocated);
     }
 
-    /// <summary>Level 1 from a fresh data folder, played from its replay one logic step and one drawn frame at a time.</summary>
+    /// <summary>The level from a fresh data folder, played from its replay one logic step and one drawn frame at a time.</summary>
     private sealed class LevelRun : IDisposable
     {
         private readonly string dataDir = Directory.CreateTempSubdirectory("pellamor-frame-bench").FullName;
         private readonly GameBoot game;
         private readonly ReplaySource input;
+        private readonly int buildIndex;
         private readonly WorldRenderer scene;
         private readonly CanvasRenderer canvas;
 
@@ -156,6 +160,7 @@ internal static class WindowFrames
             var (started, error, _) = GameBoot.Start(options, new Screen { width = Width, height = Height }, new RefusingUrlOpener());
             game = started ?? throw new InvalidOperationException(error);
             input = new ReplaySource(replay, game.World.Input.Provider);
+            buildIndex = replay.Scene;
             game.World.Input.Source = input;
             scene = new WorldRenderer(draw, art);
             canvas = new CanvasRenderer(fonts, draw);
@@ -169,7 +174,7 @@ internal static class WindowFrames
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             world.Step();
-            if (world.SceneManager.activeScene.buildIndex != LevelOneBuildIndex) return false;
+            if (world.SceneManager.activeScene.buildIndex != buildIndex) return false;
             // As the window draws a frame: its sky covers the window, so there is no clear.
             BeginDrawing();
             scene.Draw(world, Width, Height);
@@ -237,12 +242,12 @@ internal static class WindowFrames
     [DllImport("libGL.so.1")]
     private static extern IntPtr glGetString(uint name);
 
-    internal sealed record Result(Figures Ours, Figures Raw, Figures Empty, int Frames, int Rounds, double CallsPerFrame, string Renderer, string Load)
+    internal sealed record Result(Figures Ours, Figures Raw, Figures Empty, int Frames, int Rounds, double CallsPerFrame, string Renderer, string Load, int Level = 1)
     {
         public double Ratio => Ours.MedianMs / Raw.MedianMs;
 
         public string Summary() => string.Create(CultureInfo.InvariantCulture,
-            $"window frame, level 1 at {Width}x{Height} ({Renderer}), {Frames} frames x {Rounds} rounds, {CallsPerFrame:0} draw calls a frame (median), load average {Load}\n" +
+            $"window frame, level {Level} at {Width}x{Height} ({Renderer}), {Frames} frames x {Rounds} rounds, {CallsPerFrame:0} draw calls a frame (median), load average {Load}\n" +
             $"  ours (step + draw): {Line(Ours)}\n" +
             $"  raw raylib calls:   {Line(Raw)}\n" +
             $"  empty frame:        {Line(Empty)}\n" +
