@@ -103,7 +103,7 @@ public class ArtPipelineTests : IDisposable
         Assert.NotEqual(art.Hash, changed.Hash);
     }
 
-    public static TheoryData<string> Damages => new() { "cut short", "a pixel changed", "not an atlas", "another size", "empty" };
+    public static TheoryData<string> Damages => new() { "cut short", "a pixel changed", "not an atlas", "another size", "empty", "fifo", "zero" };
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -140,6 +140,10 @@ public class ArtPipelineTests : IDisposable
                 File.Copy(cache.PathFor(art, other), path, overwrite: true);
                 break;
             case "empty": File.WriteAllBytes(path, []); break;
+            case "fifo" or "zero":
+                File.Delete(path);
+                Files.SpecialFiles.Make(damage, path);
+                break;
         }
 
         Assert.Equal(first, cache.Pixels(art, layout, Rasterise));

@@ -38,8 +38,9 @@ internal sealed class AtlasCache(string dataDir, ILog log)
         byte[] file;
         try
         {
-            if (!File.Exists(path)) return (null, null);
-            file = File.ReadAllBytes(path);
+            if (!Path.Exists(path)) return (null, null);
+            // Packed pixels never come out much larger than the pixels themselves.
+            file = DataFile.ReadAll(path, HeaderBytes + layout.Bytes + layout.Bytes / 64 + 4096, "an atlas of the art cache");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
