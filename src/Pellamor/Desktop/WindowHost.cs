@@ -18,16 +18,22 @@ internal static class WindowHost
     /// <param name="muteKey">What M does, anywhere: the composition root's answer, as the window knows no game.</param>
     public static int Run(World world, Options options, string contentRoot, Action? muteKey = null)
     {
+        // The art is made before the window opens: once the window shows, its frames follow at once.
+        var artStarted = Stopwatch.GetTimestamp();
+        var dataDir = DataDirectory.Resolve(options.DataDir);
         ArtSheets sheets;
+        (int, byte[]) prepared;
         try
         {
             sheets = ArtSheets.Load(Path.Combine(contentRoot, ArtSheets.Relative));
+            prepared = Art.Prepare(sheets, dataDir, Height, world.Log);
         }
         catch (ArtException e)
         {
             Console.Error.WriteLine($"pellamor: {e.Message}");
             return 1;
         }
+        var artTime = Stopwatch.GetElapsedTime(artStarted);
         // Raylib's information lines would bury the game's own log; its warnings still show.
         SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         SetConfigFlags(Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.VSyncHint);
@@ -56,9 +62,7 @@ internal static class WindowHost
         Art? art = null;
         try
         {
-            var artStarted = Stopwatch.GetTimestamp();
-            art = Art.Load(sheets, DataDirectory.Resolve(options.DataDir), GetScreenHeight(), world.Log);
-            var artTime = Stopwatch.GetElapsedTime(artStarted);
+            art = Art.Load(sheets, dataDir, GetScreenHeight(), world.Log, prepared);
             return Loop(world, options, fonts, art, artTime, sound, muteKey, ref stop);
         }
         catch (ArtException e)

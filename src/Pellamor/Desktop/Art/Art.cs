@@ -29,22 +29,35 @@ internal sealed class Art : IDisposable
     private AtlasLayout layout;
     private Rl.Texture2D texture;
 
-    private Art(ArtSheets sheets, AtlasCache? cache, ILog log, int pixelsPerUnit, bool withTexture)
+    private Art(ArtSheets sheets, AtlasCache? cache, ILog log, int pixelsPerUnit, bool withTexture, byte[]? pixels = null)
     {
         this.sheets = sheets;
         this.cache = cache;
         this.log = log;
         this.withTexture = withTexture;
         layout = new AtlasLayout(sheets, pixelsPerUnit);
-        if (withTexture) Upload();
+        if (withTexture) Upload(pixels);
     }
 
     /// <summary>The sheets read and laid out, with no texture: what a test or a recorder needs of the sprites' places.</summary>
     public static Art Layout(ArtSheets sheets, int pixelsPerUnit, ILog log) => new(sheets, null, log, pixelsPerUnit, withTexture: false);
 
-    /// <summary>The atlas as a texture, from the cache in <paramref name="dataDir"/> or rasterised; needs the window open.</summary>
-    public static Art Load(ArtSheets sheets, string dataDir, int windowHeight, ILog log) =>
-        new(sheets, new AtlasCache(dataDir, log), log, PixelsPerUnitFor(windowHeight), withTexture: true);
+    /// <summary>
+    /// The atlas's pixels for a window this tall, from the cache in <paramref name="dataDir"/> or rasterised: what
+    /// can be made before the window opens, so the window shows its first frame as soon as it is there.
+    /// </summary>
+    public static (int PixelsPerUnit, byte[] Pixels) Prepare(ArtSheets sheets, string dataDir, int windowHeight, ILog log)
+    {
+        var layout = new AtlasLayout(sheets, PixelsPerUnitFor(windowHeight));
+        return (layout.PixelsPerUnit, new AtlasCache(dataDir, log).Pixels(sheets, layout, () => ArtRasteriser.Rasterise(sheets, layout)));
+    }
+
+    /// <summary>The atlas as a texture, from <paramref name="prepared"/> pixels when they are of this scale, else from the cache or rasterised; needs the window open.</summary>
+    public static Art Load(ArtSheets sheets, string dataDir, int windowHeight, ILog log, (int PixelsPerUnit, byte[] Pixels)? prepared = null)
+    {
+        var scale = PixelsPerUnitFor(windowHeight);
+        return new(sheets, new AtlasCache(dataDir, log), log, scale, withTexture: true, prepared is { } p && p.PixelsPerUnit == scale ? p.Pixels : null);
+    }
 
     /// <summary>The atlas's scale for a window this tall: its world units at whole pixels, rounded up to a step.</summary>
     public static int PixelsPerUnitFor(int windowHeight)
@@ -73,7 +86,7 @@ internal sealed class Art : IDisposable
         Generation++;
         if (!withTexture) return;
         UnloadTexture(texture);
-        Upload();
+        Upload(null);
     }
 
     /// <summary>The sprite of this name; one the art does not have is said once in the log and draws nothing.</summary>
@@ -91,9 +104,9 @@ internal sealed class Art : IDisposable
 
     public bool Has(string name) => layout.TryGet(name, out _);
 
-    private unsafe void Upload()
+    private unsafe void Upload(byte[]? prepared)
     {
-        var pixels = cache!.Pixels(sheets, layout, () => ArtRasteriser.Rasterise(sheets, layout));
+        var pixels = prepared ?? cache!.Pixels(sheets, layout, () => ArtRasteriser.Rasterise(sheets, layout));
         fixed (byte* data = pixels)
         {
             var image = new Rl.Image { Data = data, Width = layout.Width, Height = layout.Height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
