@@ -9,16 +9,16 @@ T = 64
 
 THEMES = {
     # face, face shade, outline, top, top light, block, block shade, block light, grip, grip ridge
-    "meadow": dict(face="#b08458", shade="#8c6640", outline="#3a2614", top="#60b254", top_light="#a6e07a",
+    "meadow": dict(face="#a97e54", shade="#86603c", outline="#3a2614", top="#60b254", top_light="#a6e07a",
                    block="#a88a64", block_shade="#85694a", block_light="#d8c09a", grip="#7f9c64", ridge="#c4e29a",
                    surface="grass"),
-    "caves": dict(face="#968aa8", shade="#746a88", outline="#272036", top="#78b8a0", top_light="#b6e6d2",
-                  block="#8c82a0", block_shade="#6c6280", block_light="#c0b8d2", grip="#6f8e8c", ridge="#b2dcd4",
+    "caves": dict(face="#9085a2", shade="#6e6482", outline="#272036", top="#78b8a0", top_light="#b6e6d2",
+                  block="#948aa8", block_shade="#72688a", block_light="#c0b8d2", grip="#6f8e8c", ridge="#b2dcd4",
                   surface="moss"),
-    "factory": dict(face="#969eaa", shade="#747c88", outline="#23272e", top="#c4ccd6", top_light="#eef2f6",
+    "factory": dict(face="#838b95", shade="#646b74", outline="#23272e", top="#c4ccd6", top_light="#eef2f6",
                     block="#a89878", block_shade="#857658", block_light="#d8caa8", grip="#7c8896", ridge="#c6d2de",
                     surface="plate"),
-    "sky": dict(face="#c4c8e0", shade="#9ea2c0", outline="#3c3a5e", top="#f0f0fa", top_light="#ffffff",
+    "sky": dict(face="#87899a", shade="#696b7c", outline="#3c3a5e", top="#f0f0fa", top_light="#ffffff",
                 block="#b0b8d8", block_shade="#8c94b6", block_light="#e2e6f6", grip="#92aab8", ridge="#dcf0f6",
                 surface="cloud"),
 }

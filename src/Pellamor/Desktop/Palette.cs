@@ -44,8 +44,8 @@ internal static class Palette
     public static readonly Rl.Color SkyTop = new(22, 30, 50, 255);
     public static readonly Rl.Color SkyBottom = new(52, 70, 104, 255);
 
-    public static readonly Rl.Color Ground = new(176, 132, 88, 255);
-    public static readonly Rl.Color GroundEdge = new(140, 102, 64, 255);
+    public static readonly Rl.Color Ground = new(169, 126, 84, 255);
+    public static readonly Rl.Color GroundEdge = new(134, 96, 60, 255);
     public static readonly Rl.Color GroundTop = new(96, 178, 84, 255);
     public static readonly Rl.Color Block = new(168, 138, 100, 255);
     public static readonly Rl.Color BlockEdge = new(133, 105, 74, 255);
@@ -101,8 +101,8 @@ internal static class Palette
         "caves", Backdrop.Caverns,
         SkyTop: new(12, 10, 20, 255), SkyBottom: new(34, 26, 46, 255),
         Far: new(26, 22, 38, 255), Near: new(40, 32, 54, 255),
-        Ground: new(150, 138, 168, 255), GroundEdge: new(116, 106, 136, 255), GroundTop: new(120, 184, 160, 255),
-        Block: new(140, 130, 160, 255), BlockEdge: new(108, 98, 128, 255), BlockTop: new(192, 184, 210, 255),
+        Ground: new(144, 133, 162, 255), GroundEdge: new(110, 100, 130, 255), GroundTop: new(120, 184, 160, 255),
+        Block: new(148, 138, 168, 255), BlockEdge: new(114, 104, 138, 255), BlockTop: new(192, 184, 210, 255),
         Grip: new(111, 142, 140, 255), GripRidge: new(178, 220, 212, 255),
         Lava: new(94, 18, 14, 255), LavaGlow: new(255, 138, 42, 255),
         Platform: new(120, 96, 74, 255), PlatformTop: new(190, 160, 120, 255),
@@ -112,7 +112,7 @@ internal static class Palette
         "factory", Backdrop.Works,
         SkyTop: new(18, 20, 26, 255), SkyBottom: new(44, 46, 56, 255),
         Far: new(30, 33, 41, 255), Near: new(40, 44, 54, 255),
-        Ground: new(150, 158, 170, 255), GroundEdge: new(116, 124, 136, 255), GroundTop: new(196, 204, 214, 255),
+        Ground: new(131, 139, 149, 255), GroundEdge: new(100, 107, 116, 255), GroundTop: new(196, 204, 214, 255),
         Block: new(168, 152, 120, 255), BlockEdge: new(133, 118, 88, 255), BlockTop: new(216, 202, 168, 255),
         Grip: new(124, 136, 150, 255), GripRidge: new(198, 210, 222, 255),
         Lava: new(94, 18, 14, 255), LavaGlow: new(255, 138, 42, 255),
@@ -123,7 +123,7 @@ internal static class Palette
         "sky", Backdrop.Clouds,
         SkyTop: new(20, 16, 48, 255), SkyBottom: new(72, 54, 104, 255),
         Far: new(52, 44, 86, 255), Near: new(84, 72, 124, 255),
-        Ground: new(196, 200, 224, 255), GroundEdge: new(158, 162, 192, 255), GroundTop: new(240, 240, 250, 255),
+        Ground: new(135, 137, 154, 255), GroundEdge: new(105, 107, 124, 255), GroundTop: new(240, 240, 250, 255),
         Block: new(176, 184, 216, 255), BlockEdge: new(140, 148, 182, 255), BlockTop: new(226, 230, 246, 255),
         Grip: new(146, 170, 184, 255), GripRidge: new(220, 240, 246, 255),
         Lava: new(94, 18, 14, 255), LavaGlow: new(255, 138, 42, 255),

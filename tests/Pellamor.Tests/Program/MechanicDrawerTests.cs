@@ -50,16 +50,16 @@ public class MechanicDrawerTests
         Assert.True(started > resting && late > started, $"{resting} {started} {late}");
     }
 
-    // The warning's tips creep out as it runs; sunk spikes show none.
+    // The warning's tips creep out as it runs; sunk spikes show none. A tip is a draw of the art's tooth.
     [Fact]
     public void Timed_spikes_tips_rise_through_the_warning()
     {
-        static int Triangles(int state, float phase) => Draw(Of("timed spikes", new Vector2(2, 0.5f), state, phase, progress: 0)).Calls
-            .Count(c => c.Kind.StartsWith("triangle", StringComparison.Ordinal));
+        static int Tips(int state, float phase) => Draw(Of("timed spikes", new Vector2(2, 0.5f), state, phase, progress: 0)).Calls
+            .Count(c => c.Kind.StartsWith("texture", StringComparison.Ordinal));
         static float Highest(int state, float phase) => Draw(Of("timed spikes", new Vector2(2, 0.5f), state, phase, progress: 0)).Calls
-            .Where(c => c.Kind.StartsWith("triangle", StringComparison.Ordinal)).Select(c => -MathF.Min(c.Numbers[1], MathF.Min(c.Numbers[3], c.Numbers[5]))).DefaultIfEmpty(float.NaN).Max();
-        Assert.Equal(0, Triangles(0, 0));
-        Assert.True(Triangles(1, 0.5f) > 0);
+            .Where(c => c.Kind.StartsWith("texture", StringComparison.Ordinal)).Select(c => -c.Numbers[5]).DefaultIfEmpty(float.NaN).Max();
+        Assert.Equal(0, Tips(0, 0));
+        Assert.True(Tips(1, 0.5f) > 0);
         Assert.True(Highest(1, 0.9f) > Highest(1, 0.1f));
     }
 
