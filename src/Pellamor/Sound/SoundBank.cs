@@ -2,25 +2,23 @@ using Pellamor.Game.Sound;
 
 namespace Pellamor.Sound;
 
-/// <summary>A music loop as written: tempo in beats a minute, two steps a beat, and its voices.</summary>
-public sealed record Theme(string Name, double Bpm, string Melody, string Bass, string Drums, Tone Lead, Tone BassVoice)
-{
-    public double EchoSteps { get; init; }
-    public double EchoFeedback { get; init; }
-    public int EchoTaps { get; init; }
-    public double Cutoff { get; init; } = 5000;
-}
-
 /// <summary>
-/// Every sound of the game, made at start-up from <see cref="Synth"/> tones: short effects, and a loop per theme
-/// whose end runs into its start. 16-bit mono at <see cref="Synth.SampleRate"/>.
+/// Every sound of the game, made from <see cref="Synth"/> tones: short effects, hums that loop while something
+/// holds them, and the music, a piece a theme, each whose end runs into its start. 16-bit mono at
+/// <see cref="Synth.SampleRate"/>.
 /// </summary>
 public static class SoundBank
 {
     /// <summary>Effects peak here, below full scale so that two at once rarely clip in the mixer.</summary>
     public const double EffectPeak = 0.7;
-    /// <summary>Music sits well under the effects.</summary>
-    public const double MusicPeak = 0.3;
+    /// <summary>Music never peaks above this: well under the effects.</summary>
+    public const double MusicPeak = 0.4;
+    /// <summary>The music's loudness (K-weighted, LUFS), the same for every piece so a change of theme is no jump.</summary>
+    public const double MusicLoudness = -27;
+    /// <summary>Hums are heard under everything else.</summary>
+    public const double HumPeak = 0.35;
+    /// <summary>A hum's loop: a whole second, so every whole-hertz wave in it ends where it started.</summary>
+    public const double HumSeconds = 1;
 
     public static Dictionary<string, short[]> Effects()
     {
@@ -29,11 +27,32 @@ public static class SoundBank
         return effects;
     }
 
+    public static Dictionary<string, short[]> Hums()
+    {
+        var hums = new Dictionary<string, short[]>(StringComparer.Ordinal);
+        foreach (var name in SoundCues.Hums) hums[name] = Hum(name);
+        return hums;
+    }
+
+    /// <summary>Every piece, rendered side by side: the slow part of start-up, so run it off the game's thread.</summary>
     public static Dictionary<string, short[]> Loops()
     {
+        var made = new short[Pieces.All.Length][];
+        Parallel.For(0, Pieces.All.Length, i => made[i] = Loop(Pieces.All[i]));
         var loops = new Dictionary<string, short[]>(StringComparer.Ordinal);
-        foreach (var theme in Themes) loops[theme.Name] = Loop(theme);
+        for (var i = 0; i < made.Length; i++) loops[Pieces.All[i].Name] = made[i];
         return loops;
+    }
+
+    /// <summary>A piece at <see cref="MusicLoudness"/>, or as near as it comes with its peak at <see cref="MusicPeak"/>.</summary>
+    public static short[] Loop(Theme theme)
+    {
+        var mix = PieceRenderer.Render(theme);
+        var peak = Synth.Peak(mix);
+        if (peak == 0) return new short[mix.Length];
+        var atCeiling = Synth.Scaled(mix, MusicPeak / peak);
+        var lift = Math.Pow(10, (MusicLoudness - Loudness.Lufs(atCeiling)) / 20);
+        return lift >= 1 ? atCeiling : Synth.Scaled(mix, MusicPeak / peak * lift);
     }
 
     public static short[] Effect(string name)
@@ -45,6 +64,50 @@ public static class SoundBank
         if (cutoff > 0) Synth.LowPass(mix, cutoff);
         return Synth.ToPcm16(mix, EffectPeak);
     }
+
+    /// <summary>
+    /// Rendered a little past its loop and the overhang faded into its start: noise never comes round to where it
+    /// began, so the start becomes the overhang (the end's own continuation) and turns into itself by the fade's end.
+    /// </summary>
+    public static short[] Hum(string name)
+    {
+        var (tones, cutoff) = HumTones(name);
+        var length = (int)(HumSeconds * Synth.SampleRate);
+        var overhang = (int)(HumOverhang * Synth.SampleRate);
+        var mix = new float[length + overhang];
+        foreach (var tone in tones) Synth.Add(mix, tone);
+        for (var i = 0; i < overhang; i++)
+        {
+            var share = i / (float)overhang;
+            mix[i] = mix[i] * share + mix[length + i] * (1 - share);
+        }
+        var loop = mix[..length];
+        Synth.LowPass(loop, cutoff, loop: true);
+        return Synth.ToPcm16(loop, HumPeak);
+    }
+
+    private const double HumOverhang = 0.1;
+
+    // Held to the end of the overhang at full level; whole hertz, so the waves are where they started a second on.
+    private static Tone Held(Waveform wave, double hertz, double gain) =>
+        new(wave, hertz, hertz, 0, HumSeconds + HumOverhang) { Attack = 0, Decay = 1, Sustain = 1, Release = 0, Gain = gain };
+
+    private static (Tone[] Tones, double Cutoff) HumTones(string name) => name switch
+    {
+        // A motor: a low buzz and its octave, beating slowly against a wave a hertz apart.
+        SoundCues.LiftHum => ([
+            Held(Waveform.Saw, 55, 0.5),
+            Held(Waveform.Saw, 110, 0.3),
+            Held(Waveform.Triangle, 111, 0.4),
+        ], 900),
+        // Rollers: a rumble and a clack four times a second.
+        SoundCues.BeltHum => ([
+            Held(Waveform.Noise, 600, 0.35),
+            Held(Waveform.Square, 40, 0.25),
+            .. Enumerable.Range(0, 4).Select(i => new Tone(Waveform.Noise, 2500, 1800, i * 0.25, 0.05) { Attack = 0.001, Decay = 0.015, Sustain = 0, Release = 0.02, Gain = 0.8 }),
+        ], 3000),
+        _ => throw new ArgumentException($"no hum is named {name}", nameof(name)),
+    };
 
     private static (Tone[] Tones, double Cutoff) EffectTones(string name) => name switch
     {
@@ -75,6 +138,27 @@ public static class SoundBank
             new Tone(Waveform.Square, Synth.NoteFrequency(84), Synth.NoteFrequency(84), 0.255, 0.45) { Decay = 0.15, Sustain = 0.4, Release = 0.2, VibratoRate = 6, VibratoDepth = 0.01, Gain = 0.45 },
             new Tone(Waveform.Triangle, Synth.NoteFrequency(72), Synth.NoteFrequency(72), 0.255, 0.45) { Decay = 0.15, Sustain = 0.4, Release = 0.2, Gain = 0.6 },
         ], 7000),
+        // A coil let go: a quick wobbling rise.
+        SoundCues.Spring => ([
+            new Tone(Waveform.Triangle, 180, 760, 0, 0.22) { Attack = 0.002, Decay = 0.12, Sustain = 0.4, Release = 0.06, VibratoRate = 28, VibratoDepth = 0.08 },
+            new Tone(Waveform.Square, 360, 1100, 0, 0.1) { Duty = 0.25, Attack = 0.002, Decay = 0.04, Sustain = 0.2, Release = 0.03, Gain = 0.3 },
+        ], 6000),
+        // Wood giving: two dry snaps over a creak.
+        SoundCues.PlankCrack => ([
+            new Tone(Waveform.Noise, 4000, 2500, 0, 0.05) { Attack = 0.001, Decay = 0.012, Sustain = 0, Release = 0.02 },
+            new Tone(Waveform.Noise, 3200, 2000, 0.07, 0.06) { Attack = 0.001, Decay = 0.015, Sustain = 0, Release = 0.025, Gain = 0.8 },
+            new Tone(Waveform.Saw, 140, 95, 0, 0.22) { Attack = 0.01, Decay = 0.08, Sustain = 0.3, Release = 0.06, VibratoRate = 17, VibratoDepth = 0.05, Gain = 0.35 },
+        ], 5000),
+        // Two quick high ticks, a warning rather than a hurt.
+        SoundCues.SpikesWarning => ([
+            new Tone(Waveform.Square, 1760, 1760, 0, 0.04) { Duty = 0.25, Attack = 0.001, Decay = 0.015, Sustain = 0.3, Release = 0.015, Gain = 0.5 },
+            new Tone(Waveform.Square, 1760, 1760, 0.09, 0.04) { Duty = 0.25, Attack = 0.001, Decay = 0.015, Sustain = 0.3, Release = 0.015, Gain = 0.5 },
+        ], 7000),
+        // Weight landing: a deep falling thud with grit.
+        SoundCues.CrusherSlam => ([
+            new Tone(Waveform.Triangle, 90, 32, 0, 0.4) { Attack = 0.002, Decay = 0.15, Sustain = 0.1, Release = 0.12 },
+            new Tone(Waveform.Noise, 1800, 300, 0, 0.25) { Attack = 0.001, Decay = 0.05, Sustain = 0.1, Release = 0.1, Gain = 0.7 },
+        ], 2500),
         // A tick.
         SoundCues.MenuMove => ([
             new Tone(Waveform.Square, 1100, 1000, 0, 0.045) { Attack = 0.002, Decay = 0.015, Sustain = 0.3, Release = 0.015, Gain = 0.6 },
@@ -84,6 +168,16 @@ public static class SoundBank
             new Tone(Waveform.Square, 784, 784, 0, 0.06) { Duty = 0.25, Attack = 0.002, Decay = 0.03, Sustain = 0.5, Release = 0.015, Gain = 0.6 },
             new Tone(Waveform.Square, 1175, 1175, 0.055, 0.12) { Duty = 0.25, Attack = 0.002, Decay = 0.04, Sustain = 0.3, Release = 0.05, Gain = 0.6 },
         ], 6000),
+        // The select's two notes the other way: down a fifth.
+        SoundCues.MenuBack => ([
+            new Tone(Waveform.Square, 1175, 1175, 0, 0.06) { Duty = 0.25, Attack = 0.002, Decay = 0.03, Sustain = 0.5, Release = 0.015, Gain = 0.6 },
+            new Tone(Waveform.Square, 784, 784, 0.055, 0.12) { Duty = 0.25, Attack = 0.002, Decay = 0.04, Sustain = 0.3, Release = 0.05, Gain = 0.6 },
+        ], 6000),
+        // A soft rising breath.
+        SoundCues.PanelOpen => ([
+            new Tone(Waveform.Noise, 1500, 5000, 0, 0.18) { Attack = 0.06, Decay = 0.1, Sustain = 0.3, Release = 0.08, Gain = 0.5 },
+            new Tone(Waveform.Triangle, 440, 880, 0, 0.18) { Attack = 0.03, Decay = 0.08, Sustain = 0.4, Release = 0.08, Gain = 0.6 },
+        ], 5000),
         _ => throw new ArgumentException($"no effect is named {name}", nameof(name)),
     };
 
@@ -95,85 +189,4 @@ public static class SoundBank
             yield return new Tone(Waveform.Square, f, f, i * every, length) { Decay = 0.05, Sustain = 0.5, Release = 0.03, Gain = 0.45 };
         }
     }
-
-    public static readonly Theme[] Themes =
-    [
-        new(SoundCues.ThemeMeadow, 116,
-            Melody: "e5 - g5 e5 c5 - d5 e5 | f5 - a5 - g5 f5 e5 - | d5 e5 f5 - e5 d5 b4 - | c5 - e5 - c5 - . .",
-            Bass: "c3 - . c3 g2 - . g2 | f2 - . f2 c3 - . c3 | g2 - . g2 d3 - . d3 | c3 - . c3 g2 - . .",
-            Drums: "k . h . s . h . | k . h . s . h . | k . h . s . h . | k . h . s . . .",
-            Lead: new Tone(Waveform.Square, 0, 0, 0, 0) { Duty = 0.25, Attack = 0.004, Decay = 0.12, Sustain = 0.5, Release = 0.03, Gain = 0.45 },
-            BassVoice: new Tone(Waveform.Triangle, 0, 0, 0, 0) { Attack = 0.004, Decay = 0.2, Sustain = 0.7, Release = 0.03, Gain = 0.8 })
-        {
-            Cutoff = 4500,
-        },
-        new(SoundCues.ThemeCaves, 84,
-            Melody: "a4 - - c5 e5 - - - | f5 - e5 - c5 - - - | d5 - - b4 g4 - b4 - | a4 - - - - - . .",
-            Bass: "a2 - - - e2 - - - | f2 - - - c3 - - - | g2 - - - d3 - - - | a2 - - - e2 - . .",
-            Drums: "k . . h . . . . | k . . . . h . . | k . . h . . . . | k . . . . . . .",
-            Lead: new Tone(Waveform.Triangle, 0, 0, 0, 0) { Attack = 0.01, Decay = 0.3, Sustain = 0.4, Release = 0.08, Gain = 0.7 },
-            BassVoice: new Tone(Waveform.Triangle, 0, 0, 0, 0) { Attack = 0.01, Decay = 0.4, Sustain = 0.6, Release = 0.08, Gain = 0.7 })
-        {
-            EchoSteps = 3, EchoFeedback = 0.4, EchoTaps = 3, Cutoff = 2500,
-        },
-        new(SoundCues.ThemeFactory, 132,
-            Melody: "d5 . d5 f5 . d5 a5 . | g5 . f5 . e5 . c5 . | d5 . d5 f5 . a5 c6 a5 | g5 - e5 - d5 - . .",
-            Bass: "d2 d3 d2 d3 d2 d3 d2 d3 | bb1 bb2 bb1 bb2 c2 c3 c2 c3 | d2 d3 d2 d3 d2 d3 d2 d3 | a1 a2 a1 a2 d2 d3 . .",
-            Drums: "k h s h k h s h | k h s h k h s h | k h s h k h s h | k h s h k k s .",
-            Lead: new Tone(Waveform.Square, 0, 0, 0, 0) { Duty = 0.125, Attack = 0.003, Decay = 0.06, Sustain = 0.4, Release = 0.02, Gain = 0.4 },
-            BassVoice: new Tone(Waveform.Square, 0, 0, 0, 0) { Duty = 0.5, Attack = 0.003, Decay = 0.08, Sustain = 0.5, Release = 0.02, Gain = 0.45 })
-        {
-            Cutoff = 3500,
-        },
-        new(SoundCues.ThemeSky, 96,
-            Melody: "c5 - f5 - a5 - g5 f5 | d5 - - f5 bb5 - a5 - | g5 - e5 - c5 - e5 g5 | f5 - - - - - . .",
-            Bass: "f2 - c3 - a2 - c3 - | bb2 - f2 - d3 - f2 - | c3 - g2 - e2 - g2 - | f2 - c3 - f2 - . .",
-            Drums: ". . . . . . . . | . . . . . . . . | . . . . . . . . | . . . . . . . .",
-            Lead: new Tone(Waveform.Triangle, 0, 0, 0, 0) { Attack = 0.02, Decay = 0.4, Sustain = 0.6, Release = 0.06, VibratoRate = 5, VibratoDepth = 0.006, Gain = 0.7 },
-            BassVoice: new Tone(Waveform.Triangle, 0, 0, 0, 0) { Attack = 0.02, Decay = 0.5, Sustain = 0.6, Release = 0.06, Gain = 0.6 })
-        {
-            EchoSteps = 2, EchoFeedback = 0.3, EchoTaps = 2, Cutoff = 3000,
-        },
-    ];
-
-    public static short[] Loop(Theme theme)
-    {
-        var (melody, melodySteps) = Score.Melody(theme.Melody);
-        var (bass, bassSteps) = Score.Melody(theme.Bass);
-        var (drums, drumSteps) = Score.Drums(theme.Drums);
-        if (melodySteps != bassSteps || melodySteps != drumSteps)
-        {
-            throw new InvalidOperationException($"{theme.Name}: melody, bass and drums run {melodySteps}, {bassSteps} and {drumSteps} steps");
-        }
-        // A whole number of samples a step, so the loop is exactly its steps long and repeats without drift.
-        var stepSamples = (int)Math.Round(Synth.SampleRate * 30 / theme.Bpm);
-        var step = stepSamples / (double)Synth.SampleRate;
-        var mix = new float[melodySteps * stepSamples];
-        foreach (var note in melody) Synth.Add(mix, Voiced(theme.Lead, note, step), wrap: true);
-        foreach (var note in bass) Synth.Add(mix, Voiced(theme.BassVoice, note, step), wrap: true);
-        foreach (var (hit, at) in drums)
-        {
-            foreach (var tone in Drum(hit, at * step)) Synth.Add(mix, tone, wrap: true);
-        }
-        if (theme.EchoTaps > 0) Synth.LoopEcho(mix, theme.EchoSteps * step, theme.EchoFeedback, theme.EchoTaps);
-        Synth.LowPass(mix, theme.Cutoff, loop: true);
-        return Synth.ToPcm16(mix, MusicPeak);
-    }
-
-    private static Tone Voiced(Tone voice, ScoreNote note, double step)
-    {
-        var f = Synth.NoteFrequency(note.Note);
-        return voice with { From = f, To = f, Start = note.Step * step, Length = note.Steps * step };
-    }
-
-    private static Tone[] Drum(char hit, double start) => hit switch
-    {
-        'k' => [new Tone(Waveform.Triangle, 150, 45, start, 0.12) { Attack = 0.001, Decay = 0.05, Sustain = 0, Release = 0.03, Gain = 0.9 }],
-        'h' => [new Tone(Waveform.Noise, 9000, 9000, start, 0.03) { Attack = 0.001, Decay = 0.01, Sustain = 0, Release = 0.01, Gain = 0.2 }],
-        _ =>
-        [
-            new Tone(Waveform.Noise, 3500, 2500, start, 0.1) { Attack = 0.001, Decay = 0.04, Sustain = 0, Release = 0.03, Gain = 0.4 },
-            new Tone(Waveform.Triangle, 200, 150, start, 0.06) { Attack = 0.001, Decay = 0.03, Sustain = 0, Release = 0.02, Gain = 0.3 },
-        ],
-    };
 }

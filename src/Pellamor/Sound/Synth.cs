@@ -4,13 +4,15 @@ public enum Waveform
 {
     Square,
     Triangle,
+    Saw,
     Noise,
 }
 
 /// <summary>
 /// One voice: a wave whose pitch sweeps exponentially from <see cref="From"/> to <see cref="To"/> hertz while its
 /// envelope rises over <see cref="Attack"/>, decays towards <see cref="Sustain"/> and falls to nothing over the last
-/// <see cref="Release"/> seconds, so every voice starts and ends at zero. Times are in seconds.
+/// <see cref="Release"/> seconds, so a voice starts and ends at zero. An attack or release of 0 starts or ends it at
+/// full level instead: for a tone held round a loop, which meets itself at the seam. Times are in seconds.
 /// </summary>
 public readonly record struct Tone(Waveform Wave, double From, double To, double Start, double Length)
 {
@@ -26,7 +28,11 @@ public readonly record struct Tone(Waveform Wave, double From, double To, double
     public double VibratoDepth { get; init; }
 }
 
-/// <summary>Renders tones into float buffers at <see cref="SampleRate"/> and turns them into 16-bit samples.</summary>
+/// <summary>
+/// Renders tones into float buffers at <see cref="SampleRate"/> and turns them into 16-bit samples. The waves are
+/// band-limited (each jump and corner smoothed over two samples), so a high note does not fold back as a buzz of
+/// lower tones.
+/// </summary>
 public static class Synth
 {
     public const int SampleRate = 44100;
@@ -49,7 +55,8 @@ public static class Synth
         var frequency = tone.From;
         // The same noise every run: seeded by the tone's own numbers.
         var noise = (uint)(tone.From * 7919 + tone.Start * 104729 + tone.Length * 1299709) | 1u;
-        var held = 0.0;
+        var before = 0.0;
+        var after = NextNoise(ref noise);
         var phase = 0.0;
         for (var n = 0; n < length; n++)
         {
@@ -61,54 +68,117 @@ public static class Synth
             }
             var pitch = tone.VibratoDepth > 0 ? frequency * (1 + tone.VibratoDepth * Math.Sin(2 * Math.PI * tone.VibratoRate * n / SampleRate)) : frequency;
             frequency *= sweep;
+            var dt = Math.Min(0.5, pitch / SampleRate);
             var value = tone.Wave switch
             {
-                Waveform.Square => (phase < tone.Duty ? 1.0 : -1.0) - (2 * tone.Duty - 1),
-                // Shifted a quarter cycle so it starts from zero.
-                Waveform.Triangle => 1 - 4 * Math.Abs((phase + 0.25) % 1.0 - 0.5),
-                _ => held,
+                Waveform.Square => Pulse(phase, dt, tone.Duty),
+                Waveform.Triangle => Triangle(phase, dt),
+                Waveform.Saw => 2 * phase - 1 - Blep(phase, dt),
+                // Straight lines between random values: their images fall away fast, unlike held steps'.
+                _ => before + (after - before) * phase,
             };
-            phase += pitch / SampleRate;
+            phase += dt;
             if (phase >= 1)
             {
                 phase -= Math.Floor(phase);
-                if (tone.Wave == Waveform.Noise)
-                {
-                    noise ^= noise << 13;
-                    noise ^= noise >> 17;
-                    noise ^= noise << 5;
-                    held = noise / (double)uint.MaxValue * 2 - 1;
-                }
+                before = after;
+                after = NextNoise(ref noise);
             }
             double level;
-            if (n < attack) level = n / attack;
+            if (n < attack && tone.Attack > 0) level = n / attack;
             else
             {
                 level = tone.Sustain + (1 - tone.Sustain) * decayed;
                 decayed *= fade;
             }
             var tail = length - 1 - n;
-            if (tail < release) level *= tail / release;
+            if (tail < release && tone.Release > 0) level *= tail / release;
             mix[at] += (float)(value * level * tone.Gain);
         }
     }
 
+    private static double NextNoise(ref uint state)
+    {
+        state ^= state << 13;
+        state ^= state >> 17;
+        state ^= state << 5;
+        return state / (double)uint.MaxValue * 2 - 1;
+    }
+
+    /// <summary>High for <paramref name="duty"/> of the cycle, its two jumps smoothed, its average taken off so it sits on zero.</summary>
+    private static double Pulse(double phase, double dt, double duty)
+    {
+        var naive = phase < duty ? 1.0 : -1.0;
+        var fall = phase - duty;
+        if (fall < 0) fall += 1;
+        return naive + Blep(phase, dt) - Blep(fall, dt) - (2 * duty - 1);
+    }
+
+    /// <summary>Starts from zero a quarter cycle before its peak; its two corners rounded.</summary>
+    private static double Triangle(double phase, double dt)
+    {
+        var p = phase + 0.25;
+        if (p >= 1) p -= 1;
+        var peak = p + 0.5;
+        if (peak >= 1) peak -= 1;
+        var naive = 1 - 4 * Math.Abs(p - 0.5);
+        // The slope turns by 8 a cycle at each corner: up at the trough, down at the peak.
+        return naive + 8 * dt * (Blamp(p, dt) - Blamp(peak, dt));
+    }
+
+    /// <summary>What a jump of 2 at phase 0 lacks of its band-limited shape, on the two samples around it.</summary>
+    private static double Blep(double t, double dt)
+    {
+        if (t < dt)
+        {
+            var x = t / dt;
+            return x + x - x * x - 1;
+        }
+        if (t > 1 - dt)
+        {
+            var x = (t - 1) / dt;
+            return x * x + x + x + 1;
+        }
+        return 0;
+    }
+
+    /// <summary>The same for a corner at phase 0 where the slope turns by one a sample: the jump's smoothing, summed.</summary>
+    private static double Blamp(double t, double dt)
+    {
+        double x;
+        if (t < dt) x = 1 - t / dt;
+        else if (t > 1 - dt) x = 1 - (1 - t) / dt;
+        else return 0;
+        return x * x * x / 6;
+    }
+
     /// <summary>
-    /// A one-pole low-pass over the buffer. With <paramref name="loop"/> it is run round the buffer twice, so the
-    /// filter enters the start in the state the end leaves it in and the loop stays seamless.
+    /// A two-pole low-pass (Butterworth) over the buffer. With <paramref name="loop"/> it is run round the buffer
+    /// twice, so the filter enters the start in the state the end leaves it in and the loop stays seamless.
     /// </summary>
     public static void LowPass(float[] mix, double cutoff, bool loop = false)
     {
-        var k = 1 - Math.Exp(-2 * Math.PI * cutoff / SampleRate);
-        var y = 0.0;
-        if (loop)
+        var w = 2 * Math.PI * Math.Min(cutoff, 0.45 * SampleRate) / SampleRate;
+        var alpha = Math.Sin(w) / Math.Sqrt(2);
+        var cos = Math.Cos(w);
+        var a0 = 1 + alpha;
+        var b0 = (1 - cos) / 2 / a0;
+        var b1 = (1 - cos) / a0;
+        var a1 = -2 * cos / a0;
+        var a2 = (1 - alpha) / a0;
+        double x1 = 0, x2 = 0, y1 = 0, y2 = 0;
+        for (var pass = loop ? 0 : 1; pass < 2; pass++)
         {
-            foreach (var x in mix) y += k * (x - y);
-        }
-        for (var i = 0; i < mix.Length; i++)
-        {
-            y += k * (mix[i] - y);
-            mix[i] = (float)y;
+            for (var i = 0; i < mix.Length; i++)
+            {
+                double x = mix[i];
+                var y = b0 * x + b1 * x1 + b0 * x2 - a1 * y1 - a2 * y2;
+                x2 = x1;
+                x1 = x;
+                y2 = y1;
+                y1 = y;
+                if (pass == 1) mix[i] = (float)y;
+            }
         }
     }
 
@@ -132,9 +202,22 @@ public static class Synth
     /// </summary>
     public static short[] ToPcm16(float[] mix, double peak)
     {
+        var loudest = Peak(mix);
+        return Scaled(mix, loudest > 0 ? peak / loudest : 0);
+    }
+
+    /// <summary>The loudest sample's size.</summary>
+    public static double Peak(float[] mix)
+    {
         var loudest = 0.0;
         foreach (var x in mix) loudest = Math.Max(loudest, Math.Abs(x));
-        var scale = loudest > 0 ? peak * short.MaxValue / loudest : 0;
+        return loudest;
+    }
+
+    /// <summary>The mix times <paramref name="gain"/> (1 is full scale) in 16 bits.</summary>
+    public static short[] Scaled(float[] mix, double gain)
+    {
+        var scale = gain * short.MaxValue;
         var samples = new short[mix.Length];
         for (var i = 0; i < mix.Length; i++) samples[i] = (short)Math.Clamp(Math.Round(mix[i] * scale), -short.MaxValue, short.MaxValue);
         return samples;

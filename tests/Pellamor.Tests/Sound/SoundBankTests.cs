@@ -8,10 +8,14 @@ public class SoundBankTests
     private const double FullScale = short.MaxValue;
 
     public static TheoryData<string> EffectNames => new(SoundCues.Effects);
-    public static TheoryData<string> ThemeNames => new(SoundCues.Themes);
+    public static TheoryData<string> HumNames => new(SoundCues.Hums);
 
     private static readonly Lazy<Dictionary<string, short[]>> effects = new(SoundBank.Effects);
     private static readonly Lazy<Dictionary<string, short[]>> loops = new(SoundBank.Loops);
+    private static readonly Lazy<Dictionary<string, short[]>> hums = new(SoundBank.Hums);
+
+    /// <summary>-1 dBFS: room left for the converter's own overshoot.</summary>
+    public const double Ceiling = 0.891 * FullScale;
 
     private static double Rms(short[] s) => Math.Sqrt(s.Average(x => (double)x * x));
 
@@ -22,6 +26,7 @@ public class SoundBankTests
     {
         Assert.Equal(SoundCues.Effects.Order(), effects.Value.Keys.Order());
         Assert.Equal(SoundCues.Themes.Order(), loops.Value.Keys.Order());
+        Assert.Equal(SoundCues.Hums.Order(), hums.Value.Keys.Order());
     }
 
     [Theory]
@@ -32,37 +37,30 @@ public class SoundBankTests
         var seconds = s.Length / (double)Synth.SampleRate;
         Assert.InRange(seconds, 0.02, 0.99);
         Assert.True(Rms(s) > 0.05 * FullScale, $"{name} is nearly silent: rms {Rms(s):F0}");
-        Assert.InRange(Peak(s), 0.5 * FullScale, 0.9 * FullScale);
+        Assert.InRange(Peak(s), 0.5 * FullScale, Ceiling);
         // A sample far from zero at either end is a click when the sound starts or stops.
         Assert.InRange(Math.Abs((int)s[0]), 0, 0.01 * FullScale);
         Assert.InRange(Math.Abs((int)s[^1]), 0, 0.01 * FullScale);
     }
 
     [Theory]
-    [MemberData(nameof(ThemeNames))]
-    public void A_theme_loops_for_some_seconds_quietly_and_its_end_runs_into_its_start(string name)
+    [MemberData(nameof(HumNames))]
+    public void A_hum_is_a_quiet_second_that_runs_round_without_a_seam(string name)
     {
-        var s = loops.Value[name];
-        var seconds = s.Length / (double)Synth.SampleRate;
-        Assert.InRange(seconds, 4, 20);
-        Assert.True(Rms(s) > 0.02 * FullScale, $"{name} is nearly silent: rms {Rms(s):F0}");
-        Assert.InRange(Peak(s), 0.1 * FullScale, SoundBank.MusicPeak * FullScale + 1);
-        Assert.True(Peak(s) < Peak(effects.Value[SoundCues.Jump]), "the music is as loud as the effects");
-
-        // Played round, the step from the last sample to the first is no bigger than the music's own steps.
-        var seam = Math.Abs(s[0] - s[^1]);
-        var largestStep = Enumerable.Range(1, s.Length - 1).Max(i => Math.Abs(s[i] - s[i - 1]));
-        Assert.True(seam <= 0.01 * FullScale, $"{name}: a step of {seam} where the loop joins");
-        Assert.True(seam <= largestStep, $"{name}: the join steps {seam}, the music at most {largestStep}");
+        var s = hums.Value[name];
+        Assert.Equal(SoundBank.HumSeconds * Synth.SampleRate, s.Length);
+        Assert.InRange(Peak(s), 0.2 * FullScale, SoundBank.HumPeak * FullScale + 1);
+        Assert.True(Rms(s) > 0.03 * FullScale, $"{name} is nearly silent: rms {Rms(s):F0}");
+        Seams.AssertJoins(name, s);
     }
 
     [Fact]
     public void The_same_sounds_are_made_every_time()
     {
-        var again = SoundBank.Effects().Concat(SoundBank.Loops());
+        var again = SoundBank.Effects().Concat(SoundBank.Loops()).Concat(SoundBank.Hums());
         foreach (var (name, samples) in again)
         {
-            var first = effects.Value.TryGetValue(name, out var effect) ? effect : loops.Value[name];
+            var first = effects.Value.TryGetValue(name, out var effect) ? effect : loops.Value.TryGetValue(name, out var loop) ? loop : hums.Value[name];
             Assert.True(first.AsSpan().SequenceEqual(samples), $"{name} came out different the second time");
         }
     }
