@@ -96,6 +96,8 @@ internal sealed class GameBoot : IDisposable
         });
         world.EventSystem.moveCue = SoundCues.MenuMove;
         world.EventSystem.clickCue = SoundCues.MenuSelect;
+        world.EventSystem.backCue = SoundCues.MenuBack;
+        world.EventSystem.openCue = SoundCues.PanelOpen;
         var (settings, settingsProblem, settingsUnusable) = GameSettings.Load(dataDir, shipped);
         if (settingsProblem is not null) log.Warn(settingsProblem);
         if (settingsUnusable) notices.Add(PlayerFile.Notice(Path.Combine(dataDir, GameSettings.FileName)));

@@ -89,6 +89,7 @@ public sealed class World
         }
         RunRemovals();
         Notices.Step(GameTime.FixedStep);
+        Audio.EndStep();
         EventSystem.EndStep();
         SceneManager.EndStep();
     }

@@ -45,6 +45,20 @@ public sealed class EventSystem
 
     public string clickCue { get; set; } = "";
 
+    /// <summary>The effect played when a panel's back key leaves it; empty for none.</summary>
+    public string backCue
+    {
+        get => focus.backCue;
+        set => focus.backCue = value;
+    }
+
+    /// <summary>The effect played when a panel opens over the game or over another panel; empty for none.</summary>
+    public string openCue
+    {
+        get => focus.openCue;
+        set => focus.openCue = value;
+    }
+
     /// <summary>The button with the keyboard and pad focus, or null.</summary>
     public Button? selected => focus.selected;
 

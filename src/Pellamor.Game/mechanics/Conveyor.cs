@@ -1,4 +1,5 @@
 using Pellamor.Engine;
+using Pellamor.Game.Sound;
 
 namespace Pellamor.Game.Mechanics;
 
@@ -17,8 +18,14 @@ public sealed class Conveyor : Component, IPlayerSurface, IDrawable
     float IPlayerSurface.carrySpeed => speed;
 
     private Solid2D? solid;
+    private readonly Listener ears = new();
 
     public override void Awake() => solid = gameObject.GetComponent<Solid2D>();
+
+    public override void Update()
+    {
+        if (solid is { collidable: true } && speed != 0) Audio.Hold(SoundCues.BeltHum, ears.LoudnessAt(World, solid.center));
+    }
 
     public bool Describe(ref Look look)
     {

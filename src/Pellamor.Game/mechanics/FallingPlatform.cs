@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pellamor.Engine;
 using Pellamor.Game.Controls;
+using Pellamor.Game.Sound;
 
 namespace Pellamor.Game.Mechanics;
 
@@ -28,6 +29,7 @@ public sealed class FallingPlatform : Component, IDrawable
     private float fallSpeed;
     private float fallen;
     private float rest;
+    private readonly Listener ears = new();
 
     public Phase phase { get; private set; }
 
@@ -75,6 +77,7 @@ public sealed class FallingPlatform : Component, IDrawable
                 {
                     phase = Phase.Shaking;
                     timer = delay;
+                    Audio.Play(SoundCues.PlankCrack, ears.LoudnessAt(World, solid.center));
                 }
                 break;
             case Phase.Shaking:

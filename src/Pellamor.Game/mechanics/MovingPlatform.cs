@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pellamor.Engine;
 using Pellamor.Game.Controls;
+using Pellamor.Game.Sound;
 
 namespace Pellamor.Game.Mechanics;
 
@@ -29,6 +30,7 @@ public sealed class MovingPlatform : Component, IDrawable
     private Vector3 home;
     private int steps;
     private Solid2D? solid;
+    private readonly Listener ears = new();
 
     /// <summary>0 at the start, 1 at the far end.</summary>
     public float along { get; private set; }
@@ -72,8 +74,13 @@ public sealed class MovingPlatform : Component, IDrawable
 
     public override void Update()
     {
+        var was = heading;
         steps++;
         Place();
+        if (solid is not { collidable: true }) return;
+        if (!crusher && heading != 0) Audio.Hold(SoundCues.LiftHum, ears.LoudnessAt(World, solid.center));
+        // Coming to rest at the lower end is the blow.
+        if (crusher && heading == 0 && was != 0 && was * travel.Y < 0) Audio.Play(SoundCues.CrusherSlam, ears.LoudnessAt(World, solid.center));
     }
 
     /// <summary>Where the cycle puts the platform at a time since the start, as 0 to 1 of the way.</summary>

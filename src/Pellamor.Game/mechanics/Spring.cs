@@ -1,4 +1,5 @@
 using Pellamor.Engine;
+using Pellamor.Game.Sound;
 
 namespace Pellamor.Game.Mechanics;
 
@@ -21,10 +22,15 @@ public sealed class Spring : Component, IPlayerSurface, IDrawable
     public float sinceLaunch => (Time.frameCount - launchedFrame) * GameTime.FixedStep;
 
     private Collider2D? pad;
+    private readonly Listener ears = new();
 
     public override void Awake() => pad = gameObject.GetComponent<Collider2D>();
 
-    public void Launched() => launchedFrame = Time.frameCount;
+    public void Launched()
+    {
+        launchedFrame = Time.frameCount;
+        if (pad is not null) Audio.Play(SoundCues.Spring, ears.LoudnessAt(World, pad.center));
+    }
 
     float? IPlayerSurface.Launch()
     {

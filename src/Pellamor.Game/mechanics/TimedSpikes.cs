@@ -1,4 +1,5 @@
 using Pellamor.Engine;
+using Pellamor.Game.Sound;
 
 namespace Pellamor.Game.Mechanics;
 
@@ -26,6 +27,7 @@ public sealed class TimedSpikes : Component, IDrawable
 
     private Collider2D? hurt;
     private int steps;
+    private readonly Listener ears = new();
 
     public bool up { get; private set; }
     public bool warning { get; private set; }
@@ -86,8 +88,10 @@ public sealed class TimedSpikes : Component, IDrawable
 
     private void Apply()
     {
+        var wasWarning = warning;
         up = UpAt(seconds);
         warning = !up && UpAt(seconds + warnTime);
+        if (warning && !wasWarning && steps > 0 && hurt is not null) Audio.Play(SoundCues.SpikesWarning, ears.LoudnessAt(World, hurt.center));
         if (hurt is not null) hurt.enabled = up;
     }
 }

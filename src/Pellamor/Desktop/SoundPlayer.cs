@@ -6,26 +6,31 @@ using Rl = Raylib_cs;
 namespace Pellamor.Desktop;
 
 /// <summary>
-/// Plays what the world's <see cref="Audio"/> asks for, once per drawn frame: its waiting cues as sounds, its
-/// music through a stream this player keeps fed, at its volumes. With no audio device the game runs silent: one
+/// Plays what the world's <see cref="Audio"/> asks for, once per drawn frame: its waiting cues as sounds, at their
+/// loudness, ducking the music under them; its held hums, each through a stream of its own; its music through a
+/// stream this player keeps fed, at its volumes. The music is made off the game's thread, so the first frames are
+/// not kept waiting: until it is ready the stream plays silence. With no audio device the game runs silent: one
 /// log line, and the cues are let go each frame.
 /// </summary>
 internal sealed unsafe class SoundPlayer : IDisposable
 {
     /// <summary>A cue can sound this many times at once before its oldest playing copy restarts.</summary>
     public const int Voices = 3;
-    /// <summary>Frames in each half of the music stream: about 93 ms, so a slow frame or two never starves it.</summary>
+    /// <summary>Frames in each half of a stream: about 93 ms, so a slow frame or two never starves it.</summary>
     public const int StreamFrames = 4096;
+    /// <summary>How fast a hum's loudness follows what is held, a share a second: a lift passing is a swell, not a step.</summary>
+    private const float HumFollow = 8f;
 
     private readonly ILog log;
     private readonly Dictionary<string, Voice> effects = new(StringComparer.Ordinal);
+    private readonly List<Hum> hums = [];
     private readonly HashSet<string> unknown = new(StringComparer.Ordinal);
-    private readonly MusicFeed? music;
-    private readonly bool streaming;
-    private readonly short[] block = new short[StreamFrames];
-    private Rl.AudioStream stream;
+    private readonly Ducker ducker = new();
+    private Task<Dictionary<string, short[]>>? making;
+    private MusicFeed? music;
+    private FedStream? musicStream;
     private bool ready;
-    private float master = -1, effectsLevel = -1, musicLevel = -1;
+    private float master = -1;
 
     private sealed class Voice(Rl.Sound[] copies)
     {
@@ -33,24 +38,75 @@ internal sealed unsafe class SoundPlayer : IDisposable
         public int Next;
     }
 
+    private sealed class Hum(string name, MusicFeed feed, FedStream stream)
+    {
+        public readonly string Name = name;
+        public readonly MusicFeed Feed = feed;
+        public readonly FedStream Stream = stream;
+        public float Level;
+    }
+
+    /// <summary>A stream kept fed from a <see cref="MusicFeed"/>, or with silence while it has none.</summary>
+    private sealed class FedStream : IDisposable
+    {
+        private readonly short[] block = new short[StreamFrames];
+        private readonly Rl.AudioStream stream;
+        private float volume = -1;
+
+        private FedStream(Rl.AudioStream stream) => this.stream = stream;
+
+        public static FedStream? Open()
+        {
+            SetAudioStreamBufferSizeDefault(StreamFrames);
+            var stream = LoadAudioStream(Synth.SampleRate, 16, 1);
+            SetAudioStreamBufferSizeDefault(0);
+            if (!IsAudioStreamValid(stream)) return null;
+            var fed = new FedStream(stream);
+            fed.Feed(null);
+            PlayAudioStream(stream);
+            return fed;
+        }
+
+        /// <summary>Refills each half of the stream the device has finished with, each at most once a frame.</summary>
+        public void Feed(MusicFeed? from)
+        {
+            // Bounded, for a device that takes samples faster than it plays them.
+            for (var half = 0; half < 2 && IsAudioStreamProcessed(stream); half++)
+            {
+                if (from is null) Array.Clear(block);
+                else from.Fill(block);
+                fixed (short* data = block) UpdateAudioStream(stream, data, StreamFrames);
+            }
+        }
+
+        public void Volume(float level)
+        {
+            if (level == volume) return;
+            volume = level;
+            SetAudioStreamVolume(stream, level);
+        }
+
+        public void Dispose()
+        {
+            StopAudioStream(stream);
+            UnloadAudioStream(stream);
+        }
+    }
+
     private SoundPlayer(ILog log, bool ready)
     {
         this.log = log;
         this.ready = ready;
         if (!ready) return;
+        making = Task.Run(SoundBank.Loops);
         foreach (var (name, samples) in SoundBank.Effects()) effects[name] = new Voice(Load(samples));
-        music = new MusicFeed(SoundBank.Loops());
-        SetAudioStreamBufferSizeDefault(StreamFrames);
-        stream = LoadAudioStream(Synth.SampleRate, 16, 1);
-        SetAudioStreamBufferSizeDefault(0);
-        if (!IsAudioStreamValid(stream))
+        musicStream = FedStream.Open();
+        if (musicStream is null) log.Write("sound: the music stream could not be opened; effects only");
+        foreach (var (name, samples) in SoundBank.Hums())
         {
-            log.Write("sound: the music stream could not be opened; effects only");
-            return;
+            if (FedStream.Open() is { } stream) hums.Add(new Hum(name, new MusicFeed(new Dictionary<string, short[]> { [name] = samples }), stream));
+            else log.Write($"sound: no stream for the hum {name}; it stays silent");
         }
-        streaming = true;
-        Feed();
-        PlayAudioStream(stream);
     }
 
     /// <summary>Opens the audio device and makes the game's sounds; silent, with one log line, when there is no device.</summary>
@@ -91,68 +147,69 @@ internal sealed unsafe class SoundPlayer : IDisposable
             audio.Clear();
             return;
         }
-        ApplyVolumes(audio);
-        while (audio.TryTake(out var cue))
-        {
-            if (effects.TryGetValue(cue, out var voice))
-            {
-                var copy = voice.Copies[voice.Next];
-                voice.Next = (voice.Next + 1) % Voices;
-                PlaySound(copy);
-            }
-            else if (unknown.Add(cue))
-            {
-                log.Write($"sound: no sound is named {cue}");
-            }
-        }
-        if (!streaming) return;
-        if (!music!.Want(audio.music) && unknown.Add(audio.music!)) log.Write($"sound: no music loop is named {audio.music}");
-        Feed();
-    }
-
-    private void ApplyVolumes(Audio audio)
-    {
+        var seconds = GetFrameTime();
         var wanted = audio.muted ? 0f : audio.masterVolume;
         if (wanted != master)
         {
             master = wanted;
             SetMasterVolume(master);
         }
-        if (audio.effectsVolume != effectsLevel)
+        while (audio.TryTake(out var cue, out var loudness))
         {
-            effectsLevel = audio.effectsVolume;
-            foreach (var voice in effects.Values)
+            if (effects.TryGetValue(cue, out var voice))
             {
-                foreach (var copy in voice.Copies) SetSoundVolume(copy, effectsLevel);
+                var copy = voice.Copies[voice.Next];
+                voice.Next = (voice.Next + 1) % Voices;
+                SetSoundVolume(copy, audio.effectsVolume * loudness);
+                PlaySound(copy);
+                ducker.Duck(loudness * audio.effectsVolume);
+            }
+            else if (unknown.Add(cue))
+            {
+                log.Write($"sound: no sound is named {cue}");
             }
         }
-        if (streaming && audio.musicVolume != musicLevel)
+        PlayHums(audio, seconds);
+        if (musicStream is null) return;
+        TakeMadeMusic();
+        if (music is not null && !music.Want(audio.music) && unknown.Add(audio.music!)) log.Write($"sound: no music loop is named {audio.music}");
+        musicStream.Volume(audio.musicVolume * ducker.Step(seconds));
+        musicStream.Feed(music);
+    }
+
+    private void PlayHums(Audio audio, float seconds)
+    {
+        foreach (var hum in hums)
         {
-            musicLevel = audio.musicVolume;
-            SetAudioStreamVolume(stream, musicLevel);
+            var held = 0f;
+            for (var i = 0; i < audio.heldCount; i++)
+            {
+                var (cue, loudness) = audio.Held(i);
+                if (string.Equals(cue, hum.Name, StringComparison.Ordinal)) held = loudness;
+            }
+            hum.Level += (held - hum.Level) * Math.Min(1f, HumFollow * seconds);
+            hum.Feed.Want(held > 0 ? hum.Name : null);
+            hum.Stream.Volume(audio.effectsVolume * hum.Level);
+            hum.Stream.Feed(hum.Feed);
         }
     }
 
-    /// <summary>Refills each half of the stream the device has finished with, each at most once a frame.</summary>
-    private void Feed()
+    /// <summary>The music, once the background has made it; a fault there leaves the game without music, said once.</summary>
+    private void TakeMadeMusic()
     {
-        // Bounded, for a device that takes samples faster than it plays them.
-        for (var half = 0; half < 2 && IsAudioStreamProcessed(stream); half++)
-        {
-            music!.Fill(block);
-            fixed (short* data = block) UpdateAudioStream(stream, data, StreamFrames);
-        }
+        if (making is not { IsCompleted: true } done) return;
+        making = null;
+        if (done.IsCompletedSuccessfully) music = new MusicFeed(done.Result);
+        else log.Write($"sound: the music could not be made ({done.Exception?.GetBaseException().Message}); the game plays without it");
     }
 
     public void Dispose()
     {
         if (!ready) return;
         ready = false;
-        if (streaming)
-        {
-            StopAudioStream(stream);
-            UnloadAudioStream(stream);
-        }
+        // Music still in the making holds nothing of the device's: it is left to finish or to end with the process.
+        musicStream?.Dispose();
+        foreach (var hum in hums) hum.Stream.Dispose();
         foreach (var voice in effects.Values)
         {
             for (var i = Voices - 1; i > 0; i--) UnloadSoundAlias(voice.Copies[i]);

@@ -44,6 +44,55 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_cue_asked_twice_is_played_once_at_the_louder_and_a_silent_one_not_at_all()
+    {
+        var audio = new Audio();
+        audio.Play("spring", 0.3f);
+        audio.Play("spring", 0.8f);
+        audio.Play("spring", 0.5f);
+        audio.Play("far", 0f);
+        audio.Play("loud", 4f);
+        audio.Play("nonsense", float.NaN);
+
+        Assert.True(audio.TryTake(out var cue, out var loudness));
+        Assert.Equal(("spring", 0.8f), (cue, loudness));
+        Assert.True(audio.TryTake(out cue, out loudness));
+        Assert.Equal(("loud", 1f), (cue, loudness));
+        Assert.False(audio.TryTake(out _, out _));
+    }
+
+    [Fact]
+    public void A_hum_is_heard_for_the_step_that_held_it_at_its_loudest_holder()
+    {
+        using var test = new TestWorld();
+        var near = test.Spawn<Humming>("Near", h => h.loudness = 0.9f);
+        test.Spawn<Humming>("Far", h => h.loudness = 0.2f);
+        var audio = test.World.Audio;
+        Assert.Equal(0, audio.heldCount);
+
+        test.Step();
+        Assert.Equal(1, audio.heldCount);
+        Assert.Equal(("hum", 0.9f), audio.Held(0));
+
+        near.gameObject.SetActive(false);
+        test.Step();
+        Assert.Equal(("hum", 0.2f), audio.Held(0));
+
+        // Paused, nothing runs: nothing holds it.
+        test.World.gamePaused = true;
+        test.Step();
+        Assert.Equal(0, audio.heldCount);
+        Assert.Equal(("", 0f), audio.Held(0));
+    }
+
+    private sealed class Humming : Component
+    {
+        public float loudness;
+
+        public override void Update() => Audio.Hold("hum", loudness);
+    }
+
+    [Fact]
     public void Headless_steps_leave_the_queue_bounded()
     {
         using var test = new TestWorld();

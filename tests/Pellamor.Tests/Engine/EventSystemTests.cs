@@ -335,6 +335,43 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void A_panel_opening_the_focus_moving_and_the_back_key_each_ask_for_their_sound()
+    {
+        using var scenes = new SceneFixture().Scene($$"""
+            [ { "name": "Counter", "components": [ { "type": "Tally" } ] },
+              {{Grid.Replace("BUTTONS", string.Join(", ", ButtonAt("A", -200, 100), ButtonAt("B", 0, 100)))}},
+              { "name": "Dialog", "active": false,
+                "components": [ { "type": "RectTransform", "sizeDelta": [600, 400] }, { "type": "Image" },
+                  { "type": "MenuPanel", "onBack": [ { "target": { "ref": "Dialog", "component": "MenuPanel" }, "operation": "Close" } ] } ],
+                "children": [ {{ButtonAt("Yes", -100, 0)}}, {{ButtonAt("No", 100, 0)}} ] } ]
+            """);
+        using var test = scenes.Start();
+        var events = test.World.EventSystem;
+        (events.moveCue, events.clickCue, events.backCue, events.openCue) = ("move", "click", "back", "open");
+        List<string> Heard()
+        {
+            var cues = new List<string>();
+            while (test.World.Audio.TryTake(out var cue)) cues.Add(cue);
+            return cues;
+        }
+
+        test.Step();
+        Assert.Equal(["open"], Heard());
+        Press(test, "Right");
+        Assert.Equal(["move"], Heard());
+
+        test.World.SceneManager.activeScene.RootObjects.Single(o => o.name == "Dialog").SetActive(true);
+        test.Step();
+        Assert.Equal(["open"], Heard());
+
+        // Closed by its back key: the back sound, and coming down to the menu under it is no opening.
+        Press(test, "Cancel");
+        test.Step(2);
+        Assert.Equal(["back"], Heard());
+        Assert.Equal("Menu", events.topPanel!.name);
+    }
+
+    [Fact]
     public void A_key_asked_for_is_handed_over_instead_of_moving_the_focus()
     {
         using var scenes = Menu();

@@ -24,6 +24,8 @@ internal sealed class FocusNavigator(World world, UiParts parts, List<Action> ac
     private MenuPanel? lastTop;
 
     public string moveCue { get; set; } = "";
+    public string backCue { get; set; } = "";
+    public string openCue { get; set; } = "";
 
     public Button? selected { get; private set; }
 
@@ -52,6 +54,8 @@ internal sealed class FocusNavigator(World world, UiParts parts, List<Action> ac
         topChanged = top != lastTop;
         if (topChanged)
         {
+            // Opened over the game or over a panel still shown; coming back down to a panel is no opening.
+            if (top is not null && (lastTop is null || lastTop.isActiveAndEnabled)) world.Audio.Play(openCue);
             TopChanged(top);
             heldSinceOpen = asked != Vector2.Zero;
         }
@@ -81,7 +85,11 @@ internal sealed class FocusNavigator(World world, UiParts parts, List<Action> ac
                 looks.Flash(selected!);
                 QueueClick(selected!);
             }
-            if (BackPressed(top, frame)) actions.Add(top.Back);
+            if (BackPressed(top, frame))
+            {
+                world.Audio.Play(backCue);
+                actions.Add(top.Back);
+            }
             if (frame.WasPressed(Menus.PreviousPage)) QueueCalls(top.onPreviousPage);
             if (frame.WasPressed(Menus.NextPage)) QueueCalls(top.onNextPage);
         }
