@@ -44,6 +44,10 @@ public static class BenchmarkReport
         new("Pellamor.Bench.Sound.AudioQueueBenchmarks", "WalkNames", $"Audio baseline: a loop over the same {AudioQueueBenchmarks.Cues} cue names", "—", Baseline: true),
         new("Pellamor.Bench.Sound.AudioQueueBenchmarks", "PlayUndrained", $"{AudioQueueBenchmarks.Cues} `Audio.Play` calls on a full queue nobody drains (headless)",
             "no allocation (0 B)", r => r.AllocatedBytes == 0),
+        new("Pellamor.Bench.Sound.MusicBenchmarks", "CopyBlock", $"Music baseline: copying {MusicBenchmarks.Block} samples of a piece", "—", Baseline: true),
+        new("Pellamor.Bench.Sound.MusicBenchmarks", "FillBlock", $"One music stream block: `MusicFeed.Fill` of {MusicBenchmarks.Block} samples",
+            "no allocation (0 B)", r => r.AllocatedBytes == 0),
+        new("Pellamor.Bench.Sound.MusicBenchmarks", "MakeOnePiece", "One piece made (the meadow's, 66 s), off the game's thread at start-up", "—"),
         new("Pellamor.Bench.Replays.ReplayBenchmarks", "EmptySteps", "Replay baseline: as many `World.Step`s of an empty scene", "—", Baseline: true),
         new("Pellamor.Bench.Replays.ReplayBenchmarks", "LevelOneReplay", "Headless replay of level 1: every step of `level01.replay`, through the composition root", "—"),
     ];
