@@ -8,9 +8,9 @@ namespace Pellamor.Desktop;
 /// <summary>
 /// Plays what the world's <see cref="Audio"/> asks for, once per drawn frame: its waiting cues as sounds, at their
 /// loudness, ducking the music under them; its held hums, each through a stream of its own; its music through a
-/// stream this player keeps fed, at its volumes. The music is made off the game's thread, so the first frames are
-/// not kept waiting: until it is ready the stream plays silence. With no audio device the game runs silent: one
-/// log line, and the cues are let go each frame.
+/// stream this player keeps fed, at its volumes. The music is made off the game's thread, a piece at a time, so
+/// the first frames are not kept waiting: a piece not made yet leaves what plays (or silence) playing on. With no
+/// audio device the game runs silent: one log line, and the cues are let go each frame.
 /// </summary>
 internal sealed unsafe class SoundPlayer : IDisposable
 {
@@ -26,7 +26,8 @@ internal sealed unsafe class SoundPlayer : IDisposable
     private readonly List<Hum> hums = [];
     private readonly HashSet<string> unknown = new(StringComparer.Ordinal);
     private readonly Ducker ducker = new();
-    private Task<Dictionary<string, short[]>>? making;
+    private readonly Dictionary<string, short[]> made = new(StringComparer.Ordinal);
+    private readonly List<(string Name, Task<short[]> Task)> making = [];
     private MusicFeed? music;
     private FedStream? musicStream;
     private bool ready;
@@ -98,7 +99,8 @@ internal sealed unsafe class SoundPlayer : IDisposable
         this.log = log;
         this.ready = ready;
         if (!ready) return;
-        making = Task.Run(SoundBank.Loops);
+        foreach (var piece in SoundBank.PiecesInOrder) making.Add((piece.Name, Task.Run(() => SoundBank.Loop(piece))));
+        music = new MusicFeed(made);
         foreach (var (name, samples) in SoundBank.Effects()) effects[name] = new Voice(Load(samples));
         musicStream = FedStream.Open();
         if (musicStream is null) log.Write("sound: the music stream could not be opened; effects only");
@@ -171,8 +173,12 @@ internal sealed unsafe class SoundPlayer : IDisposable
         }
         PlayHums(audio, seconds);
         if (musicStream is null) return;
-        TakeMadeMusic();
-        if (music is not null && !music.Want(audio.music) && unknown.Add(audio.music!)) log.Write($"sound: no music loop is named {audio.music}");
+        TakeMadePieces();
+        var piece = audio.music;
+        if (piece is null || made.ContainsKey(piece) || making.Count == 0)
+        {
+            if (!music!.Want(piece) && unknown.Add(piece!)) log.Write($"sound: no music loop is named {piece}");
+        }
         musicStream.Volume(audio.musicVolume * ducker.Step(seconds));
         musicStream.Feed(music);
     }
@@ -194,13 +200,17 @@ internal sealed unsafe class SoundPlayer : IDisposable
         }
     }
 
-    /// <summary>The music, once the background has made it; a fault there leaves the game without music, said once.</summary>
-    private void TakeMadeMusic()
+    /// <summary>The pieces the background has made since the last frame; a fault there leaves that piece out, said once.</summary>
+    private void TakeMadePieces()
     {
-        if (making is not { IsCompleted: true } done) return;
-        making = null;
-        if (done.IsCompletedSuccessfully) music = new MusicFeed(done.Result);
-        else log.Write($"sound: the music could not be made ({done.Exception?.GetBaseException().Message}); the game plays without it");
+        for (var i = making.Count - 1; i >= 0; i--)
+        {
+            var (name, task) = making[i];
+            if (!task.IsCompleted) continue;
+            making.RemoveAt(i);
+            if (task.IsCompletedSuccessfully) made[name] = task.Result;
+            else log.Write($"sound: the piece {name} could not be made ({task.Exception?.GetBaseException().Message}); it stays silent");
+        }
     }
 
     public void Dispose()

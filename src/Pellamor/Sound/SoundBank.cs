@@ -34,6 +34,9 @@ public static class SoundBank
         return hums;
     }
 
+    /// <summary>The pieces in the order to make them: the menus' first, as it is the first heard.</summary>
+    public static IEnumerable<Theme> PiecesInOrder => Pieces.All.OrderBy(p => p.Name == SoundCues.ThemeMenu ? 0 : 1);
+
     /// <summary>Every piece, rendered side by side: the slow part of start-up, so run it off the game's thread.</summary>
     public static Dictionary<string, short[]> Loops()
     {
