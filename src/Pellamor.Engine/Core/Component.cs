@@ -39,6 +39,7 @@ public abstract class Component
     internal bool enabledCalled { get; set; }
     internal bool inUpdateList { get; set; }
     internal bool inStartList { get; set; }
+    internal bool inUserInterface { get; set; }
 
     public bool enabled
     {
@@ -82,6 +83,8 @@ public abstract class Component
 
     protected GameObject Instantiate(Template template, Vector3 position, float rotation = 0f) =>
         gameObject.world.Instantiate(template, position, rotation);
+
+    protected TemplatePool Pool(Template template) => new(gameObject.world, template);
 
     protected GameObject InstantiateIn(Template template, Transform parent) => gameObject.world.InstantiateIn(template, parent);
 

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Pellamor.Engine;
 
 /// <summary>
@@ -7,30 +9,69 @@ namespace Pellamor.Engine;
 /// </summary>
 internal sealed class Lifecycle
 {
-    private static readonly Dictionary<Type, bool> updatesByType = new();
+    private static readonly ConcurrentDictionary<Type, bool> updatesByType = new();
 
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> updatable = new();
     private readonly List<Collider2D> colliders = new();
     private readonly List<Solid2D> solids = new();
+    private readonly List<Component> userInterface = new();
+    // Lists lent to one walk at a time: a wake or disable may set other objects active, walking again inside.
+    private readonly Stack<List<GameObject>> spareObjectLists = new();
+    private readonly Stack<List<Component>> spareComponentLists = new();
     private bool updatableDirty;
 
-    internal IReadOnlyList<Collider2D> Colliders => colliders;
+    internal ListView<Collider2D> Colliders => new(colliders);
 
-    /// <summary>Changes whenever a component is enabled or disabled or an object moves in the tree, so lists made from the tree know when to be made again.</summary>
+    /// <summary>
+    /// The enabled components the event system works with, in no order: buttons and menu panels anywhere, and the
+    /// shapes, images and drag handlers of canvas objects. Kept as they are enabled and disabled, so a timed spike
+    /// or an afterimage coming and going costs the event system nothing.
+    /// </summary>
+    internal IReadOnlyList<Component> UserInterface => userInterface;
+
+    /// <summary>Changes whenever <see cref="UserInterface"/> does or an object moves in the tree, so lists sorted from it know when to be sorted again.</summary>
     internal int version { get; set; }
-    internal IReadOnlyList<Solid2D> Solids => solids;
+    internal ListView<Solid2D> Solids => new(solids);
 
     /// <summary>Wakes and enables every component of an attached object tree that is active.</summary>
     internal void WakeTree(GameObject root)
     {
         if (!root.activeInHierarchy) return;
-        var objects = new List<GameObject>();
+        var objects = RentObjects();
         Collect(root, objects);
-        foreach (var obj in objects)
-        {
-            foreach (var component in obj.Components.ToArray()) Wake(component);
-        }
+        foreach (var obj in objects) WakeAll(obj);
+        Return(objects);
+    }
+
+    /// <summary>Every component the object has now: one that a wake adds is woken by its own adding.</summary>
+    private void WakeAll(GameObject obj)
+    {
+        var components = RentComponents(obj);
+        foreach (var component in components) Wake(component);
+        Return(components);
+    }
+
+    private List<GameObject> RentObjects() => spareObjectLists.TryPop(out var list) ? list : new List<GameObject>();
+
+    private List<Component> RentComponents(GameObject obj)
+    {
+        var list = spareComponentLists.TryPop(out var spare) ? spare : new List<Component>();
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++) list.Add(components[i]);
+        return list;
+    }
+
+    private void Return(List<GameObject> list)
+    {
+        list.Clear();
+        spareObjectLists.Push(list);
+    }
+
+    private void Return(List<Component> list)
+    {
+        list.Clear();
+        spareComponentLists.Push(list);
     }
 
     private static void Collect(GameObject obj, List<GameObject> into)
@@ -56,7 +97,6 @@ internal sealed class Lifecycle
     {
         if (component.enabledCalled) return;
         component.enabledCalled = true;
-        version++;
         component.OnEnable();
         if (!component.started && !component.inStartList)
         {
@@ -70,16 +110,58 @@ internal sealed class Lifecycle
         }
         if (component is Collider2D collider) colliders.Add(collider);
         else if (component is Solid2D solid) solids.Add(solid);
+        else if (component is RectTransform)
+        {
+            // A rectangle added to a live object makes its parts the canvas's.
+            foreach (var sibling in component.gameObject.Components)
+            {
+                if (sibling.enabledCalled) AddUserInterface(sibling);
+            }
+        }
+        else AddUserInterface(component);
     }
+
+    private void AddUserInterface(Component component)
+    {
+        if (component.inUserInterface || !IsUserInterface(component)) return;
+        component.inUserInterface = true;
+        userInterface.Add(component);
+        version++;
+    }
+
+    /// <summary>Whether an object or anything under it is in <see cref="UserInterface"/>.</summary>
+    internal static bool HoldsUserInterface(GameObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i].inUserInterface) return true;
+        }
+        var children = obj.transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (HoldsUserInterface(children[i].gameObject)) return true;
+        }
+        return false;
+    }
+
+    private static bool IsUserInterface(Component component) =>
+        component is Button or MenuPanel
+        || (component is Shape or Image or IDragHandler && component.gameObject.GetComponent<RectTransform>() is not null);
 
     private void Disable(Component component)
     {
         if (!component.enabledCalled) return;
         component.enabledCalled = false;
-        version++;
         updatableDirty = true;
         if (component is Collider2D collider) colliders.Remove(collider);
         else if (component is Solid2D solid) solids.Remove(solid);
+        else if (component.inUserInterface)
+        {
+            component.inUserInterface = false;
+            userInterface.Remove(component);
+            version++;
+        }
         component.OnDisable();
     }
 
@@ -92,22 +174,22 @@ internal sealed class Lifecycle
 
     internal void ActiveChanged(GameObject obj, bool active)
     {
-        var objects = new List<GameObject>();
-        Collect(obj, objects);
-        if (!active)
-        {
-            objects.Clear();
-            CollectAll(obj, objects);
-        }
+        var objects = RentObjects();
+        if (active) Collect(obj, objects);
+        else CollectAll(obj, objects);
         foreach (var o in objects)
         {
-            foreach (var component in o.Components.ToArray())
+            if (active)
             {
-                if (active) Wake(component);
-                else Disable(component);
+                WakeAll(o);
+                continue;
             }
-            if (!active) o.world.Routines.StopAll(o);
+            var components = RentComponents(o);
+            foreach (var component in components) Disable(component);
+            Return(components);
+            o.world.Routines.StopAll(o);
         }
+        Return(objects);
     }
 
     private static void CollectAll(GameObject obj, List<GameObject> into)
@@ -186,17 +268,6 @@ internal sealed class Lifecycle
         }
     }
 
-    private static bool UpdatesEveryStep(Type type)
-    {
-        lock (updatesByType)
-        {
-            if (!updatesByType.TryGetValue(type, out var updates))
-            {
-                var method = type.GetMethod(nameof(Component.Update), Type.EmptyTypes)!;
-                updates = method.DeclaringType != typeof(Component);
-                updatesByType[type] = updates;
-            }
-            return updates;
-        }
-    }
+    private static bool UpdatesEveryStep(Type type) =>
+        updatesByType.GetOrAdd(type, static t => t.GetMethod(nameof(Component.Update), Type.EmptyTypes)!.DeclaringType != typeof(Component));
 }

@@ -11,7 +11,7 @@ public sealed class Transform
 
     public GameObject gameObject { get; }
     public Transform? parent { get; private set; }
-    public IReadOnlyList<Transform> Children => children;
+    public ListView<Transform> Children => new(children);
     public int childCount => children.Count;
 
     /// <summary>Rotation about the z axis in degrees, relative to the parent.</summary>
@@ -69,7 +69,8 @@ public sealed class Transform
         // Under an inactive parent (or out of one) the object's components stop (or start) like any deactivation.
         var isActive = obj.activeInHierarchy;
         if (wasActive != isActive) obj.world.Lifecycle.ActiveChanged(obj, isActive);
-        obj.world.Lifecycle.version++;
+        // A body carried by a lift changes parent all the time; only a move of canvas parts reorders the interface.
+        if (Lifecycle.HoldsUserInterface(obj)) obj.world.Lifecycle.version++;
     }
 
     private static void MoveToScene(Transform transform, Scene? scene)

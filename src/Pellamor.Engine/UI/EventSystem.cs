@@ -36,6 +36,8 @@ public sealed class EventSystem
         capture = new KeyCapture(world, actions);
     }
 
+    internal UiParts Parts => parts;
+
     /// <summary>The effect played when the focus moves, and when a button is clicked; empty for none.</summary>
     public string moveCue
     {

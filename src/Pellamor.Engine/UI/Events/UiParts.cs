@@ -4,20 +4,31 @@ namespace Pellamor.Engine;
 
 /// <summary>
 /// The canvas parts the event system works with, in drawing order: what the pointer can touch, the buttons and the
-/// menu panels. The lists are made again only when the tree changed: walking every object each step cost more than
-/// the step.
+/// menu panels. They are sorted again from the lifecycle's list of interface parts only when that list changed or
+/// an object moved in the tree: the rest of the tree is never walked.
 /// </summary>
-internal sealed class UiParts(World world)
+internal sealed class UiParts
 {
+    private readonly World world;
     private readonly List<Component> parts = new();
     private readonly List<(GameObject Obj, RectTransform Rect)> targets = new();
+    private readonly Comparison<Component> treeOrder;
     private int collectedVersion = -1;
     private int allButtonsVersion = -1;
+
+    public UiParts(World world)
+    {
+        this.world = world;
+        treeOrder = (a, b) => TreeOrder.Compare(world.SceneManager.LoadedScenes, a, b);
+    }
 
     /// <summary>The active buttons with a place on the canvas.</summary>
     public List<Button> buttons { get; } = new();
 
     public List<MenuPanel> panels { get; } = new();
+
+    /// <summary>What the pointer can touch, one object each, in drawing order.</summary>
+    public IReadOnlyList<(GameObject Obj, RectTransform Rect)> Targets => targets;
 
     /// <summary>Every active button, placed or not: the end of a step looks them all.</summary>
     public List<Button> allButtons { get; } = new();
@@ -26,7 +37,7 @@ internal sealed class UiParts(World world)
     {
         if (collectedVersion == world.Lifecycle.version) return;
         collectedVersion = world.Lifecycle.version;
-        world.CollectActive(parts);
+        SortedParts();
         targets.Clear();
         buttons.Clear();
         panels.Clear();
@@ -58,8 +69,20 @@ internal sealed class UiParts(World world)
     public void CollectAllButtons()
     {
         if (allButtonsVersion == world.Lifecycle.version) return;
-        world.CollectActive(allButtons);
         allButtonsVersion = world.Lifecycle.version;
+        SortedParts();
+        allButtons.Clear();
+        foreach (var part in parts)
+        {
+            if (part is Button button) allButtons.Add(button);
+        }
+    }
+
+    private void SortedParts()
+    {
+        parts.Clear();
+        parts.AddRange(world.Lifecycle.UserInterface);
+        parts.Sort(treeOrder);
     }
 
     /// <summary>The topmost target under a point, if the top panel lets the pointer reach it.</summary>
