@@ -23,7 +23,7 @@ public sealed class GameObject
     public string tag { get; set; } = "";
     public Transform transform { get; }
     public Scene? scene { get; internal set; }
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
 
     public bool activeSelf => isActiveSelf;
 

@@ -61,7 +61,7 @@ public sealed class World
     internal int NextObjectId() => ++nextId;
 
     /// <summary>The enabled solid boxes on active objects, for movement that must not enter them.</summary>
-    public IReadOnlyList<Solid2D> Solids => Lifecycle.Solids;
+    public ListView<Solid2D> Solids => Lifecycle.Solids;
 
     /// <summary>
     /// The game's own pause (the pause menu), not the host's (<see cref="SetPaused"/>). While it lasts the game's clock
@@ -190,8 +190,11 @@ public sealed class World
     public void Overlapping(Collider2D collider, List<Collider2D> into)
     {
         into.Clear();
-        foreach (var other in Lifecycle.Colliders)
+        // Indexed: a foreach over the read-only list would box an enumerator, every step of every caller.
+        var colliders = Lifecycle.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
         {
+            var other = colliders[i];
             if (other.gameObject == collider.gameObject || other.gameObject.destroyPending) continue;
             if (collider.Overlaps(other)) into.Add(other);
         }
@@ -200,8 +203,10 @@ public sealed class World
     /// <summary>Whether the collider of a moving body (not a trigger) shares area with the box from <paramref name="min"/> to <paramref name="max"/>.</summary>
     public bool AnyBodyIn(Vector2 min, Vector2 max)
     {
-        foreach (var other in Lifecycle.Colliders)
+        var colliders = Lifecycle.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
         {
+            var other = colliders[i];
             if (!other.hasBody || other.isTrigger || other.gameObject.destroyPending) continue;
             var c = other.center;
             var half = other.size / 2;

@@ -11,7 +11,7 @@ internal sealed class TriggerContacts
     private HashSet<long> current = new();
     private readonly List<(Collider2D, Collider2D)> entered = new();
 
-    internal void Step(IReadOnlyList<Collider2D> colliders)
+    internal void Step(ListView<Collider2D> colliders)
     {
         current.Clear();
         entered.Clear();

@@ -106,8 +106,7 @@ public sealed class StateMachine : Component, ISceneDataCheck
         {
             foreach (var eventName in queued)
             {
-                var transition = current.transitions.FirstOrDefault(t => t.@event == eventName);
-                if (transition is not null && stateByName.TryGetValue(transition.to, out var target))
+                if (TransitionOn(current, eventName) is { } transition && stateByName.TryGetValue(transition.to, out var target))
                 {
                     next = target;
                     break;
@@ -129,6 +128,15 @@ public sealed class StateMachine : Component, ISceneDataCheck
         enterIndex = 0;
         enterActionBegun = false;
         foreach (var action in current.update) action.Begin(this);
+    }
+
+    private static Transition? TransitionOn(State state, string eventName)
+    {
+        foreach (var transition in state.transitions)
+        {
+            if (transition.@event == eventName) return transition;
+        }
+        return null;
     }
 
     public override void OnTriggerEnter2D(Collider2D other)

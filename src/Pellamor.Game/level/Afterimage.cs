@@ -4,9 +4,9 @@ using Pellamor.Game.Controls;
 namespace Pellamor.Game.Level;
 
 /// <summary>
-/// One copy of the afterimage trail: it takes the pose of the player's figure nearest to where it was left (the
-/// trail leaves it where the player is), fades out over <see cref="lifetime"/> seconds and then removes itself, so
-/// the copies the trail leaves never pile up.
+/// One copy of the afterimage trail: it takes the pose of the figure that left it (<see cref="LeftBy"/>), fades out
+/// over <see cref="lifetime"/> seconds and then puts itself away for the trail's pool to use again, so the copies the
+/// trail leaves never pile up.
 /// </summary>
 public sealed class Afterimage : Component
 {
@@ -18,9 +18,21 @@ public sealed class Afterimage : Component
 
     public override void Start()
     {
-        figure = gameObject.GetComponent<PlayerFigure>();
-        startAlpha = figure?.color.a ?? 0;
-        if (figure is not null && Nearest(figure) is { } player) figure.Keep(player);
+        if (figure is null) LeftBy(null);
+    }
+
+    /// <summary>Starts the copy afresh, in the carrier's pose where it has one; called each time the trail leaves it.</summary>
+    public void LeftBy(PlayerFigure? carrier)
+    {
+        if (figure is null)
+        {
+            figure = gameObject.GetComponent<PlayerFigure>();
+            startAlpha = figure?.color.a ?? 0;
+        }
+        age = 0;
+        if (figure is null) return;
+        figure.color = figure.color with { a = startAlpha };
+        if (carrier is not null) figure.Keep(carrier);
     }
 
     public override void Update()
@@ -28,28 +40,9 @@ public sealed class Afterimage : Component
         age += Time.deltaTime;
         if (age >= lifetime)
         {
-            Destroy(gameObject);
+            gameObject.SetActive(false);
             return;
         }
         if (figure is not null) figure.color = figure.color with { a = (byte)(startAlpha * (1 - age / lifetime)) };
-    }
-
-    private PlayerFigure? Nearest(PlayerFigure own)
-    {
-        var figures = new List<PlayerFigure>();
-        World.CollectActive(figures);
-        PlayerFigure? nearest = null;
-        var best = float.MaxValue;
-        foreach (var other in figures)
-        {
-            if (other == own || other.gameObject.GetComponent<Afterimage>() is not null) continue;
-            var distance = (other.transform.position - transform.position).LengthSquared();
-            if (distance < best)
-            {
-                best = distance;
-                nearest = other;
-            }
-        }
-        return nearest;
     }
 }

@@ -1,13 +1,17 @@
 using Pellamor.Engine;
+using Pellamor.Game.Controls;
 
 namespace Pellamor.Game.Level;
 
-/// <summary>The afterimage trail: a copy of a template left where the carrier is, at a fixed interval.</summary>
+/// <summary>The afterimage trail: a copy of a template left where the carrier is, at a fixed interval, in the carrier's pose; spent copies are used again.</summary>
 public sealed class Echo : Component
 {
     public float timeBtwSpawns;
     public float startTimeBtwSpawns;
     public Template? echo;
+
+    private TemplatePool? copies;
+    private PlayerFigure? carrier;
 
     public override void Update()
     {
@@ -16,7 +20,12 @@ public sealed class Echo : Component
             timeBtwSpawns -= Time.deltaTime;
             return;
         }
-        if (echo is not null) Instantiate(echo, transform.position, 0f);
+        if (echo is not null)
+        {
+            var copy = (copies ??= Pool(echo)).Take(transform.position);
+            carrier ??= transform.parent?.gameObject.GetComponentInChildren<PlayerFigure>();
+            copy.GetComponent<Afterimage>()?.LeftBy(carrier);
+        }
         timeBtwSpawns = startTimeBtwSpawns;
     }
 }

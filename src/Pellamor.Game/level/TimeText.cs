@@ -5,7 +5,7 @@ public static class TimeText
 {
     public static string Format(float seconds)
     {
-        var ms = (long)((double)seconds * 1000.0 + 0.5);
+        var ms = Milliseconds(seconds);
         var hours = ms / 3_600_000 % 24;
         var minutes = ms / 60_000 % 60;
         var secs = ms / 1000 % 60;
@@ -14,10 +14,15 @@ public static class TimeText
             : $"{hours:00} : {minutes:00} : {secs:00}";
     }
 
+    /// <summary>The whole seconds <see cref="Format"/> shows, days included: equal for two times it shows alike.</summary>
+    public static long WholeSeconds(float seconds) => Milliseconds(seconds) / 1000;
+
+    private static long Milliseconds(float seconds) => (long)((double)seconds * 1000.0 + 0.5);
+
     /// <summary>As <see cref="Format"/>, with hundredths of a second after the seconds: "mm : ss.hh", for a finish.</summary>
     public static string FormatWithHundredths(float seconds)
     {
-        var ms = (long)((double)seconds * 1000.0 + 0.5);
+        var ms = Milliseconds(seconds);
         return $"{Format(seconds)}.{ms / 10 % 100:00}";
     }
 

@@ -19,6 +19,10 @@ public sealed class timer : Component
     // The clock's value when the rewarded video came on; while it plays the text holds it and counts the video apart.
     private float? videoFrom;
 
+    // The clock's text is made again only when the second it shows changes: a step makes no string otherwise.
+    private long shownSecond = -1;
+    private string shownText = "";
+
     public override void Start()
     {
         t = 0;
@@ -39,13 +43,21 @@ public sealed class timer : Component
         if (gmAccess is { finishedLevel: true } finished)
         {
             videoFrom = null;
+            shownSecond = -1;
             return finished.recordedTime > 0 ? TimeText.Format(finished.recordedTime) : timerText!.text;
         }
         if (!(gmAccess?.rewardedVideoShowing ?? false))
         {
             videoFrom = null;
-            return TimeText.Format(t);
+            var second = TimeText.WholeSeconds(t);
+            if (second != shownSecond)
+            {
+                shownSecond = second;
+                shownText = TimeText.Format(t);
+            }
+            return shownText;
         }
+        shownSecond = -1;
         videoFrom ??= t - Time.deltaTime;
         var videoSeconds = (int)MathF.Floor(t - videoFrom.Value);
         return $"{TimeText.Format(videoFrom.Value)}  + {videoSeconds} s video";

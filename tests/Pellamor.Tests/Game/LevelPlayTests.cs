@@ -274,12 +274,21 @@ public class LevelPlayTests
         level.Test.World.Input.Provider.SetAxis("Horizontal", 1);
         level.Test.Step(20);
         Assert.NotNull(level.Test.World.Find("Trail"));
-        var copies = level.All.Count(o => o.GetComponent<Afterimage>() is not null);
+        var copies = level.All.Count(o => o.activeSelf && o.GetComponent<Afterimage>() is not null);
         Assert.InRange(copies, 1, 6);
 
         level.Test.World.Input.Provider.SetAxis("Horizontal", 0);
         level.Test.Step(30);
         Assert.Null(level.Test.World.Find("Trail"));
-        Assert.DoesNotContain(level.All, o => o.GetComponent<Afterimage>() is not null);
+        Assert.DoesNotContain(level.All, o => o.activeSelf && o.GetComponent<Afterimage>() is not null);
+
+        // Spent copies are used again, faded in afresh: a second run builds none.
+        var made = level.All.Count(o => o.GetComponent<Afterimage>() is not null);
+        level.Test.World.Input.Provider.SetAxis("Horizontal", -1);
+        level.Test.Step(20);
+        Assert.Equal(made, level.All.Count(o => o.GetComponent<Afterimage>() is not null));
+        var shown = level.All.Where(o => o.activeSelf).Select(o => o.GetComponent<Afterimage>()).OfType<Afterimage>().ToList();
+        Assert.NotEmpty(shown);
+        Assert.Contains(shown, a => a.gameObject.GetComponent<Shape>()!.color.a > 0x99 * 3 / 4);
     }
 }
