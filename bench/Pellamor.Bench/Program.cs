@@ -6,6 +6,7 @@ using Pellamor.Bench.Window;
 // "report" turns the exported CSVs into docs/benchmarks.md; "--window-frame" times frames in a real window, on
 // this (main) thread as GLFW needs; anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "report") return BenchmarkReport.Run(args[1..]);
+if (args.Length > 0 && args[0] == "--steps") return Pellamor.Bench.Steps.StepProfile.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--window-frame") return WindowFrames.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(BenchConfig).Assembly).Run(args, BenchConfig.Create());
 return 0;
