@@ -28,6 +28,12 @@ public sealed class Screen
         FullScreenSwitched?.Invoke();
     }
 
+    /// <summary>
+    /// The most frames a second the player wants drawn (60, 120 or 144; 0 for no limit at all); null for as many as
+    /// the display shows. The host never draws faster than the display either way, unless told there is no limit.
+    /// </summary>
+    public int? frameRateCap { get; set; }
+
     /// <summary>How much larger than designed the player wants the texts (1, 1.25 or 1.5); each grows as far as its box allows.</summary>
     public float textScale { get; set; } = 1f;
 }

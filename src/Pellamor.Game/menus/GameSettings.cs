@@ -7,9 +7,10 @@ namespace Pellamor.Game.Menus;
 
 /// <summary>
 /// The player's settings, kept in the data folder as settings.json: the master, effects and music volumes, the mute
-/// key's silence, full screen, whether the on-screen controls show ("showTouchControls"), the text size, and whether
-/// the analytics file is written, the assists (game speed, more coyote time); and the player's own key bindings, bindings.json
-/// beside it, which replace the shipped ones when the game starts. A value that cannot be used is named in the log
+/// key's silence, full screen, whether the on-screen controls show ("showTouchControls"), the text size, whether
+/// the analytics file is written, the assists (game speed, more coyote time), the most frames a second drawn
+/// ("frameRate": 60, 120, 144, or 0 for no limit; left out, the display's rate); and the player's own key
+/// bindings, bindings.json beside it, which replace the shipped ones when the game starts. A value that cannot be used is named in the log
 /// and its default kept; keys this screen does not know are kept as they are when the file is written again.
 /// </summary>
 public sealed class GameSettings
@@ -20,6 +21,9 @@ public sealed class GameSettings
     /// <summary>The text sizes the settings offer, as factors of the designed size.</summary>
     public static readonly float[] TextScales = [1f, 1.25f, 1.5f];
 
+    /// <summary>The frame rate caps the settings take; 0 draws without a limit.</summary>
+    public static readonly int[] FrameRates = [60, 120, 144, 0];
+
     public float masterVolume = 1f;
     public float effectsVolume = 1f;
     public float musicVolume = 1f;
@@ -29,6 +33,8 @@ public sealed class GameSettings
     public float textScale = 1f;
     /// <summary>Whether analytics events are written to analytics.jsonl; off, nothing is.</summary>
     public bool analytics = true;
+    /// <summary>One of <see cref="FrameRates"/>, or null: the display's own rate.</summary>
+    public int? frameRate;
 
     /// <summary>The game-speed assist: the share of real time the window plays, from 0.5 to 1 in tenths.</summary>
     public float gameSpeed = 1f;
@@ -106,6 +112,10 @@ public sealed class GameSettings
                         if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.analytics = value.GetBoolean();
                         else problems.Add(property.Name);
                         break;
+                    case "frameRate":
+                        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var rate) && FrameRates.Contains(rate)) settings.frameRate = rate;
+                        else problems.Add(property.Name);
+                        break;
                     case "fullScreen":
                         if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.fullScreen = value.GetBoolean();
                         else problems.Add(property.Name);
@@ -151,6 +161,7 @@ public sealed class GameSettings
         world.Audio.muted = muted;
         world.Screen.fullScreen = fullScreen;
         world.Screen.textScale = textScale;
+        world.Screen.frameRateCap = frameRate;
         world.Input.OnScreen.visible = showTouchControls;
     }
 
@@ -182,6 +193,7 @@ public sealed class GameSettings
             $"  \"gameSpeed\": {gameSpeed.ToString("0.0", CultureInfo.InvariantCulture)}",
             $"  \"moreCoyoteTime\": {(moreCoyoteTime ? "true" : "false")}",
         };
+        if (frameRate is { } rate) lines.Add($"  \"frameRate\": {rate.ToString(CultureInfo.InvariantCulture)}");
         foreach (var (name, json) in others) lines.Add($"  {JsonSerializer.Serialize(name)}: {json}");
         return Write(FileName, "{\n" + string.Join(",\n", lines) + "\n}\n");
     }

@@ -7,7 +7,8 @@ namespace Pellamor.Desktop;
 
 /// <summary>
 /// Runs the game in a desktop window: logic at a fixed 60 steps a second whatever the display's rate, drawing
-/// once per displayed frame. With a screenshot asked for, it saves the frame after the last step and stops.
+/// once per displayed frame at most (<see cref="FramePacing"/>); the devices are read every frame. With a
+/// screenshot asked for, it saves the frame after the last step and stops.
 /// </summary>
 internal static class WindowHost
 {
@@ -92,6 +93,7 @@ internal static class WindowHost
         using var clicks = QuickClicks.Open();
         var lastStep = options.Screenshot is not null ? options.Frames ?? 1 : options.Frames;
         long stepsRun = 0;
+        var frameRate = -1;
 
         while (!stop && !WindowShouldClose() && !world.Application.quitRequested)
         {
@@ -103,6 +105,8 @@ internal static class WindowHost
             world.Screen.width = scale.Width;
             world.Screen.height = scale.Height;
             pause.Observe(IsWindowMinimized(), IsWindowFocused());
+            var target = FramePacing.Target(world.Screen.frameRateCap, GetMonitorRefreshRate(GetCurrentMonitor()));
+            if (target != frameRate) SetTargetFPS(frameRate = target);
 
             // Once per rendered frame; the provider holds each press until a step has seen it.
             devices.Poll(world.Input.Provider);

@@ -243,6 +243,27 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{ \"frameRate\": 144 }", null, 144)]
+    [InlineData("{ \"frameRate\": 0 }", null, 0)]
+    [InlineData("{ \"frameRate\": 75 }", "frameRate cannot be used", null)]
+    [InlineData("{ \"frameRate\": \"fast\" }", "frameRate cannot be used", null)]
+    [InlineData("{ }", null, null)]
+    public void The_frame_rate_cap_is_one_of_the_offered_ones_kept_through_a_save_and_left_out_for_the_display_rate(string json, string? problem, int? rate)
+    {
+        File.WriteAllText(Path.Combine(dir, GameSettings.FileName), json);
+
+        var (settings, found, _) = GameSettings.Load(dir, new Bindings());
+        Assert.Null(settings.Save());
+        var (again, _, _) = GameSettings.Load(dir, new Bindings());
+
+        if (problem is null) Assert.Null(found);
+        else Assert.Contains(problem, found);
+        Assert.Equal(rate, settings.frameRate);
+        Assert.Equal(rate, again.frameRate);
+        Assert.Equal(rate is not null, File.ReadAllText(Path.Combine(dir, GameSettings.FileName)).Contains("frameRate"));
+    }
+
+    [Theory]
     [InlineData("", "not JSON")]
     [InlineData("{ not json", "not JSON")]
     [InlineData("[]", "expected an object")]
