@@ -13,6 +13,7 @@ public static class BenchmarkReport
 {
     private const string JobId = "Pellamor";
     private const double FrameGoalNs = 10_000;
+    private const double BootedFrameGoalNs = 3_000;
     private const double TimeTextBytes = 60;
     private const double SceneGoalNs = 5_000_000;
 
@@ -33,6 +34,10 @@ public static class BenchmarkReport
         new("Pellamor.Bench.Frame.LevelFrameBenchmarks", "HeaviestLevelStep",
             $"One logic frame of the heaviest level: level {LevelFrameBenchmarks.Level} played from its solution replay, {LevelFrameBenchmarks.Frames:N0} steps averaged",
             "≤ 10 µs", r => r.MedianNs <= FrameGoalNs),
+        new("Pellamor.Bench.Frame.BootedLevelFrameBenchmarks", "EmptyStep", "Booted level baseline: `World.Step` of an empty scene", "—", Baseline: true),
+        new("Pellamor.Bench.Frame.BootedLevelFrameBenchmarks", "HeaviestLevelStep",
+            $"One logic frame of the heaviest level as played: level {LevelFrameBenchmarks.Level} through the composition root (SQLite stores, services, settings, interface), {LevelFrameBenchmarks.Frames:N0} steps of its replay",
+            "≤ 3 µs mean, and no allocation beyond the clock's text once a second", r => r.MedianNs <= BootedFrameGoalNs && r.AllocatedBytes <= TimeTextBytes / 60),
         new("Pellamor.Bench.Store.StoreBenchmarks", "RawUpsert", "Store baseline: raw Microsoft.Data.Sqlite upsert, prepared, WAL + FULL, file", "—", Baseline: true),
         new("Pellamor.Bench.Store.StoreBenchmarks", "FileSetFloat", "One progress-store write: `SetFloat`, file-backed store", "none set (durable on return)"),
         new("Pellamor.Bench.Store.StoreBenchmarks", "MemorySetFloat", "For scale: `SetFloat`, in-memory store", "—"),

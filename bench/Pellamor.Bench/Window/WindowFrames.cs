@@ -21,6 +21,7 @@ internal static class WindowFrames
     public const string Usage = "usage: --window-frame [--rounds N] [--level N] [--out FILE]";
     public const int Width = 1280;
     public const int Height = 720;
+    public const string StepsFile = "window-steps.csv";
 
     private const uint GlRenderer = 0x1F01;
 
@@ -91,9 +92,17 @@ internal static class WindowFrames
             var frames = recorded.Count;
             var ours = new Timings();
             var raw = new Timings();
+            var windowSteps = new List<double>();
+            var headlessSteps = new List<double>();
             for (var round = 0; round < rounds; round++)
             {
-                using var run = new LevelRun(replay, fonts, art, RaylibDraw.Instance);
+                // The same steps with nothing drawn, in the same process between the window's rounds: what a step
+                // costs when no frame is drawn around it.
+                using (var bare = new LevelRun(replay, fonts, art, RaylibDraw.Instance) { stepped = headlessSteps })
+                {
+                    while (bare.Frame(null, draw: false)) { }
+                }
+                using var run = new LevelRun(replay, fonts, art, RaylibDraw.Instance) { stepped = windowSteps };
                 // Frame by frame in pairs, first one then the other, so both see the same state of the machine.
                 for (var i = 0; i < frames; i++)
                 {
@@ -113,13 +122,14 @@ internal static class WindowFrames
             for (var i = 0; i < frames; i++) Raw([], empty);
             Console.SetOut(console);
             var calls = recorded.Select(f => (double)f.Count).ToList();
-            var result = new Result(ours.Summarise(), raw.Summarise(), empty.Summarise(), frames, rounds, Median(calls), renderer, $"{loadBefore} to {LoadAverage()}", levelNo);
+            var result = new Result(ours.Summarise(), raw.Summarise(), empty.Summarise(), Steps(windowSteps), Steps(headlessSteps), frames, rounds, Median(calls), renderer, $"{loadBefore} to {LoadAverage()}", levelNo);
             Console.WriteLine(result.Summary());
             if (output is not null)
             {
                 var folder = Path.GetDirectoryName(Path.GetFullPath(output));
                 if (folder is not null) Directory.CreateDirectory(folder);
                 File.WriteAllText(output, result.Csv());
+                File.WriteAllText(Path.Combine(folder ?? ".", StepsFile), result.StepsCsv());
             }
             return 0;
         }
@@ -166,15 +176,20 @@ internal static class WindowFrames
             canvas = new CanvasRenderer(fonts, draw);
         }
 
+        /// <summary>Each logic step's own time in microseconds, where a list is given.</summary>
+        public List<double>? stepped { get; init; }
+
         /// <summary>One step and one drawn frame; false, with nothing drawn, once the replay is over or the level left (it ends on the level-complete panel).</summary>
-        public bool Frame(Timings? times)
+        public bool Frame(Timings? times, bool draw = true)
         {
             if (input.Finished) return false;
             var world = game.World;
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             world.Step();
+            stepped?.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
             if (world.SceneManager.activeScene.buildIndex != buildIndex) return false;
+            if (!draw) return true;
             // As the window draws a frame: its sky covers the window, so there is no clear.
             BeginDrawing();
             scene.Draw(world, Width, Height);
@@ -211,6 +226,11 @@ internal static class WindowFrames
 
     internal readonly record struct Figures(double MedianMs, double P95Ms, double SubmitMedianMs, double AllocatedBytes);
 
+    /// <summary>Logic steps' own times, in microseconds.</summary>
+    internal readonly record struct StepFigures(double MeanUs, double MedianUs, double P99Us);
+
+    private static StepFigures Steps(List<double> micros) => new(micros.Count == 0 ? double.NaN : micros.Average(), Median(micros), Percentile(micros, 0.99));
+
     private static double Median(List<double> values) => Percentile(values, 0.5);
 
     private static double Percentile(List<double> values, double share)
@@ -242,7 +262,7 @@ internal static class WindowFrames
     [DllImport("libGL.so.1")]
     private static extern IntPtr glGetString(uint name);
 
-    internal sealed record Result(Figures Ours, Figures Raw, Figures Empty, int Frames, int Rounds, double CallsPerFrame, string Renderer, string Load, int Level = 1)
+    internal sealed record Result(Figures Ours, Figures Raw, Figures Empty, StepFigures WindowStep, StepFigures HeadlessStep, int Frames, int Rounds, double CallsPerFrame, string Renderer, string Load, int Level = 1)
     {
         public double Ratio => Ours.MedianMs / Raw.MedianMs;
 
@@ -251,7 +271,10 @@ internal static class WindowFrames
             $"  ours (step + draw): {Line(Ours)}\n" +
             $"  raw raylib calls:   {Line(Raw)}\n" +
             $"  empty frame:        {Line(Empty)}\n" +
-            $"  ratio {Ratio:0.00}");
+            $"  ratio {Ratio:0.00}\n" +
+            $"  step in the window: mean {WindowStep.MeanUs:0.00} µs, median {WindowStep.MedianUs:0.00} µs, p99 {WindowStep.P99Us:0.00} µs\n" +
+            $"  step, nothing drawn: mean {HeadlessStep.MeanUs:0.00} µs, median {HeadlessStep.MedianUs:0.00} µs, p99 {HeadlessStep.P99Us:0.00} µs\n" +
+            $"  window step ratio {WindowStep.MeanUs / HeadlessStep.MeanUs:0.00}");
 
         private static string Line(Figures f) => string.Create(CultureInfo.InvariantCulture,
             $"median {f.MedianMs:0.000} ms, p95 {f.P95Ms:0.000} ms, before the end of drawing {f.SubmitMedianMs:0.000} ms, {f.AllocatedBytes:0} B allocated");
@@ -266,5 +289,9 @@ internal static class WindowFrames
             }
             return csv.ToString();
         }
+
+        /// <summary>The steps' figures, beside the frames' file: in the window, and with nothing drawn.</summary>
+        public string StepsCsv() => string.Create(CultureInfo.InvariantCulture,
+            $"figure,mean_us,median_us,p99_us,load\nwindow,{WindowStep.MeanUs:0.000},{WindowStep.MedianUs:0.000},{WindowStep.P99Us:0.000},{Load}\nheadless,{HeadlessStep.MeanUs:0.000},{HeadlessStep.MedianUs:0.000},{HeadlessStep.P99Us:0.000},{Load}\n");
     }
 }
