@@ -21,6 +21,7 @@ public class BootedLevelFrameBenchmarks
     private string dataDir = null!;
     private GameBoot game = null!;
     private TextWriter console = null!;
+    private int played;
 
     [GlobalSetup]
     public void Setup()
@@ -41,13 +42,15 @@ public class BootedLevelFrameBenchmarks
         var (started, error, _) = GameBoot.Start(options, new Screen(), new RefusingUrlOpener());
         game = started ?? throw new InvalidOperationException(error);
         game.World.Input.Source = new ReplaySource(replay, game.World.Input.Provider);
+        played = 0;
     }
 
     [IterationCleanup(Target = nameof(HeaviestLevelStep))]
     public void Stop()
     {
-        // Only a run that went where the replay goes counts: by then it has passed every checkpoint but the last.
-        var far = game.World.Find("Player") is { } player && player.transform.position.X >= 250;
+        // Only a whole run that went where the replay goes counts: by then it has passed every checkpoint but the
+        // last. The harness's own first calls (a single step) are too short to tell.
+        var far = played < LevelFrameBenchmarks.Frames || (game.World.Find("Player") is { } player && player.transform.position.X >= 250);
         game.Dispose();
         Directory.Delete(dataDir, true);
         Console.SetOut(console);
@@ -65,6 +68,7 @@ public class BootedLevelFrameBenchmarks
     public long HeaviestLevelStep()
     {
         game.World.Step();
+        played++;
         return game.World.Time.frameCount;
     }
 }

@@ -10,8 +10,8 @@ namespace Pellamor.Game.Menus;
 /// key's silence, full screen, whether the on-screen controls show ("showTouchControls"), the text size, whether
 /// the analytics file is written, the assists (game speed, more coyote time), the most frames a second drawn
 /// ("frameRate": 60, 120, 144, or 0 for no limit; left out, the display's rate); and the player's own key
-/// bindings, bindings.json beside it, which replace the shipped ones when the game starts. A value that cannot be used is named in the log
-/// and its default kept; keys this screen does not know are kept as they are when the file is written again.
+/// bindings, bindings.json beside it, which replace the shipped ones when the game starts. A value that cannot be
+/// used is named in the log and its default kept; keys this screen does not know are kept as they are when the file is written again.
 /// </summary>
 public sealed class GameSettings
 {
