@@ -26,7 +26,7 @@ public class BootedLevelFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        replay = Replay.Load(Path.Combine(GameBoot.ContentRoot, "replays", $"level{LevelFrameBenchmarks.Level:00}.replay"));
+        replay = Replay.Load(Path.Combine(GameBoot.ContentRoot, "replays", $"level{LevelFrameBenchmarks.Level:00}.replay"), GameBoot.ShippedBindings().Bindings!.Actions);
         empty = new World(new WorldOptions { Store = SqliteProgressStore.InMemory(), Log = new Support.NullLog() });
         empty.SceneManager.LoadEmpty(0);
     }

@@ -39,7 +39,7 @@ internal static class StepProfile
         Console.WriteLine(rows[^1]);
         foreach (var level in levels)
         {
-            var replay = Replay.Load(Path.Combine(GameBoot.ContentRoot, "replays", $"level{level:00}.replay"));
+            var replay = Replay.Load(Path.Combine(GameBoot.ContentRoot, "replays", $"level{level:00}.replay"), GameBoot.ShippedBindings().Bindings!.Actions);
             var times = new List<double>();
             long allocating = 0, bytes = 0;
             Console.SetOut(TextWriter.Null);

@@ -252,9 +252,9 @@ public sealed class GameSettingsTests : IDisposable
     {
         File.WriteAllText(Path.Combine(dir, GameSettings.FileName), json);
 
-        var (settings, found, _) = GameSettings.Load(dir, new Bindings());
+        var (settings, found, _) = GameSettings.Load(dir, ShippedContent.NewBindings());
         Assert.Null(settings.Save());
-        var (again, _, _) = GameSettings.Load(dir, new Bindings());
+        var (again, _, _) = GameSettings.Load(dir, ShippedContent.NewBindings());
 
         if (problem is null) Assert.Null(found);
         else Assert.Contains(problem, found);
