@@ -11,6 +11,9 @@ rm -rf "$artifacts/results"
 
 dotnet run -c Release --project bench/Pellamor.Bench -- --filter '*' --artifacts "$artifacts"
 
+# Every step of the heaviest levels' replays timed alone, through the composition root (mean, p99, allocation).
+dotnet run -c Release --project bench/Pellamor.Bench --no-build -- --steps --out "$artifacts/results/steps.csv"
+
 # The window frame needs the main thread and a display, so it runs in the bench program itself, on a virtual
 # display drawn by Mesa's software renderer; without xvfb-run the report says it was not measured.
 if command -v xvfb-run >/dev/null 2>&1; then

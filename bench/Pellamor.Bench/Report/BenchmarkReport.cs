@@ -128,6 +128,23 @@ public static class BenchmarkReport
             md.AppendLine($"| One window frame: `World.Step` + our renderers' draw of level 1 from its replay, {WindowSize}, vsync off | ≤ 4 ms, and ≤ 1.2 × the baseline | {Ms(ours.MedianMs)} | {Ratio(windowRatio)} | {Bytes(ours.AllocatedBytes)} | {windowMet} | {machine} |");
             md.AppendLine($"| For scale: a frame that draws nothing (begin and end of drawing) | — | {Ms(blank.MedianMs)} | {Ratio(blank.MedianMs / raw.MedianMs)} | {Bytes(blank.AllocatedBytes)} | — | {machine} |");
         }
+        if (ReadTable(Path.Combine(results, Window.WindowFrames.StepsFile)) is { } windowSteps)
+        {
+            var (inWindow, bare) = (windowSteps["window"], windowSteps["headless"]);
+            var met = inWindow["mean_us"] <= WindowStepRatioGoal * bare["mean_us"] ? "yes" : "**no**";
+            md.AppendLine($"| Windowed step baseline: level 1's logic steps with nothing drawn, in the same process between the window's rounds (mean; median {Us(bare["median_us"])}, p99 {Us(bare["p99_us"])}) | — | {Us(bare["mean_us"])} | 1.00 (baseline) | — | — | {machine} |");
+            md.AppendLine($"| A logic step in the window, between drawn frames (mean; median {Us(inWindow["median_us"])}, p99 {Us(inWindow["p99_us"])}) | ≤ 1.5 × the baseline | {Us(inWindow["mean_us"])} | {Ratio(inWindow["mean_us"] / bare["mean_us"])} | — | {met} | {machine} |");
+        }
+        if (ReadTable(Path.Combine(results, StepsFile)) is { } levels)
+        {
+            var emptySteps = levels["0"];
+            md.AppendLine($"| Step profile baseline: `World.Step` of an empty scene, each step timed alone (mean; p99 {Us(emptySteps["p99_us"])}) | — | {Us(emptySteps["mean_us"])} | 1.00 (baseline) | — | — | {machine} |");
+            foreach (var (level, row) in levels.Where(l => l.Key != "0"))
+            {
+                var met = row["mean_us"] <= BootedFrameGoalNs / 1000 && row["p99_us"] <= StepP99GoalUs ? "yes" : "**no**";
+                md.AppendLine($"| Level {level} as played, every step of its replay timed alone through the composition root (mean; p99 {Us(row["p99_us"])}; {row["allocating_share"] * 100:0.0} % of steps allocate, {row["bytes_per_step"]:0.0} B a step) | ≤ 3 µs mean, ≤ 10 µs p99 | {Us(row["mean_us"])} | {Ratio(row["mean_us"] / emptySteps["mean_us"])} | — | {met} | {machine} |");
+            }
+        }
         var step = Get(Figures.First(f => f.Method == "WorldStep"));
         var noText = Get(Figures.First(f => f.Method == "WorldStepWithoutClockText"));
         var noTriggers = Get(Figures.First(f => f.Method == "WorldStepWithoutTriggers"));
@@ -178,6 +195,15 @@ public static class BenchmarkReport
         md.AppendLine($"  and no services (untimed); the run is its replay's first {LevelFrameBenchmarks.Frames:N0} steps, divided by their number, so a frame's");
         md.AppendLine("  figure includes the frames where the player touches checkpoints, lands, dies of nothing and leaves afterimages. The");
         md.AppendLine("  baseline steps an empty scene as many times.");
+        md.AppendLine($"- **Heaviest level as played.** Level {LevelFrameBenchmarks.Level} started through the program's composition root on a fresh data folder (the SQLite");
+        md.AppendLine("  progress store and game service, the analytics and log files, the ad network, the settings, the user interface), a");
+        md.AppendLine($"  fresh game for each iteration of {LevelFrameBenchmarks.Frames:N0} steps of its replay (untimed start). The step profile (`--steps`) plays");
+        md.AppendLine("  the whole replays of levels 11, 12, 14, 19 and 20 the same way, three times after one to warm up, and times every step");
+        md.AppendLine("  alone with the bytes it allocated; the clock's text, once its second changes, is about one step in sixty, and the");
+        md.AppendLine("  checkpoints' store writes are the rest. Its baseline steps an empty scene the same way.");
+        md.AppendLine("- **Windowed step.** In the window-frame run, each logic step is timed alone; between the window's rounds the same");
+        md.AppendLine("  replay is stepped in the same process with nothing drawn. A step between frames of Mesa's software renderer starts");
+        md.AppendLine("  with caches the frame's pixels have emptied: touching 16 MiB before each undrawn step makes it as dear.");
         md.AppendLine("- **Store.** One `SetFloat` of a best time, a new value each time, on a store opened with `SqliteProgressStore.Open` in a");
         md.AppendLine($"  fresh folder under the system's temp folder ({Option(options, "temp-fs")} here), so every write waits for its WAL fsync. The");
         md.AppendLine("  baseline runs the same upsert on the same table shape through a prepared Microsoft.Data.Sqlite command on a connection");
@@ -247,6 +273,32 @@ public static class BenchmarkReport
         }
         return rows;
     }
+
+    public const string StepsFile = "steps.csv";
+    private const double WindowStepRatioGoal = 1.5;
+    private const double StepP99GoalUs = 10;
+
+    /// <summary>A CSV of numbers whose first column names each row, or null when the run made none.</summary>
+    private static Dictionary<string, Dictionary<string, double>>? ReadTable(string path)
+    {
+        if (!File.Exists(path)) return null;
+        var lines = File.ReadAllLines(path).Where(l => l.Length > 0).ToArray();
+        var header = SplitCsv(lines[0]);
+        var rows = new Dictionary<string, Dictionary<string, double>>(StringComparer.Ordinal);
+        foreach (var line in lines.Skip(1))
+        {
+            var cells = SplitCsv(line);
+            var row = new Dictionary<string, double>(StringComparer.Ordinal);
+            for (var i = 1; i < header.Count && i < cells.Count; i++)
+            {
+                if (double.TryParse(cells[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var value)) row[header[i]] = value;
+            }
+            rows[cells[0]] = row;
+        }
+        return rows;
+    }
+
+    private static string Us(double us) => Time(us * 1_000);
 
     private static string Ms(double ms) => Time(ms * 1_000_000);
 
