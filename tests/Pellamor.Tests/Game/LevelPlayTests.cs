@@ -2,6 +2,7 @@ using System.Numerics;
 using Pellamor.Engine;
 using Pellamor.Engine.SceneData;
 using Pellamor.Engine.StateMachines;
+using Pellamor.Game.Controls;
 using Pellamor.Game.Level;
 using Pellamor.Game.Menus;
 using Pellamor.Game.Services;
@@ -289,6 +290,8 @@ public class LevelPlayTests
         Assert.Equal(made, level.All.Count(o => o.GetComponent<Afterimage>() is not null));
         var shown = level.All.Where(o => o.activeSelf).Select(o => o.GetComponent<Afterimage>()).OfType<Afterimage>().ToList();
         Assert.NotEmpty(shown);
-        Assert.Contains(shown, a => a.gameObject.GetComponent<Shape>()!.color.a > 0x99 * 3 / 4);
+        Assert.Contains(shown, a => a.gameObject.GetComponent<PlayerFigure>()!.color.a > 0x99 * 3 / 4);
+        // and in the pose the player has now, running the other way, not the one they were first left in.
+        Assert.All(shown, a => Assert.Equal(-1, a.gameObject.GetComponent<PlayerFigure>()!.facing));
     }
 }
