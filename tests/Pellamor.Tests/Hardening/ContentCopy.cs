@@ -155,6 +155,9 @@ internal sealed class ContentCopy : IDisposable
         var placing = (file.StartsWith("templates/", StringComparison.Ordinal) || IsPartOfLevels(file)) && (named == LevelPlacingEveryTemplate || IsPartOfLevels(named));
         Assert.True(named == file || placing || (file == BuildList.FileName && Originals.ContainsKey(named)), $"the message names another file than {file}: {message}");
         var lines = (named == file ? bytes : Originals[named]).Count(b => b == (byte)'\n') + 1;
-        Assert.InRange(int.Parse(match.Groups[2].Value), 1, lines);
+        var line = int.Parse(match.Groups[2].Value);
+        // Line 0 is the whole file: one that cannot be read at all (too large, say) has no line to name.
+        var first = message.Contains(":0: cannot be read: ", StringComparison.Ordinal) ? 0 : 1;
+        Assert.True(line >= first && line <= lines, $"line {line} is not a line of {named} ({lines} lines): {message}");
     }
 }
