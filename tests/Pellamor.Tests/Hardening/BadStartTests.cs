@@ -123,6 +123,26 @@ public sealed class BadStartTests : IDisposable
         Assert.DoesNotContain("see the line above", run.Errors);
     }
 
+    [Theory]
+    [InlineData("\"submit\": \"Submit\"", "\"submit\": \"Sumbit\"", "menus submit: \"Sumbit\" is not a declared button")]
+    [InlineData("\"Jump\": {", "\"Jump\": {}, \"Jump now\": {", "buttons: \"Jump now\" cannot name an action")]
+    public void Shipped_bindings_that_cannot_declare_the_actions_refuse_the_start_with_their_line(string from, string to, string message)
+    {
+        using var install = new InstalledCopy();
+        var bindings = Path.Combine(install.Content, "settings", "bindings.json");
+        var text = File.ReadAllText(bindings);
+        Assert.Contains(from, text);
+        File.WriteAllText(bindings, text.Replace(from, to));
+
+        var run = install.Run("--headless", "--frames", "1", "--data-dir", In("data"));
+
+        Assert.Equal(1, run.ExitCode);
+        AssertNoCrash(run);
+        Assert.Matches("content/settings/bindings.json:[0-9]+: ", run.Errors);
+        Assert.Contains(message, run.Errors);
+        Assert.False(Path.Exists(In("data")), "a refused start touched the data folder");
+    }
+
     /// <summary>What each kind of store file is made of; null for none at all.</summary>
     private void MakeStore(string data, string kind)
     {

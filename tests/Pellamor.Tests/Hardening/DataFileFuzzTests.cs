@@ -17,6 +17,9 @@ public sealed class DataFileFuzzTests : IDisposable
 
     /// <summary>One case as a failure prints it ("file mutation; mutation"): only that case is tried.</summary>
     private const string CaseVariable = "PELLAMOR_FUZZ_CASE";
+
+    /// <summary>A file each failing case is added to as it fails, for a long run that a time limit may cut short.</summary>
+    private const string LogVariable = "PELLAMOR_FUZZ_LOG";
     private const int CiIterations = 30_000;
     private static readonly TimeSpan Watchdog = TimeSpan.FromSeconds(30);
 
@@ -97,6 +100,10 @@ public sealed class DataFileFuzzTests : IDisposable
             // The case itself, whatever becomes of the seed: a run cut short by a time limit still says what failed.
             var report = $"{e.Message}\nrun it alone with {CaseVariable}=\"{fuzz.Code}\"\n{Describe(fuzz)}";
             output.WriteLine(report);
+            if (Environment.GetEnvironmentVariable(LogVariable) is { Length: > 0 } log)
+            {
+                lock (copies) File.AppendAllText(log, report + "\n\n");
+            }
             throw new FuzzFailure(report, e);
         }
     }
