@@ -1,6 +1,7 @@
 using Pellamor;
 using Pellamor.Desktop;
 using Pellamor.Engine;
+using Pellamor.Runs;
 
 ParentConsole.Attach();
 var (options, usageError) = CommandLine.Parse(args);

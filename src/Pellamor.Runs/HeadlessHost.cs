@@ -1,9 +1,9 @@
 using Pellamor.Engine;
 
-namespace Pellamor;
+namespace Pellamor.Runs;
 
 /// <summary>Runs the game's logic with no window, as fast as it goes: for tests, replays and servers of one.</summary>
-internal static class HeadlessHost
+public static class HeadlessHost
 {
     /// <summary>Runs until <paramref name="frames"/> steps have run, <paramref name="done"/> says so, the game quits, or Ctrl+C.</summary>
     public static int Run(World world, long? frames, Func<bool>? done = null)

@@ -1,0 +1,160 @@
+using Pellamor.Engine;
+using Pellamor.Engine.SceneData;
+using Pellamor.Game.Level;
+using Pellamor.Game.Menus;
+using Pellamor.Game.Platform;
+using Pellamor.Game.Services;
+using Pellamor.LocalServices;
+
+namespace Pellamor.Runs;
+
+/// <summary>Why a claimed time was refused; <see cref="Accepted"/> when the replay proved it.</summary>
+public enum RunVerdict
+{
+    Accepted,
+    WrongBuild,
+    NotFromStart,
+    DoesNotFinish,
+    OtherLevel,
+    OtherTime,
+    BadReplay,
+}
+
+/// <summary>What replaying a claimed run showed: the verdict, the time the replay itself made (if it finished) and why, in words.</summary>
+public sealed record RunOutcome(RunVerdict Verdict, long? ReplayedMs, int Frames, string Reason)
+{
+    public bool Accepted => Verdict == RunVerdict.Accepted;
+}
+
+/// <summary>
+/// Plays a claimed run headless on this build's engine and content, from an empty store, and says whether its finish
+/// gives exactly the claimed time on the claimed level. The level clock is class-wide, so one check runs at a time
+/// in a process: callers queue them.
+/// </summary>
+public sealed class RunCheck
+{
+    private static readonly Lock OneAtATime = new();
+
+    private readonly string contentRoot;
+    private readonly BuildList buildList;
+    private readonly LevelRange levels;
+    private readonly AdsSettings adsSettings;
+    private readonly RateUsLinks links;
+
+    private RunCheck(string contentRoot, BuildList buildList, AdsSettings adsSettings, RateUsLinks links)
+    {
+        this.contentRoot = contentRoot;
+        this.buildList = buildList;
+        this.adsSettings = adsSettings;
+        this.links = links;
+        levels = LevelRange.FromBuildList(buildList.Count);
+        Build = BuildIdentity.Of(contentRoot);
+    }
+
+    /// <summary>The build a submission must name.</summary>
+    public string Build { get; }
+
+    public LevelRange Levels => levels;
+
+    /// <summary>A checker on the content folder at <paramref name="contentRoot"/>; or what is wrong with that folder.</summary>
+    public static (RunCheck? Check, string? Error) Open(string contentRoot)
+    {
+        var settings = Path.Combine(contentRoot, "settings");
+        var (ads, adsError) = AdsSettings.Load(Path.Combine(settings, AdsSettings.FileName));
+        if (ads is null) return (null, adsError);
+        var (links, linksError) = RateUsLinks.Load(Path.Combine(settings, RateUsLinks.FileName));
+        if (links is null) return (null, linksError);
+        var assembly = typeof(GameManager).Assembly;
+        BuildList buildList;
+        try
+        {
+            buildList = BuildList.Read(new ContentLoader(contentRoot, new ComponentRegistry(assembly), new ActionRegistry(assembly)));
+        }
+        catch (SceneDataException e)
+        {
+            return (null, e.Message);
+        }
+        var idsError = GPGSIds.Load(Path.Combine(settings, GPGSIds.FileName), LevelRange.FromBuildList(buildList.Count).Count);
+        if (idsError is not null) return (null, idsError);
+        return (new RunCheck(contentRoot, buildList, ads, links), null);
+    }
+
+    /// <summary>Replays <paramref name="replayText"/> as a run of level <paramref name="levelNo"/> made on <paramref name="build"/> in <paramref name="claimedMs"/>.</summary>
+    public RunOutcome Check(string build, int levelNo, long claimedMs, string replayText)
+    {
+        if (!string.Equals(build, Build, StringComparison.Ordinal)) return new(RunVerdict.WrongBuild, null, 0, $"made on another build ({Clip(build)}); this server plays {Build}");
+        if (!levels.Contains(levelNo)) return new(RunVerdict.OtherLevel, null, 0, $"level {levelNo} is not in this build");
+        Replay replay;
+        try
+        {
+            replay = Replay.Parse(replayText, "the replay");
+        }
+        catch (ReplayException e)
+        {
+            return new(RunVerdict.BadReplay, null, 0, e.Message);
+        }
+        var levelScene = levelNo + 1;
+        if (replay.Scene != levelScene) return new(RunVerdict.NotFromStart, null, replay.Frames.Count, $"the replay starts in scene {replay.Scene}, not at the start of level {levelNo} (scene {levelScene})");
+        lock (OneAtATime) return Play(replay, levelNo, claimedMs);
+    }
+
+    private RunOutcome Play(Replay replay, int levelNo, long claimedMs)
+    {
+        using var store = SqliteProgressStore.InMemory();
+        var log = new QuietLog();
+        var world = new World(new WorldOptions { Store = store, Log = log, Scenes = buildList, Services = new ServiceRegistry().Add(levels) });
+        world.Services
+            .Add<IGameService>(new SilentGameService())
+            .Add<IAdNetwork>(new LocalAdNetwork(world, log, new FillPattern(AdFill.Always)))
+            .Add<IAnalytics>(new SilentAnalytics())
+            .Add(adsSettings)
+            .Add(links)
+            .Add(new GameSettings());
+        if (!world.SceneManager.LoadNow(replay.Scene)) return new(RunVerdict.BadReplay, null, 0, $"scene {replay.Scene} cannot be loaded: {log.Last}");
+        var source = new ReplaySource(replay, world.Input.Provider);
+        world.Input.Source = source;
+        GameManager? finished = null;
+        var frames = 0;
+        world.Input.Sampled += _ => frames++;
+        HeadlessHost.Run(world, replay.Frames.Count, () =>
+        {
+            finished = Manager(world) is { finishedLevel: true, recordedTime: > 0 } manager ? manager : null;
+            return finished is not null || source.Finished;
+        });
+        if (finished is null) return new(RunVerdict.DoesNotFinish, null, frames, $"the replay's {replay.Frames.Count} frames do not reach the finish");
+        if (finished.levelNo != levelNo) return new(RunVerdict.OtherLevel, null, frames, $"the replay finishes level {finished.levelNo}, not level {levelNo}");
+        if (finished.resumedWithoutTime) return new(RunVerdict.NotFromStart, null, frames, "the run went on from a checkpoint without its time");
+        var replayed = TimeText.Score(finished.recordedTime);
+        return replayed == claimedMs
+            ? new(RunVerdict.Accepted, replayed, frames, "accepted")
+            : new(RunVerdict.OtherTime, replayed, frames, $"the replay finishes in {replayed} ms, not the claimed {claimedMs} ms");
+    }
+
+    private static GameManager? Manager(World world) => world.Find("GameManager")?.GetComponent<GameManager>();
+
+    private static string Clip(string text) => Printable.Escape(text.Length > 64 ? text[..64] + "…" : text);
+
+    private sealed class QuietLog : ILog
+    {
+        public string Last { get; private set; } = "";
+        public void Write(string line) => Last = line;
+    }
+
+    /// <summary>Signed in, so the run is scored as a player's; every report is dropped, the check reads the finish itself.</summary>
+    private sealed class SilentGameService : IGameService
+    {
+        public void Activate() { }
+        public void Authenticate(Action<bool> completed) => completed(true);
+        public bool IsAuthenticated() => true;
+        public void ReportScore(long score, string leaderboardId, Action<bool> completed) { }
+        public void ReportProgress(string achievementId, double progress, Action<bool> completed) { }
+        public void ShowLeaderboardUI(string leaderboardId) { }
+        public void ShowAchievementsUI() { }
+    }
+
+    private sealed class SilentAnalytics : IAnalytics
+    {
+        public void SendAdEvent(AdAnalyticsEvent kind, bool rewarded, string placementId) { }
+        public void SendEvent(string eventName, IReadOnlyList<TrackerParameter> parameters) { }
+    }
+}

@@ -1,0 +1,3 @@
+using Pellamor.Server;
+
+return await ServerApp.Run(args);
