@@ -6,6 +6,9 @@ namespace Pellamor.LocalServices;
 /// <summary>One leaderboard entry: the player's best score (milliseconds, lower is better) and its rank.</summary>
 public sealed record LeaderboardEntry(int Rank, string Player, long Score);
 
+/// <summary>A request waiting in the outbox for an online service: its id (sent with it, so a resend counts once), what it is and how often it was tried.</summary>
+public sealed record OutboxItem(string Id, string Kind, string Body, int Attempts);
+
 /// <summary>One player's progress towards an achievement, 0 to 100.</summary>
 public sealed record AchievementEntry(string Achievement, string Player, double Progress)
 {
@@ -29,6 +32,8 @@ public sealed class GamesDatabase : IDisposable
         CREATE TABLE IF NOT EXISTS achievements (
             achievement TEXT NOT NULL, player INTEGER NOT NULL REFERENCES players(id), progress REAL NOT NULL,
             PRIMARY KEY (achievement, player)) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS outbox (
+            id TEXT PRIMARY KEY, kind TEXT NOT NULL, body TEXT NOT NULL, attempts INTEGER NOT NULL, due INTEGER NOT NULL) WITHOUT ROWID;
         """;
 
     /// <summary>"PLGS" in the file's header: this game's local game service.</summary>
@@ -39,6 +44,7 @@ public sealed class GamesDatabase : IDisposable
         ["players"] = ["id", "name"],
         ["scores"] = ["leaderboard", "player", "score"],
         ["achievements"] = ["achievement", "player", "progress"],
+        ["outbox"] = ["id", "kind", "body", "attempts", "due"],
     };
 
     // Only the rows whose every cell has the type and range this game writes; another tool's NULLs, texts in
@@ -318,6 +324,46 @@ public sealed class GamesDatabase : IDisposable
         var entries = new List<AchievementEntry>();
         while (reader.Read()) entries.Add(new AchievementEntry(reader.GetString(0), reader.GetString(1), reader.GetDouble(2)));
         return entries;
+    }
+
+    /// <summary>Keeps a request for an online service until it is delivered; the same id twice is kept once.</summary>
+    public void Enqueue(string id, string kind, string body, long due)
+    {
+        using var command = Command("INSERT OR IGNORE INTO outbox (id, kind, body, attempts, due) VALUES ($id, $kind, $body, 0, $due);",
+            ("$id", id), ("$kind", kind), ("$body", body), ("$due", due));
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>The requests due by <paramref name="now"/> (Unix milliseconds), oldest due first.</summary>
+    public IReadOnlyList<OutboxItem> Due(long now, int count)
+    {
+        using var command = Command(
+            "SELECT id, kind, body, attempts FROM outbox WHERE typeof(id) = 'text' AND typeof(kind) = 'text' AND typeof(body) = 'text' " +
+            "AND typeof(attempts) = 'integer' AND typeof(due) = 'integer' AND due <= $now ORDER BY due, id LIMIT $count;",
+            ("$now", now), ("$count", count));
+        using var reader = command.ExecuteReader();
+        var items = new List<OutboxItem>();
+        while (reader.Read()) items.Add(new OutboxItem(reader.GetString(0), reader.GetString(1), reader.GetString(2), (int)reader.GetInt64(3)));
+        return items;
+    }
+
+    public int OutboxCount()
+    {
+        using var command = Command("SELECT count(*) FROM outbox;");
+        return (int)(long)command.ExecuteScalar()!;
+    }
+
+    /// <summary>The request was answered for good (taken or refused): it is not sent again.</summary>
+    public void Delivered(string id)
+    {
+        using var command = Command("DELETE FROM outbox WHERE id = $id;", ("$id", id));
+        command.ExecuteNonQuery();
+    }
+
+    public void Postpone(string id, int attempts, long due)
+    {
+        using var command = Command("UPDATE outbox SET attempts = $attempts, due = $due WHERE id = $id;", ("$id", id), ("$attempts", attempts), ("$due", due));
+        command.ExecuteNonQuery();
     }
 
     public void Dispose() => connection.Dispose();

@@ -17,8 +17,11 @@ public enum SignInMode
     Ask,
 }
 
-/// <summary>What a leaderboard screen shows: the top entries and the local player's own.</summary>
-public sealed record LeaderboardPage(string Title, IReadOnlyList<LeaderboardEntry> Top, LeaderboardEntry? Own, int Total);
+/// <summary>
+/// What a leaderboard screen shows: the top entries and the local player's own; an online board adds the entries
+/// around the player's own and, when it cannot be reached, says so in <paramref name="Status"/>.
+/// </summary>
+public sealed record LeaderboardPage(string Title, IReadOnlyList<LeaderboardEntry> Top, LeaderboardEntry? Own, int Total, IReadOnlyList<LeaderboardEntry>? Around = null, string? Status = null);
 
 /// <summary>
 /// The game service on this machine: one local player, signed in as the sign-in mode says, with leaderboards and
@@ -162,13 +165,13 @@ public sealed class LocalGameService : IGameService
     public void ShowLeaderboardUI(string leaderboardId)
     {
         if (!Allowed($"leaderboard {leaderboardId}", catalog.Leaderboard(leaderboardId) is null ? NoLeaderboard : null)) return;
-        Open(ServiceScreen.ShowLeaderboard(world, this, Leaderboard(leaderboardId), leaderboardId == GPGSIds.leaderboard_overall_winner));
+        Open(ServiceScreen.ShowLeaderboard(world, Closed, Leaderboard(leaderboardId), leaderboardId == GPGSIds.leaderboard_overall_winner));
     }
 
     public void ShowAchievementsUI()
     {
         if (!Allowed("achievements screen")) return;
-        Open(ServiceScreen.ShowAchievements(world, this, Achievements()));
+        Open(ServiceScreen.ShowAchievements(world, Closed, Achievements()));
     }
 
     /// <summary>The page a leaderboard screen shows, from the records as they are now.</summary>

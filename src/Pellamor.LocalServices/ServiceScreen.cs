@@ -17,7 +17,7 @@ public sealed class ServiceScreen : Component
     private const float RowHeight = 38;
     private const float AchievementHeight = 66;
 
-    private LocalGameService? service;
+    private Action<ServiceScreen>? closed;
 
     public bool isOpen { get; private set; }
 
@@ -30,9 +30,15 @@ public sealed class ServiceScreen : Component
     /// <summary>What the overall board is, in one line: the game sends it once a launch, so a finish shows there later.</summary>
     public const string OverallNote = "Updated once a launch, 30 s after the game starts, with the average of your best times";
 
-    internal static ServiceScreen ShowLeaderboard(World world, LocalGameService service, LeaderboardPage page, bool overall)
+    internal static ServiceScreen ShowLeaderboard(World world, Action<ServiceScreen> closed, LeaderboardPage page, bool overall)
     {
-        var rows = page.Top.Select(e => new[] { e.Rank.ToString(CultureInfo.InvariantCulture), e.Player, TimeText.Format(e.Score / 1000f) }).ToList();
+        static string[] Row(LeaderboardEntry e) => [e.Rank.ToString(CultureInfo.InvariantCulture), e.Player, TimeText.Format(e.Score / 1000f)];
+        // The top, then the ranks around the player's own where they lie below it, a gap marked between.
+        var entries = page.Top.Cast<LeaderboardEntry?>().ToList();
+        var below = (page.Around ?? []).Where(e => e.Rank > (page.Top.Count == 0 ? 0 : page.Top[^1].Rank)).ToList();
+        if (below.Count > 0 && below[0].Rank > entries.Count + 1) entries.Add(null);
+        entries.AddRange(below.Cast<LeaderboardEntry?>());
+        var rows = entries.Select(e => e is null ? ["…", "", ""] : Row(e)).ToList();
         var own = (page.Own, overall) switch
         {
             ({ } mine, true) => $"Your average: {TimeText.Format(mine.Score / 1000f)}   rank {mine.Rank} of {page.Total}",
@@ -40,34 +46,38 @@ public sealed class ServiceScreen : Component
             (null, true) => "Your average has not been sent yet",
             _ => "You have no time on this leaderboard yet",
         };
-        var ownRow = page.Own is { } entry ? page.Top.ToList().FindIndex(e => e.Player == entry.Player) : -1;
+        var ownRow = page.Own is { } entry ? entries.FindIndex(e => e?.Player == entry.Player) : -1;
 
-        var (root, card, screen) = Open(world, service, LeaderboardName, page.Title, new Vector2(900, Overlay.MaxCardHeight));
+        var (root, card, screen) = Open(world, closed, LeaderboardName, page.Title, new Vector2(900, Overlay.MaxCardHeight));
         const float width = 900 - 2 * Overlay.Margin;
         const float top = -Overlay.Margin - 72;
         Column(world, card, "RankHeader", "Rank", top, 20, 80, TextAlignment.Left);
         Column(world, card, "NameHeader", "Player", top, 120, 460, TextAlignment.Left);
         Column(world, card, "TimeHeader", "Time", top, width - 180 - 20, 180, TextAlignment.Right);
+        var bottom = overall || page.Status is not null ? 66f : 44f;
+        // More rows than fit at full height (the top and the player's neighbours) are set closer, in smaller type.
+        var firstRow = -top + 34;
+        var step = rows.Count <= 1 ? RowHeight : MathF.Min(RowHeight, (Overlay.MaxCardHeight - bottom - 40 - firstRow - RowHeight / 2) / (rows.Count - 1));
+        var size = step >= RowHeight - 4 ? 24 : (int)MathF.Max(16, step - 6);
         for (var i = 0; i < rows.Count; i++)
         {
             var mine = i == ownRow;
             var fill = mine ? Overlay.OwnRow : i % 2 == 0 ? Overlay.Inset : new Color(0, 0, 0, 0);
-            var row = Overlay.Strip(world, card, $"Row{i + 1}", new Vector2(0.5f, 1), new Vector2(0, top - 34 - i * RowHeight), new Vector2(width, RowHeight - 4), fill, mine ? Overlay.Accent : null);
+            var row = Overlay.Strip(world, card, $"Row{i + 1}", new Vector2(0.5f, 1), new Vector2(0, top - 34 - i * step), new Vector2(width, step - 4), fill, mine ? Overlay.Accent : null);
             var color = mine ? Overlay.Accent : Color.White;
-            Cell(world, row, "Cell1", rows[i][0], 20, 80, TextAlignment.Left, color);
-            Cell(world, row, "Cell2", rows[i][1], 120, 460, TextAlignment.Left, color);
-            Cell(world, row, "Cell3", rows[i][2], width - 180 - 20, 180, TextAlignment.Right, color);
-            if (mine) Overlay.Label(world, row, "You", "you", 20, new Vector2(0, 0.5f), new Vector2(620, 0), new Vector2(80, RowHeight), Overlay.Accent);
+            Cell(world, row, "Cell1", rows[i][0], 20, 80, TextAlignment.Left, color, size, step);
+            Cell(world, row, "Cell2", rows[i][1], 120, 460, TextAlignment.Left, color, size, step);
+            Cell(world, row, "Cell3", rows[i][2], width - 180 - 20, 180, TextAlignment.Right, color, size, step);
+            if (mine) Overlay.Label(world, row, "You", "you", Math.Min(20, size), new Vector2(0, 0.5f), new Vector2(620, 0), new Vector2(80, step), Overlay.Accent);
         }
         if (rows.Count == 0) Overlay.Label(world, card, "Empty", "Nothing here yet", 30, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(width, 60), Overlay.Muted);
-        var bottom = overall ? 66f : 44f;
         Overlay.Label(world, card, "Own", own, 26, new Vector2(0.5f, 0), new Vector2(0, bottom), new Vector2(width, 40), Overlay.Accent);
-        if (overall) Overlay.Label(world, card, "Note", OverallNote, 20, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(width, 30), Overlay.Muted);
+        if ((page.Status ?? (overall ? OverallNote : null)) is { } note) Overlay.Label(world, card, "Note", note, 20, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(width, 30), Overlay.Muted);
         screen.OwnRow = ownRow;
         return Finish(world, root, screen, rows);
     }
 
-    internal static ServiceScreen ShowAchievements(World world, LocalGameService service, IReadOnlyList<(CatalogEntry Achievement, double Progress)> achievements)
+    internal static ServiceScreen ShowAchievements(World world, Action<ServiceScreen> closed, IReadOnlyList<(CatalogEntry Achievement, double Progress)> achievements)
     {
         var rows = achievements.Select(a => new[]
         {
@@ -77,7 +87,7 @@ public sealed class ServiceScreen : Component
         }).ToList();
 
         var height = MathF.Min(Overlay.MaxCardHeight, 2 * Overlay.Margin + 72 + achievements.Count * AchievementHeight + 8);
-        var (root, card, screen) = Open(world, service, AchievementsName, "Achievements", new Vector2(900, height));
+        var (root, card, screen) = Open(world, closed, AchievementsName, "Achievements", new Vector2(900, height));
         const float width = 900 - 2 * Overlay.Margin;
         for (var i = 0; i < achievements.Count; i++)
         {
@@ -95,13 +105,13 @@ public sealed class ServiceScreen : Component
         return Finish(world, root, screen, rows);
     }
 
-    private static (GameObject Root, GameObject Card, ServiceScreen Screen) Open(World world, LocalGameService service, string name, string title, Vector2 size)
+    private static (GameObject Root, GameObject Card, ServiceScreen Screen) Open(World world, Action<ServiceScreen> closed, string name, string title, Vector2 size)
     {
         var root = Overlay.Screen(world, name, Overlay.Backdrop);
         var card = Overlay.Card(world, root, title, size, closable: true);
         var screen = root.AddComponent<ServiceScreen>();
         Overlay.TakeInput(root, Overlay.CloseButton(world, card, screen, nameof(Close)), screen, nameof(Close));
-        screen.service = service;
+        screen.closed = closed;
         return (root, card, screen);
     }
 
@@ -116,8 +126,8 @@ public sealed class ServiceScreen : Component
     private static void Column(World world, GameObject card, string name, string text, float y, float x, float width, TextAlignment alignment) =>
         Overlay.Label(world, card, name, text, 20, new Vector2(0, 1), new Vector2(Overlay.Margin + x + width / 2, y), new Vector2(width, 28), Overlay.Muted, alignment);
 
-    private static void Cell(World world, GameObject row, string name, string text, float x, float width, TextAlignment alignment, Color color) =>
-        Overlay.Label(world, row, name, text, 24, new Vector2(0, 0.5f), new Vector2(x + width / 2, 0), new Vector2(width, RowHeight), color, alignment);
+    private static void Cell(World world, GameObject row, string name, string text, float x, float width, TextAlignment alignment, Color color, int size, float height) =>
+        Overlay.Label(world, row, name, text, size, new Vector2(0, 0.5f), new Vector2(x + width / 2, 0), new Vector2(width, height), color, alignment);
 
     /// <summary>The close control, Escape or the gamepad's back.</summary>
     public void Close()
@@ -125,6 +135,6 @@ public sealed class ServiceScreen : Component
         if (!isOpen) return;
         isOpen = false;
         Destroy(gameObject);
-        service?.Closed(this);
+        closed?.Invoke(this);
     }
 }

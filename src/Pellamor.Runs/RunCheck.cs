@@ -116,11 +116,10 @@ public sealed class RunCheck
         GameManager? finished = null;
         var frames = 0;
         world.Input.Sampled += _ => frames++;
-        HeadlessHost.Run(world, replay.Frames.Count, () =>
-        {
-            finished = Manager(world) is { finishedLevel: true, recordedTime: > 0 } manager ? manager : null;
-            return finished is not null || source.Finished;
-        });
+        GameManager? Finished() => Manager(world) is { finishedLevel: true, recordedTime: > 0 } manager ? manager : null;
+        HeadlessHost.Run(world, replay.Frames.Count, () => (finished = Finished()) is not null || source.Finished);
+        // A run recorded up to its finish ends on the step that made it, after the last look.
+        finished ??= Finished();
         if (finished is null) return new(RunVerdict.DoesNotFinish, null, frames, $"the replay's {replay.Frames.Count} frames do not reach the finish");
         if (finished.levelNo != levelNo) return new(RunVerdict.OtherLevel, null, frames, $"the replay finishes level {finished.levelNo}, not level {levelNo}");
         if (finished.resumedWithoutTime) return new(RunVerdict.NotFromStart, null, frames, "the run went on from a checkpoint without its time");

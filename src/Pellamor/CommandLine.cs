@@ -24,6 +24,9 @@ internal sealed record Options
     public AdFill Ads { get; init; } = AdFill.Always;
     public SignInMode SignIn { get; init; } = SignInMode.Ask;
 
+    /// <summary>The online game service's address; the local one when null.</summary>
+    public Uri? Service { get; init; }
+
     // Input recording and replay.
     public string? Record { get; init; }
     public string? Replay { get; init; }
@@ -39,8 +42,8 @@ internal static class CommandLine
     public const string Usage = $"""
         usage: pellamor [options]
                pellamor progress [--data-dir DIR]
-               pellamor leaderboards [--data-dir DIR]
-               pellamor achievements [--data-dir DIR]
+               pellamor leaderboards [--data-dir DIR | --service URL]
+               pellamor achievements [--data-dir DIR | --service URL]
                pellamor soak --data-dir DIR [--minutes N] [--seed N]
                pellamor COMMAND --help
 
@@ -53,6 +56,8 @@ internal static class CommandLine
           --ads FILL       the local ad network's fill: always (default), never or flaky
           --sign-in MODE   the local game service's sign-in: ask (default; declined with no window),
                            accept or decline
+          --service URL    play on the online game service at URL (https, or http on this machine)
+                           in place of the local one
           --record FILE    write the input of every logic frame to FILE when the game stops
           --replay FILE    play the input recorded in FILE, from the scene it was recorded in
           --version        print the version
@@ -74,19 +79,23 @@ internal static class CommandLine
         """;
 
     private const string LeaderboardsUsage = $"""
-        usage: pellamor leaderboards [--data-dir DIR]
+        usage: pellamor leaderboards [--data-dir DIR | --service URL]
 
-        Prints the local game service's leaderboards (every player's best time, lowest first, with rank) as JSON.
+        Prints the local game service's leaderboards (every player's best time, lowest first, with rank) as JSON;
+        with --service, the online service's.
 
         {DataDirLine}
+          --service URL    read the boards of the online game service at URL
         """;
 
     private const string AchievementsUsage = $"""
-        usage: pellamor achievements [--data-dir DIR]
+        usage: pellamor achievements [--data-dir DIR | --service URL]
 
-        Prints the local game service's achievement progress of every player as JSON.
+        Prints the local game service's achievement progress of every player as JSON; with --service, the online
+        service's.
 
         {DataDirLine}
+          --service URL    read the achievements of the online game service at URL
         """;
 
     private const string SoakUsage = """
@@ -200,6 +209,12 @@ internal static class CommandLine
                     }
                     options = options with { SignIn = Enum.Parse<SignInMode>(mode, ignoreCase: true) };
                     break;
+                case "--service" when command is null or "leaderboards" or "achievements":
+                    if (!TryValue(args, ref i, out var service)) return (null, "--service needs the online game service's address");
+                    var (address, addressError) = Pellamor.OnlineServices.ServiceAddress.Parse(service);
+                    if (address is null) return (null, addressError);
+                    options = options with { Service = address };
+                    break;
                 case "--record" when command is null:
                     if (!TryValue(args, ref i, out var record) || record.Length == 0) return (null, "--record needs a file to write");
                     options = options with { Record = record };
@@ -210,6 +225,7 @@ internal static class CommandLine
                     break;
                 default:
                     return (null, command == "soak" ? $"soak takes only --data-dir, --minutes and --seed, not '{arg}'"
+                        : command is "leaderboards" or "achievements" ? $"{command} takes only --data-dir or --service, not '{arg}'"
                         : command is not null ? $"{command} takes only --data-dir, not '{arg}'" : $"unknown option '{arg}'");
             }
         }

@@ -6,6 +6,7 @@ using Pellamor.Game.Sound;
 using Pellamor.Game.Platform;
 using Pellamor.Game.Services;
 using Pellamor.LocalServices;
+using Pellamor.OnlineServices;
 
 namespace Pellamor;
 
@@ -135,8 +136,13 @@ internal sealed class GameBoot : IDisposable
     private static GamesDatabase AddServices(World world, Options options, string dataDir, ILog log, AdsSettings adsSettings, GameSettings settings, List<string> notices)
     {
         var games = GamesDatabase.Open(dataDir, log);
+        var playerName = PlayerProfile.Load(dataDir, log, notices.Add);
+        IGameService gameService = options.Service is { } address
+            ? new OnlineGameService(world, log, games, ServiceCatalog.FromGPGSIds(), new OnlineClient(address), dataDir, playerName,
+                declines: options.SignIn == SignInMode.Decline, new RunRecorder(world).Run, ContentRoot)
+            : new LocalGameService(world, log, games, ServiceCatalog.FromGPGSIds(), playerName, options.SignIn, canPrompt: !options.Headless);
         world.Services
-            .Add<IGameService>(new LocalGameService(world, log, games, ServiceCatalog.FromGPGSIds(), PlayerProfile.Load(dataDir, log, notices.Add), options.SignIn, canPrompt: !options.Headless))
+            .Add(gameService)
             .Add<IAdNetwork>(new LocalAdNetwork(world, log, new FillPattern(options.Ads)))
             .Add<IAnalytics>(new LocalAnalytics(dataDir, log) { Enabled = () => settings.analytics })
             .Add(adsSettings);
@@ -183,6 +189,7 @@ internal sealed class GameBoot : IDisposable
 
     public void Dispose()
     {
+        (World.Services.Get<IGameService>() as IDisposable)?.Dispose();
         games.Dispose();
         store.Dispose();
         log.Dispose();

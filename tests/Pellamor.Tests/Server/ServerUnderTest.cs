@@ -27,9 +27,12 @@ public sealed class ServerUnderTest : IAsyncDisposable
     public HttpClient Http { get; }
     public string Build => app.Services.GetRequiredService<Pellamor.Runs.RunCheck>().Build;
 
-    public static async Task<ServerUnderTest> Start(string redis, params string[] extra)
+    public static Task<ServerUnderTest> Start(string redis, params string[] extra) => StartOn(redis, 0, extra);
+
+    /// <summary>On a given port: a server that comes back where the game knew it.</summary>
+    public static async Task<ServerUnderTest> StartOn(string redis, int port, params string[] extra)
     {
-        var (app, error) = ServerApp.Build(["--redis", redis, "--urls", "http://127.0.0.1:0", .. extra]);
+        var (app, error) = ServerApp.Build(["--redis", redis, "--urls", $"http://127.0.0.1:{port}", .. extra]);
         if (app is null) throw new InvalidOperationException(error);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
