@@ -8,5 +8,6 @@ using Pellamor.Bench.Window;
 if (args.Length > 0 && args[0] == "report") return BenchmarkReport.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--steps") return Pellamor.Bench.Steps.StepProfile.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--window-frame") return WindowFrames.Run(args[1..]);
+if (args.Length > 0 && args[0] == "server-load") return Pellamor.Bench.Server.ServerLoad.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(BenchConfig).Assembly).Run(args, BenchConfig.Create());
 return 0;

@@ -104,18 +104,17 @@ public sealed class BoardStore(IConnectionMultiplexer redis)
     {
         var db = Db;
         var key = Scores(board);
-        var total = await db.SortedSetLengthAsync(key);
-        var top = await db.SortedSetRangeByRankWithScoresAsync(key, 0, TopCount - 1);
-        long? rank = playerId is null ? null : await db.SortedSetRankAsync(key, playerId);
-        var near = rank is { } r
-            ? await db.SortedSetRangeByRankWithScoresAsync(key, Math.Max(0, r - around), r + around)
-            : [];
+        // Sent together, so the page costs three round trips to Redis, not five.
+        var totalAsked = db.SortedSetLengthAsync(key);
+        var topAsked = db.SortedSetRangeByRankWithScoresAsync(key, 0, TopCount - 1);
+        var rankAsked = playerId is null ? Task.FromResult<long?>(null) : db.SortedSetRankAsync(key, playerId);
+        var (total, top, rank) = (await totalAsked, await topAsked, await rankAsked);
         var first = rank is { } at ? Math.Max(0, at - around) : 0;
+        var near = rank is { } r ? await db.SortedSetRangeByRankWithScoresAsync(key, first, r + around) : [];
         var names = await NamesOf(top.Select(e => e.Element).Concat(near.Select(e => e.Element)).Distinct().ToArray());
-        var topRows = Rows(top, 0, names);
         var aroundRows = Rows(near, first, names);
         var own = rank is null ? null : aroundRows.FirstOrDefault(e => e.PlayerId == playerId);
-        return new BoardPage(board, total, topRows, own, aroundRows);
+        return new BoardPage(board, total, Rows(top, 0, names), own, aroundRows);
     }
 
     public async Task<(long Total, IReadOnlyList<BoardEntry> Entries)> Entries(string board, long start, int count)

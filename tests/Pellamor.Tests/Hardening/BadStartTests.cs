@@ -39,9 +39,13 @@ public sealed class BadStartTests : IDisposable
     [InlineData("--sign-in needs accept, decline or ask", "--sign-in", "maybe")]
     [InlineData("--record needs a file to write", "--record")]
     [InlineData("--replay needs a replay file", "--replay", "")]
+    [InlineData("--service needs the online game service's address", "--service")]
+    [InlineData("--service ftp://scores.example: expected an address", "--service", "ftp://scores.example")]
+    [InlineData("--service http://scores.example/: only https carries the player's token off this machine", "--service", "http://scores.example/")]
+    [InlineData("--service https://scores.example/?a=1: the address takes no query", "--service", "https://scores.example/?a=1")]
     [InlineData("progress takes only --data-dir, not '--headless'", "progress", "--headless")]
-    [InlineData("leaderboards takes only --data-dir, not '--scene'", "leaderboards", "--scene", "2")]
-    [InlineData("achievements takes only --data-dir, not 'all'", "achievements", "all")]
+    [InlineData("leaderboards takes only --data-dir or --service, not '--scene'", "leaderboards", "--scene", "2")]
+    [InlineData("achievements takes only --data-dir or --service, not 'all'", "achievements", "all")]
     public void A_bad_command_line_prints_the_fault_and_a_hint_to_help_and_exits_2(string fault, params string[] args)
     {
         var data = In("data");

@@ -22,8 +22,8 @@ public class VersionAndHelpTests
 
     [Theory]
     [InlineData("progress", "usage: pellamor progress [--data-dir DIR]")]
-    [InlineData("leaderboards", "usage: pellamor leaderboards [--data-dir DIR]")]
-    [InlineData("achievements", "usage: pellamor achievements [--data-dir DIR]")]
+    [InlineData("leaderboards", "usage: pellamor leaderboards [--data-dir DIR | --service URL]")]
+    [InlineData("achievements", "usage: pellamor achievements [--data-dir DIR | --service URL]")]
     [InlineData("soak", "usage: pellamor soak --data-dir DIR [--minutes N] [--seed N]")]
     public void A_command_with_help_prints_its_own_usage(string command, string firstLine)
     {
