@@ -137,7 +137,7 @@ internal sealed class GameBoot : IDisposable
     {
         var games = GamesDatabase.Open(dataDir, log);
         var playerName = PlayerProfile.Load(dataDir, log, notices.Add);
-        IGameService gameService = options.Service is { } address
+        IGameService gameService = (options.Service ?? SettingsService(settings, log)) is { } address
             ? new OnlineGameService(world, log, games, ServiceCatalog.FromGPGSIds(), new OnlineClient(address), dataDir, playerName,
                 declines: options.SignIn == SignInMode.Decline, new RunRecorder(world).Run, ContentRoot)
             : new LocalGameService(world, log, games, ServiceCatalog.FromGPGSIds(), playerName, options.SignIn, canPrompt: !options.Headless);
@@ -147,6 +147,15 @@ internal sealed class GameBoot : IDisposable
             .Add<IAnalytics>(new LocalAnalytics(dataDir, log) { Enabled = () => settings.analytics })
             .Add(adsSettings);
         return games;
+    }
+
+    /// <summary>The online service settings.json names; one it cannot use is logged and the game plays locally.</summary>
+    private static Uri? SettingsService(GameSettings settings, ILog log)
+    {
+        if (string.IsNullOrWhiteSpace(settings.onlineService)) return null;
+        var (address, error) = ServiceAddress.Parse(settings.onlineService, $"{GameSettings.FileName}: onlineService");
+        if (address is null) log.Warn($"{Printable.Escape(error ?? "")}; playing on the local game service");
+        return address;
     }
 
     /// <summary>The player's own bindings from the data folder where there are some; else, or where they cannot be used (kept aside), the shipped ones.</summary>

@@ -35,6 +35,8 @@ public sealed class GameSettings
     public bool analytics = true;
     /// <summary>One of <see cref="FrameRates"/>, or null: the display's own rate.</summary>
     public int? frameRate;
+    /// <summary>The online game service's address to play on ("onlineService"); null plays on the local one. <c>--service</c> wins over it.</summary>
+    public string? onlineService;
 
     /// <summary>The game-speed assist: the share of real time the window plays, from 0.5 to 1 in tenths.</summary>
     public float gameSpeed = 1f;
@@ -128,6 +130,10 @@ public sealed class GameSettings
                         if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.moreCoyoteTime = value.GetBoolean();
                         else problems.Add(property.Name);
                         break;
+                    case "onlineService":
+                        if (value.ValueKind is JsonValueKind.String or JsonValueKind.Null) settings.onlineService = value.GetString();
+                        else problems.Add(property.Name);
+                        break;
                     case ShowTouchControlsKey:
                         if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.showTouchControls = value.GetBoolean();
                         else problems.Add(property.Name);
@@ -194,6 +200,7 @@ public sealed class GameSettings
             $"  \"moreCoyoteTime\": {(moreCoyoteTime ? "true" : "false")}",
         };
         if (frameRate is { } rate) lines.Add($"  \"frameRate\": {rate.ToString(CultureInfo.InvariantCulture)}");
+        if (onlineService is not null) lines.Add($"  \"onlineService\": {JsonSerializer.Serialize(onlineService)}");
         foreach (var (name, json) in others) lines.Add($"  {JsonSerializer.Serialize(name)}: {json}");
         return Write(FileName, "{\n" + string.Join(",\n", lines) + "\n}\n");
     }

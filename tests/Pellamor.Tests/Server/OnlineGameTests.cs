@@ -74,6 +74,26 @@ public sealed class OnlineGameTests : IClassFixture<SingleRedis>, IDisposable
         Assert.Contains(JsonDocument.Parse(achievements.ToString()).RootElement.EnumerateArray(), a => a.GetProperty("player").GetString() == "Grace Online" && a.GetProperty("completed").GetBoolean());
     }
 
+    [Theory]
+    [InlineData("http://127.0.0.1:9/", true)]
+    [InlineData("http://scores.example/", false)]
+    [InlineData("not an address", false)]
+    public void The_settings_can_choose_the_online_service_and_one_that_cannot_be_used_keeps_the_local(string address, bool online)
+    {
+        File.WriteAllText(Path.Combine(dataDir, "settings.json"), JsonSerializer.Serialize(new Dictionary<string, string> { ["onlineService"] = address }));
+        var lines = new List<string>();
+
+        var (game, error, _) = GameBoot.Start(new Options { DataDir = dataDir, Headless = true, Scene = 0 }, new Screen(), new RecordingUrlOpener(), lines.Add);
+
+        Assert.True(game is not null, error);
+        using (game)
+        {
+            var service = game.World.Services.Get<Pellamor.Game.Platform.IGameService>();
+            Assert.Equal(online, service is OnlineGameService);
+            Assert.Equal(!online, lines.Any(l => l.Contains("settings.json: onlineService", StringComparison.Ordinal) && l.Contains("playing on the local game service", StringComparison.Ordinal)));
+        }
+    }
+
     [Fact]
     public async Task Offline_for_an_hour_the_game_keeps_its_results_and_delivers_each_once_when_the_server_is_back()
     {
