@@ -19,7 +19,7 @@ public sealed class RunRecorder
     }
 
     /// <summary>The run so far, as a replay that starts in its scene; null before the first step.</summary>
-    public Replay? Run() => scene is null ? null : new Replay(scene.buildIndex, frames.ToList());
+    public Replay? Run() => scene is null ? null : new Replay(scene.buildIndex, frames.ToList(), world.Input.Actions);
 
     private void Sampled(InputFrame frame)
     {

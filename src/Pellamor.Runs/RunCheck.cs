@@ -35,15 +35,15 @@ public sealed class RunCheck
 {
     private static readonly Lock OneAtATime = new();
 
-    private readonly string contentRoot;
     private readonly BuildList buildList;
     private readonly LevelRange levels;
     private readonly AdsSettings adsSettings;
     private readonly RateUsLinks links;
+    private readonly Bindings bindings;
 
-    private RunCheck(string contentRoot, BuildList buildList, AdsSettings adsSettings, RateUsLinks links)
+    private RunCheck(BuildList buildList, AdsSettings adsSettings, RateUsLinks links, Bindings bindings, string contentRoot)
     {
-        this.contentRoot = contentRoot;
+        this.bindings = bindings;
         this.buildList = buildList;
         this.adsSettings = adsSettings;
         this.links = links;
@@ -66,8 +66,12 @@ public sealed class RunCheck
         if (links is null) return (null, linksError);
         var assembly = typeof(GameManager).Assembly;
         BuildList buildList;
+        Bindings bindings;
         try
         {
+            // The shipped bindings name the buttons and axes a replay's frames hold; the player's own never apply here.
+            var bindingsPath = Path.Combine(settings, Bindings.FileName);
+            bindings = Bindings.Load(bindingsPath, bindingsPath);
             buildList = BuildList.Read(new ContentLoader(contentRoot, new ComponentRegistry(assembly), new ActionRegistry(assembly)));
         }
         catch (SceneDataException e)
@@ -76,7 +80,7 @@ public sealed class RunCheck
         }
         var idsError = GPGSIds.Load(Path.Combine(settings, GPGSIds.FileName), LevelRange.FromBuildList(buildList.Count).Count);
         if (idsError is not null) return (null, idsError);
-        return (new RunCheck(contentRoot, buildList, ads, links), null);
+        return (new RunCheck(buildList, ads, links, bindings, contentRoot), null);
     }
 
     /// <summary>Replays <paramref name="replayText"/> as a run of level <paramref name="levelNo"/> made on <paramref name="build"/> in <paramref name="claimedMs"/>.</summary>
@@ -87,7 +91,7 @@ public sealed class RunCheck
         Replay replay;
         try
         {
-            replay = Replay.Parse(replayText, "the replay");
+            replay = Replay.Parse(replayText, "the replay", bindings.Actions);
         }
         catch (ReplayException e)
         {
@@ -102,7 +106,7 @@ public sealed class RunCheck
     {
         using var store = SqliteProgressStore.InMemory();
         var log = new QuietLog();
-        var world = new World(new WorldOptions { Store = store, Log = log, Scenes = buildList, Services = new ServiceRegistry().Add(levels) });
+        var world = new World(new WorldOptions { Store = store, Log = log, Scenes = buildList, Bindings = bindings.Clone(), Services = new ServiceRegistry().Add(levels) });
         world.Services
             .Add<IGameService>(new SilentGameService())
             .Add<IAdNetwork>(new LocalAdNetwork(world, log, new FillPattern(AdFill.Always)))

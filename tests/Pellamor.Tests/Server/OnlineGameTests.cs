@@ -102,7 +102,7 @@ public sealed class OnlineGameTests : IClassFixture<SingleRedis>, IDisposable
         using var test = new TestWorld();
         var games = GamesDatabase.Open(dataDir, test.Log);
         var address = new Uri($"http://127.0.0.1:{port}/");
-        var level1 = Replay.Parse(ServerUnderTest.Replay(1), "level01.replay");
+        var level1 = Replay.Parse(ServerUnderTest.Replay(1), "level01.replay", ShippedContent.Actions);
         using var service = new OnlineGameService(test.World, test.Log, games, ServiceCatalog.FromGPGSIds(), new OnlineClient(address), dataDir, "Offline Olga",
             declines: false, () => level1, ShippedContent.Root, clock, Timeout.InfiniteTimeSpan);
         service.Activate();

@@ -212,9 +212,9 @@ public abstract class ServerSuite(ServerUnderTest server)
     /// <summary>The replay's first <paramref name="count"/> frames, as a file of its own.</summary>
     internal static string FirstFrames(string replay, int count)
     {
-        var parsed = Replay.Parse(replay, "replay");
+        var parsed = Replay.Parse(replay, "replay", ShippedContent.Actions);
         var writer = new StringWriter();
-        new Replay(parsed.Scene, parsed.Frames.Take(count).ToList()).Write(writer);
+        new Replay(parsed.Scene, parsed.Frames.Take(count).ToList(), ShippedContent.Actions).Write(writer);
         return writer.ToString();
     }
 }
