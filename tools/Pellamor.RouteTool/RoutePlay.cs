@@ -1,0 +1,135 @@
+using System.Globalization;
+using Pellamor.Engine;
+using Pellamor.Engine.SceneData;
+using Pellamor.Engine.StateMachines;
+using Pellamor.Game.Level;
+using Pellamor.Game.Menus;
+using Pellamor.Game.Platform;
+using Pellamor.Game.Services;
+using Pellamor.LocalServices;
+using Pellamor.Runs;
+
+namespace Pellamor.RouteTool;
+
+/// <summary>Where the player was when a line of the route ended, or when it died.</summary>
+public readonly record struct Sighting(int Line, int Frame, float X, float Y, string State);
+
+/// <summary>What playing a route headless showed: the finish (if it came), the deaths and the player at each line's end.</summary>
+public sealed record RouteOutcome(float? Time, int Respawns, IReadOnlyList<Sighting> Deaths, IReadOnlyList<Sighting> LineEnds, int Frames)
+{
+    public bool Finished => Time is not null;
+}
+
+/// <summary>
+/// Plays a route on the game's logic with no window, from an empty store, as <c>--headless --replay</c> plays its
+/// replay, watching the player step by step.
+/// </summary>
+public sealed class RoutePlay
+{
+    private readonly BuildList buildList;
+    private readonly Bindings bindings;
+    private readonly AdsSettings ads;
+    private readonly RateUsLinks links;
+
+    private RoutePlay(BuildList buildList, Bindings bindings, AdsSettings ads, RateUsLinks links)
+    {
+        this.buildList = buildList;
+        this.bindings = bindings;
+        this.ads = ads;
+        this.links = links;
+    }
+
+    public InputActions Actions => bindings.Actions;
+
+    /// <summary>A player on the content folder at <paramref name="contentRoot"/>; or what is wrong with it.</summary>
+    public static (RoutePlay? Play, string? Error) Open(string contentRoot)
+    {
+        var settings = Path.Combine(contentRoot, "settings");
+        var (ads, adsError) = AdsSettings.Load(Path.Combine(settings, AdsSettings.FileName));
+        if (ads is null) return (null, adsError);
+        var (links, linksError) = RateUsLinks.Load(Path.Combine(settings, RateUsLinks.FileName));
+        if (links is null) return (null, linksError);
+        var assembly = typeof(GameManager).Assembly;
+        try
+        {
+            var bindingsPath = Path.Combine(settings, Bindings.FileName);
+            var bindings = Bindings.Load(bindingsPath, bindingsPath);
+            var buildList = BuildList.Read(new ContentLoader(contentRoot, new ComponentRegistry(assembly), new ActionRegistry(assembly)));
+            return (new RoutePlay(buildList, bindings, ads, links), null);
+        }
+        catch (SceneDataException e)
+        {
+            return (null, e.Message);
+        }
+    }
+
+    public RouteOutcome Play(Route route)
+    {
+        var replay = route.Replay;
+        using var store = SqliteProgressStore.InMemory();
+        var log = new LastLine();
+        var world = new World(new WorldOptions { Store = store, Log = log, Scenes = buildList, Bindings = bindings.Clone(), Services = new ServiceRegistry().Add(LevelRange.FromBuildList(buildList.Count)) });
+        world.Services
+            .Add<IGameService>(new OfflineGameService())
+            .Add<IAdNetwork>(new LocalAdNetwork(world, log, new FillPattern(AdFill.Always)))
+            .Add<IAnalytics>(new NoAnalytics())
+            .Add(ads)
+            .Add(links)
+            .Add(new GameSettings());
+        if (!world.SceneManager.LoadNow(replay.Scene)) throw new RouteException($"scene {replay.Scene} cannot be loaded: {log.Last}");
+        var source = new ReplaySource(replay, world.Input.Provider);
+        world.Input.Source = source;
+
+        var player = world.Find("Player") ?? throw new RouteException($"scene {replay.Scene} has no Player");
+        var machine = player.GetComponent<StateMachine>()!;
+        var manager = world.Find("GameManager")?.GetComponent<GameManager>() ?? throw new RouteException($"scene {replay.Scene} has no GameManager");
+        var deaths = new List<Sighting>();
+        var ends = new List<Sighting>();
+        var line = 0;
+        var wasDead = false;
+        Sighting Seen(int frame) => new(route.Lines[line].Line, frame, player.transform.position.X, player.transform.position.Y, machine.currentState ?? "");
+        for (var frame = 0; frame < replay.Frames.Count && manager.recordedTime <= 0; frame++)
+        {
+            var where = player.transform.position;
+            world.Step();
+            var dead = machine.currentState == "Dead";
+            if (dead && !wasDead) deaths.Add(Seen(frame) with { X = where.X, Y = where.Y });
+            wasDead = dead;
+            if (line + 1 < route.Lines.Count && route.Lines[line + 1].Frame == frame + 1)
+            {
+                ends.Add(Seen(frame));
+                line++;
+            }
+        }
+        ends.Add(Seen(source.FramesPlayed - 1));
+        float? time = manager.recordedTime > 0 ? manager.recordedTime : null;
+        return new RouteOutcome(time, manager.respawnCount, deaths, ends, source.FramesPlayed);
+    }
+
+    public static string Describe(Sighting s) =>
+        string.Create(CultureInfo.InvariantCulture, $"line {s.Line}, frame {s.Frame}: x {s.X:0.00} y {s.Y:0.00} {s.State}");
+
+    private sealed class LastLine : ILog
+    {
+        public string Last { get; private set; } = "";
+        public void Write(string line) => Last = line;
+    }
+
+    /// <summary>Signed out: the run's finish is read from the level itself.</summary>
+    private sealed class OfflineGameService : IGameService
+    {
+        public void Activate() { }
+        public void Authenticate(Action<bool> completed) => completed(false);
+        public bool IsAuthenticated() => false;
+        public void ReportScore(long score, string leaderboardId, Action<bool> completed) { }
+        public void ReportProgress(string achievementId, double progress, Action<bool> completed) { }
+        public void ShowLeaderboardUI(string leaderboardId) { }
+        public void ShowAchievementsUI() { }
+    }
+
+    private sealed class NoAnalytics : IAnalytics
+    {
+        public void SendAdEvent(AdAnalyticsEvent kind, bool rewarded, string placementId) { }
+        public void SendEvent(string eventName, IReadOnlyList<TrackerParameter> parameters) { }
+    }
+}
