@@ -4,7 +4,8 @@ namespace Pellamor.Engine;
 /// The build list's scenes: one active scene, plus the keep-alive scene for objects that survive loads.
 /// A load requested during a step happens at the end of that step; the last request wins. A load through
 /// <see cref="FadeToScene"/> first darkens the screen for <see cref="FadeOutSteps"/> steps, so the old scene never
-/// jumps to the new one; every load during play then lets the new scene come up out of black.
+/// jumps to the new one; every load during play then lets the new scene come up out of black, except a
+/// <see cref="RestartNow"/>, which must show the level again on the very next frame.
 /// </summary>
 public sealed class SceneManager
 {
@@ -16,6 +17,7 @@ public sealed class SceneManager
     public const int FadeInSteps = 15;
 
     private int? requested;
+    private bool requestedWithoutFade;
     private int? fadingTo;
     private int fadeOutDone;
     private int fadeInLeft;
@@ -37,7 +39,19 @@ public sealed class SceneManager
     internal IReadOnlyList<Scene> LoadedScenes => loaded;
 
     /// <summary>Asks for the scene at this build index to replace the active one at the end of the step.</summary>
-    public void LoadScene(int buildIndex) => requested = buildIndex;
+    public void LoadScene(int buildIndex)
+    {
+        requested = buildIndex;
+        requestedWithoutFade = false;
+    }
+
+    /// <summary>Loads the active scene again at the end of the step, with no fade either way: an instant restart.</summary>
+    public void RestartNow()
+    {
+        requested = activeScene.buildIndex;
+        requestedWithoutFade = true;
+        fadingTo = null;
+    }
 
     /// <summary>
     /// Darkens the screen, then loads the scene at this build index. While one transition runs a second is
@@ -68,7 +82,8 @@ public sealed class SceneManager
         fadingTo = null;
         LoadNow(index);
         // Also when the scene could not be had: the old one comes back out of the dark.
-        fadeInLeft = FadeInSteps;
+        fadeInLeft = requestedWithoutFade ? 0 : FadeInSteps;
+        requestedWithoutFade = false;
     }
 
     /// <summary>Replaces the active scene at once; false, with a log line, when the scene cannot be had.</summary>

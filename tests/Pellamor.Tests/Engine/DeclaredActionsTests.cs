@@ -56,7 +56,7 @@ public class DeclaredActionsTests
     {
         var actions = ShippedContent.Actions;
 
-        Assert.Equal(["Jump", "Pause", "Submit", "Cancel", "Left", "Right", "Up", "Down", "PreviousPage", "NextPage"], actions.Buttons);
+        Assert.Equal(["Jump", "Pause", "Submit", "Cancel", "Left", "Right", "Up", "Down", "PreviousPage", "NextPage", "Restart"], actions.Buttons);
         Assert.Equal(["Horizontal", "Vertical"], actions.Axes);
         Assert.Equal(actions.ButtonIndex("Submit"), actions.Menus.Submit);
         Assert.Equal(actions.ButtonIndex("Cancel"), actions.Menus.Back);
