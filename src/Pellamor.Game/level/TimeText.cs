@@ -17,6 +17,24 @@ public static class TimeText
     /// <summary>The whole seconds <see cref="Format"/> shows, days included: equal for two times it shows alike.</summary>
     public static long WholeSeconds(float seconds) => Milliseconds(seconds) / 1000;
 
+    /// <summary>The whole hundredths <see cref="FormatWithHundredths"/> shows: equal for two times it shows alike.</summary>
+    public static long WholeHundredths(float seconds) => Milliseconds(seconds) / 10;
+
+    /// <summary>
+    /// A difference against another run to hundredths, as a split shows it: "−1.24" ahead (with the minus sign, not
+    /// a hyphen), "+0.50" behind, minutes before the seconds from one minute on ("+1:02.30").
+    /// </summary>
+    public static string Difference(float seconds)
+    {
+        var hundredths = (long)Math.Round(Math.Abs((double)seconds) * 100, MidpointRounding.AwayFromZero);
+        var sign = seconds < 0 && hundredths > 0 ? "\u2212" : "+";
+        var minutes = hundredths / 6000;
+        var rest = hundredths % 6000;
+        return minutes > 0
+            ? $"{sign}{minutes}:{rest / 100:00}.{rest % 100:00}"
+            : $"{sign}{rest / 100}.{rest % 100:00}";
+    }
+
     private static long Milliseconds(float seconds) => (long)((double)seconds * 1000.0 + 0.5);
 
     /// <summary>As <see cref="Format"/>, with hundredths of a second after the seconds: "mm : ss.hh", for a finish.</summary>

@@ -23,6 +23,11 @@ public sealed class timer : Component
     private long shownSecond = -1;
     private string shownText = "";
 
+    // The hundredths a clock to hundredths last showed: its text changes with them, most steps.
+    private long shownHundredth = -1;
+
+    private bool Hundredths => Services.TryGet<Menus.GameSettings>() is { clockHundredths: true };
+
     public override void Start()
     {
         t = 0;
@@ -44,11 +49,24 @@ public sealed class timer : Component
         {
             videoFrom = null;
             shownSecond = -1;
-            return finished.recordedTime > 0 ? TimeText.Format(finished.recordedTime) : timerText!.text;
+            if (finished.recordedTime <= 0) return timerText!.text;
+            return Hundredths ? TimeText.FormatWithHundredths(finished.recordedTime) : TimeText.Format(finished.recordedTime);
         }
         if (!(gmAccess?.rewardedVideoShowing ?? false))
         {
             videoFrom = null;
+            if (Hundredths)
+            {
+                var hundredth = TimeText.WholeHundredths(t);
+                if (hundredth != shownHundredth)
+                {
+                    shownHundredth = hundredth;
+                    shownSecond = -1;
+                    shownText = TimeText.FormatWithHundredths(t);
+                }
+                return shownText;
+            }
+            shownHundredth = -1;
             var second = TimeText.WholeSeconds(t);
             if (second != shownSecond)
             {

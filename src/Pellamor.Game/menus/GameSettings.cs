@@ -9,7 +9,8 @@ namespace Pellamor.Game.Menus;
 /// The player's settings, kept in the data folder as settings.json: the master, effects and music volumes, the mute
 /// key's silence, full screen, whether the on-screen controls show ("showTouchControls"), the text size, whether
 /// the analytics file is written, the assists (game speed, more coyote time), the most frames a second drawn
-/// ("frameRate": 60, 120, 144, or 0 for no limit; left out, the display's rate); and the player's own key
+/// ("frameRate": 60, 120, 144, or 0 for no limit; left out, the display's rate), the racing options (the clock to
+/// hundredths, the ghost of the best run); and the player's own key
 /// bindings, bindings.json beside it, which replace the shipped ones when the game starts. A value that cannot be
 /// used is named in the log and its default kept; keys this screen does not know are kept as they are when the file is written again.
 /// </summary>
@@ -43,6 +44,12 @@ public sealed class GameSettings
 
     /// <summary>The coyote-time assist: a jump still starts a while longer after running off a ledge.</summary>
     public bool moreCoyoteTime;
+
+    /// <summary>The level clock shows hundredths of a second ("clockHundredths").</summary>
+    public bool clockHundredths;
+
+    /// <summary>A translucent copy of the level's best run plays beside the player ("ghost").</summary>
+    public bool ghost = true;
 
     /// <summary>
     /// A run that must play as recorded (no window, a replay played or recorded) keeps the assists off whatever
@@ -130,6 +137,14 @@ public sealed class GameSettings
                         if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.moreCoyoteTime = value.GetBoolean();
                         else problems.Add(property.Name);
                         break;
+                    case "clockHundredths":
+                        if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.clockHundredths = value.GetBoolean();
+                        else problems.Add(property.Name);
+                        break;
+                    case "ghost":
+                        if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.ghost = value.GetBoolean();
+                        else problems.Add(property.Name);
+                        break;
                     case "onlineService":
                         if (value.ValueKind is JsonValueKind.String or JsonValueKind.Null) settings.onlineService = value.GetString();
                         else problems.Add(property.Name);
@@ -198,6 +213,8 @@ public sealed class GameSettings
             $"  \"analytics\": {(analytics ? "true" : "false")}",
             $"  \"gameSpeed\": {gameSpeed.ToString("0.0", CultureInfo.InvariantCulture)}",
             $"  \"moreCoyoteTime\": {(moreCoyoteTime ? "true" : "false")}",
+            $"  \"clockHundredths\": {(clockHundredths ? "true" : "false")}",
+            $"  \"ghost\": {(ghost ? "true" : "false")}",
         };
         if (frameRate is { } rate) lines.Add($"  \"frameRate\": {rate.ToString(CultureInfo.InvariantCulture)}");
         if (onlineService is not null) lines.Add($"  \"onlineService\": {JsonSerializer.Serialize(onlineService)}");

@@ -264,6 +264,24 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{ }", null, false, true)]
+    [InlineData("{ \"clockHundredths\": true, \"ghost\": false }", null, true, false)]
+    [InlineData("{ \"clockHundredths\": 1, \"ghost\": \"no\" }", "clockHundredths, ghost cannot be used", false, true)]
+    public void The_racing_options_are_read_kindly_and_kept_through_a_save(string json, string? problem, bool hundredths, bool ghost)
+    {
+        File.WriteAllText(Path.Combine(dir, GameSettings.FileName), json);
+
+        var (settings, found, _) = GameSettings.Load(dir, ShippedContent.NewBindings());
+        Assert.Null(settings.Save());
+        var (again, _, _) = GameSettings.Load(dir, ShippedContent.NewBindings());
+
+        if (problem is null) Assert.Null(found);
+        else Assert.Contains(problem, found);
+        Assert.Equal((hundredths, ghost), (settings.clockHundredths, settings.ghost));
+        Assert.Equal((hundredths, ghost), (again.clockHundredths, again.ghost));
+    }
+
+    [Theory]
     [InlineData("", "not JSON")]
     [InlineData("{ not json", "not JSON")]
     [InlineData("[]", "expected an object")]
