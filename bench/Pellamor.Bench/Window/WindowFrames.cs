@@ -172,7 +172,7 @@ internal static class WindowFrames
             input = new ReplaySource(replay, game.World.Input.Provider);
             buildIndex = replay.Scene;
             game.World.Input.Source = input;
-            scene = new WorldRenderer(draw, art);
+            scene = new WorldRenderer(draw, art, fonts);
             canvas = new CanvasRenderer(fonts, draw);
         }
 

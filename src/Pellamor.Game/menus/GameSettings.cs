@@ -8,7 +8,7 @@ namespace Pellamor.Game.Menus;
 /// <summary>
 /// The player's settings, kept in the data folder as settings.json: the master, effects and music volumes, the mute
 /// key's silence, full screen, whether the on-screen controls show ("showTouchControls"), the text size, whether
-/// the analytics file is written, the assists (game speed, more coyote time), the most frames a second drawn
+/// the analytics file is written, whether the levels' hint signs show ("showHints"), the assists (game speed, more coyote time), the most frames a second drawn
 /// ("frameRate": 60, 120, 144, or 0 for no limit; left out, the display's rate), the racing options (the clock to
 /// hundredths, the ghost of the best run); and the player's own key
 /// bindings, bindings.json beside it, which replace the shipped ones when the game starts. A value that cannot be
@@ -18,6 +18,7 @@ public sealed class GameSettings
 {
     public const string FileName = "settings.json";
     public const string ShowTouchControlsKey = "showTouchControls";
+    public const string ShowHintsKey = "showHints";
 
     /// <summary>The text sizes the settings offer, as factors of the designed size.</summary>
     public static readonly float[] TextScales = [1f, 1.25f, 1.5f];
@@ -34,6 +35,8 @@ public sealed class GameSettings
     public float textScale = 1f;
     /// <summary>Whether analytics events are written to analytics.jsonl; off, nothing is.</summary>
     public bool analytics = true;
+    /// <summary>Whether the hint signs in the levels show; off, the levels are drawn without them.</summary>
+    public bool showHints = true;
     /// <summary>One of <see cref="FrameRates"/>, or null: the display's own rate.</summary>
     public int? frameRate;
     /// <summary>The online game service's address to play on ("onlineService"); null plays on the local one. <c>--service</c> wins over it.</summary>
@@ -149,6 +152,10 @@ public sealed class GameSettings
                         if (value.ValueKind is JsonValueKind.String or JsonValueKind.Null) settings.onlineService = value.GetString();
                         else problems.Add(property.Name);
                         break;
+                    case ShowHintsKey:
+                        if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.showHints = value.GetBoolean();
+                        else problems.Add(property.Name);
+                        break;
                     case ShowTouchControlsKey:
                         if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.showTouchControls = value.GetBoolean();
                         else problems.Add(property.Name);
@@ -211,6 +218,7 @@ public sealed class GameSettings
             $"  \"{ShowTouchControlsKey}\": {(showTouchControls ? "true" : "false")}",
             $"  \"textSize\": {textScale.ToString("0.0#", CultureInfo.InvariantCulture)}",
             $"  \"analytics\": {(analytics ? "true" : "false")}",
+            $"  \"{ShowHintsKey}\": {(showHints ? "true" : "false")}",
             $"  \"gameSpeed\": {gameSpeed.ToString("0.0", CultureInfo.InvariantCulture)}",
             $"  \"moreCoyoteTime\": {(moreCoyoteTime ? "true" : "false")}",
             $"  \"clockHundredths\": {(clockHundredths ? "true" : "false")}",

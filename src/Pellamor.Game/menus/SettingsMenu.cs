@@ -5,7 +5,7 @@ namespace Pellamor.Game.Menus;
 
 /// <summary>
 /// The settings panel: volumes, full screen, the on-screen controls (for a touch screen), the text size, whether the
-/// analytics file is written, and the keys of each action, rebound by pressing the new key. Every change takes effect at once and is saved in the data folder. A key another action
+/// analytics file is written, whether the levels' hint signs show, and the keys of each action, rebound by pressing the new key. Every change takes effect at once and is saved in the data folder. A key another action
 /// of the same context already has is refused, with a message that says which.
 /// </summary>
 public sealed class SettingsMenu : Component
@@ -17,6 +17,7 @@ public sealed class SettingsMenu : Component
     public Text? musicText;
     public Text? textSizeText;
     public Text? analyticsText;
+    public Text? hintsText;
     public Text? fullScreenText;
     public Text? controlsText;
     public Text? messageText;
@@ -68,6 +69,12 @@ public sealed class SettingsMenu : Component
     public void ToggleAnalytics()
     {
         Settings.analytics = !Settings.analytics;
+        Changed();
+    }
+
+    public void ToggleHints()
+    {
+        Settings.showHints = !Settings.showHints;
         Changed();
     }
 
@@ -187,6 +194,7 @@ public sealed class SettingsMenu : Component
         if (musicText is not null) musicText.text = Percent(Audio.musicVolume);
         if (textSizeText is not null) textSizeText.text = Percent(Screen.textScale);
         if (analyticsText is not null) analyticsText.text = Settings.analytics ? "On" : "Off";
+        if (hintsText is not null) hintsText.text = Settings.showHints ? "On" : "Off";
         if (fullScreenText is not null) fullScreenText.text = Screen.fullScreen ? "On" : "Off";
         if (controlsText is not null) controlsText.text = Input.OnScreen.visible ? "On" : "Off";
         for (var i = 0; i < keyTexts.Length && i < KeyRebinding.Actions.Count; i++)

@@ -64,6 +64,13 @@ internal static class Palette
     public static readonly Rl.Color Flag = new(86, 180, 233, 255);
     public static readonly Rl.Color FlagGlow = new(86, 180, 233, 70);
 
+    public static readonly Rl.Color SignBoard = new(92, 64, 40, 235);
+    public static readonly Rl.Color SignEdge = new(52, 34, 20, 255);
+    public static readonly Rl.Color SignWords = new(250, 244, 228, 255);
+    public static readonly Rl.Color KeyCap = new(240, 236, 226, 255);
+    public static readonly Rl.Color KeyCapEdge = new(168, 160, 146, 255);
+    public static readonly Rl.Color KeyCapText = new(30, 30, 40, 255);
+
     public static readonly Rl.Color Goal = new(240, 240, 240, 255);
     public static readonly Rl.Color GoalDark = new(30, 30, 40, 255);
 

@@ -86,7 +86,7 @@ internal static class WindowHost
         var firstFrame = true;
         var clock = new FixedStepClock();
         var pause = new PauseWatch(world);
-        var scene = new WorldRenderer(RaylibDraw.Instance, art);
+        var scene = new WorldRenderer(RaylibDraw.Instance, art, fonts);
         var canvas = new CanvasRenderer(fonts, RaylibDraw.Instance);
         var devices = new RaylibInput(world.Log);
         var pointers = new RaylibPointers();

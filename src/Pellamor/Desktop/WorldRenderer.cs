@@ -12,7 +12,7 @@ namespace Pellamor.Desktop;
 /// says is followed, stays inside the level and shakes when the level asks. Only what the window shows is drawn:
 /// a level is many screens long.
 /// </summary>
-internal sealed class WorldRenderer(IDraw draw, LookDrawers drawers, Art art)
+internal sealed class WorldRenderer(IDraw draw, LookDrawers drawers, Art art, Fonts? fonts = null)
 {
     public const float UnitsTall = 15f;
 
@@ -20,14 +20,14 @@ internal sealed class WorldRenderer(IDraw draw, LookDrawers drawers, Art art)
 
     private readonly List<Component> components = new();
     private readonly HashSet<string> unknown = new(StringComparer.Ordinal);
-    private readonly WorldPen pen = new(draw, art);
+    private readonly WorldPen pen = new(draw, art, fonts);
     private Entry[] entries = new Entry[256];
     private int count;
     // Where the camera last looked while it had something to follow in this level, for the moments it has not.
     private Vector2 followed;
     private TileLayer? followedIn;
 
-    public WorldRenderer(IDraw draw, Art art) : this(draw, LookDrawers.Standard, art)
+    public WorldRenderer(IDraw draw, Art art, Fonts? fonts = null) : this(draw, LookDrawers.Standard, art, fonts)
     {
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pellamor.Desktop.Looks;
 using Pellamor.Engine;
+using Pellamor.Game.Level;
 using Pellamor.Game.Mechanics;
 using Pellamor.Tests.Support;
 
@@ -93,6 +94,7 @@ public class LookTests
             shown.UnionWith(looks);
         }
 
-        Assert.Equal(LookDrawers.Standard.Looks.Where(l => l != Shape.Box), shown);
+        // A hint sign shows only where a level teaches with one; its drawer is tested on its own.
+        Assert.Equal(LookDrawers.Standard.Looks.Where(l => l != Shape.Box && l != HintSign.LookName), shown.Where(l => l != HintSign.LookName));
     }
 }

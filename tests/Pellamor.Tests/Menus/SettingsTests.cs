@@ -1,4 +1,5 @@
 using Pellamor.Engine;
+using Pellamor.Game.Level;
 using Pellamor.Game.Menus;
 using Pellamor.Tests.Game;
 using Pellamor.Tests.Support;
@@ -172,6 +173,26 @@ public sealed class SettingsMenuTests : IDisposable
         Assert.Equal(1f, world.Screen.textScale);
     }
 
+    [Fact]
+    public void The_hint_signs_switch_hides_every_sign_at_once_and_is_saved()
+    {
+        var sign = level.Test.Spawn<HintSign>("Sign", s => s.action = "Jump");
+        var look = default(Look);
+        Assert.True(sign.Describe(ref look));
+
+        menu.ToggleHints();
+
+        Assert.False(sign.Describe(ref look));
+        Assert.Equal("Off", level.Test.World.Find("Hints")!.GetComponent<Text>()!.text);
+        var (again, problem, _) = GameSettings.Load(dir, ShippedContent.NewBindings());
+        Assert.Null(problem);
+        Assert.False(again.showHints);
+
+        menu.ToggleHints();
+        Assert.True(sign.Describe(ref look));
+        Assert.True(GameSettings.Load(dir, ShippedContent.NewBindings()).Settings.showHints);
+    }
+
     private void PressPad(GamepadButton button)
     {
         level.Test.World.Input.Provider.SetGamepadButton(0, button, true);
@@ -229,6 +250,7 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("{ \"masterVolume\": 0.3, \"masterVolume\": 0.5, \"showTouchControls\": true, \"showTouchControls\": false }", null, 0.5f, 1f, false)]
     [InlineData("{ \"showTouchControls\": \"yes\", \"fullScreen\": true }", "showTouchControls cannot be used; the default is kept", 1f, 1f, true)]
     [InlineData("{ \"textSize\": 2, \"musicVolume\": \"x\", \"analytics\": 0, \"muted\": null }", "textSize, musicVolume, analytics, muted cannot be used", 1f, 1f, false)]
+    [InlineData("{ \"showHints\": \"no\", \"fullScreen\": true }", "showHints cannot be used; the default is kept", 1f, 1f, true)]
     public void A_hand_edited_settings_file_is_read_kindly(string json, string? problem, float master, float effects, bool fullScreen)
     {
         File.WriteAllText(Path.Combine(dir, GameSettings.FileName), json);

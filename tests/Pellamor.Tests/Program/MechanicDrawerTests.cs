@@ -36,6 +36,27 @@ public class MechanicDrawerTests
         Assert.Contains(calls, c => c.Kind.StartsWith("texture", StringComparison.Ordinal));
     }
 
+    // The placement check of the levels holds a sign's box clear of the play area: its drawing must keep to it.
+    [Theory]
+    [InlineData(4f, 2.5f)]
+    [InlineData(5f, 0.6f)]
+    public void A_hint_signs_board_and_posts_keep_inside_its_box(float width, float height)
+    {
+        var (calls, log) = Draw(Of("hint sign", new Vector2(width, height)));
+        var boxes = calls.Where(c => c.Kind.StartsWith("rect", StringComparison.Ordinal) || c.Kind.StartsWith("rounded", StringComparison.Ordinal)).ToList();
+
+        Assert.Empty(log.Lines);
+        Assert.True(boxes.Count >= 3, string.Join("\n", calls));
+        foreach (var box in boxes)
+        {
+            // Window coordinates: y down, so the world box from 5 - h/2 to 5 + h/2 runs from -(5 + h/2) to -(5 - h/2).
+            Assert.InRange(box.Numbers[0], 10 - width / 2 - 0.001f, 10 + width / 2);
+            Assert.InRange(box.Numbers[0] + box.Numbers[2], 10 - width / 2, 10 + width / 2 + 0.001f);
+            Assert.InRange(box.Numbers[1], -(5 + height / 2) - 0.001f, -(5 - height / 2));
+            Assert.InRange(box.Numbers[1] + box.Numbers[3], -(5 + height / 2), -(5 - height / 2) + 0.001f);
+        }
+    }
+
     // The cracks spread with the shake: more crack lines, longer, the further through it is.
     [Fact]
     public void A_planks_cracks_spread_as_its_shake_runs_out()

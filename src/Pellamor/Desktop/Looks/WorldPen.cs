@@ -6,14 +6,16 @@ namespace Pellamor.Desktop.Looks;
 /// <summary>
 /// What every drawer draws with in one frame: the drawing calls, the level's theme, the game time that moves
 /// whatever only shimmers (so a replay draws the same frames), the view, and the window's size. The world is y up
-/// and the window y down, so every world point goes in as (x, -y).
+/// and the window y down, so every world point goes in as (x, -y). Words are drawn with <see cref="Fonts"/> where
+/// the window has them (none in a test of the shapes alone).
 /// </summary>
-internal sealed class WorldPen(IDraw draw, Art art)
+internal sealed class WorldPen(IDraw draw, Art art, Fonts? fonts = null)
 {
     public const string SpikeTooth = "hazards/spike";
 
     public IDraw Draw { get; } = draw;
     public Art Art { get; } = art;
+    public Fonts? Fonts { get; } = fonts;
     public Theme Theme { get; set; } = Palette.Meadow;
     public float Now { get; set; }
     public WorldView View { get; set; }
