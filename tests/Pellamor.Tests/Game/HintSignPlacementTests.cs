@@ -62,12 +62,12 @@ public sealed class HintSignPlacementTests : IDisposable
     [Fact]
     public void A_level_places_a_sign_standing_at_its_point_with_its_fields()
     {
-        using var test = Start(LevelWithSign(9, 1, ("HintSign.action", "Horizontal"), ("HintSign.textKey", "hint.run"), ("HintSign.size", "[5, 2]")));
+        using var test = Start(LevelWithSign(9, 2, ("HintSign.action", "Horizontal"), ("HintSign.textKey", "hint.run"), ("HintSign.size", "[5, 2]")));
 
         var sign = test.World.Find("HintSign#900")!.GetComponent<HintSign>()!;
         var look = default(Look);
         Assert.True(sign.Describe(ref look));
-        Assert.Equal((new Vector2(9, 2), new Vector2(5, 2)), (look.center, look.size));
+        Assert.Equal((new Vector2(9, 3), new Vector2(5, 2)), (look.center, look.size));
         Assert.Equal(("← →", "Run"), (sign.keyText, sign.words));
         Assert.Empty(Covered(test.World));
     }
@@ -86,11 +86,11 @@ public sealed class HintSignPlacementTests : IDisposable
         Assert.Contains(problem, refused);
     }
 
-    // Level 1's first spikes stand at column 12 on the ground; its first checkpoint at 5.5.
+    // Level 1's ground is two tiles deep, its first spike stands at column 16 on it; its first checkpoint at 5.5.
     [Theory]
-    [InlineData(12.5f, 1f, "Spikes")]
-    [InlineData(13f, 0.5f, "ground")]
-    [InlineData(5f, 1f, "CheckPoint")]
+    [InlineData(16.5f, 2f, "Spikes")]
+    [InlineData(17f, 1.5f, "ground")]
+    [InlineData(5f, 2f, "CheckPoint")]
     public void A_sign_over_the_play_area_is_found(float x, float y, string what)
     {
         using var test = Start(LevelWithSign(x, y, ("HintSign.action", "Jump")));

@@ -113,7 +113,8 @@ public class LevelPlayTests
     public void Every_level_holds_level_1s_shared_objects_those_of_its_own_course_aside(int levelNo)
     {
         static HashSet<string> Roots(ShippedLevel level) => level.Test.World.SceneManager.activeScene.RootObjects.Select(o => o.name).ToHashSet();
-        static bool OwnCourse(string name) => name.StartsWith("Checkpoint", StringComparison.Ordinal) || name is "CheckPoint" or "LastCheckpoint" or "Exit";
+        static bool OwnCourse(string name) =>
+            name.StartsWith("Checkpoint", StringComparison.Ordinal) || name.StartsWith("HintSign", StringComparison.Ordinal) || name is "CheckPoint" or "LastCheckpoint" or "Exit";
         HashSet<string> shared;
         using (var first = new ShippedLevel(1)) shared = Roots(first).Where(n => !OwnCourse(n)).ToHashSet();
         using var level = new ShippedLevel(levelNo);

@@ -57,7 +57,8 @@ public sealed class GameKillTests(ITestOutputHelper output)
             : null;
         using var work = new TempDirectory();
         // The slower run stands a second longer at the level's start, so the faster one is a better time.
-        var fast = Path.Combine(Replays, "menu-level01.replay");
+        var fast = work.Combine("fast.replay");
+        File.WriteAllText(fast, ThroughTheMenu());
         var slow = work.Combine("slow.replay");
         File.WriteAllText(slow, SlowedDown(File.ReadAllText(fast)));
 
@@ -87,6 +88,14 @@ public sealed class GameKillTests(ITestOutputHelper output)
         Assert.True(failures.IsEmpty, $"seed {seed}:\n{string.Join("\n", failures)}");
         Assert.True(kills > trials / 2, $"seed {seed}: only {kills} of {2 * trials} runs were killed");
         Assert.True(stats.Keys.Any(k => k.Contains(TestStops.BeforeReportSent)), "the moment between a best time and its report was never hit");
+    }
+
+    /// <summary>Play pressed twice from the main menu, then level 1's shipped solution: the run follows the level as it is drawn.</summary>
+    private static string ThroughTheMenu()
+    {
+        var menu = Replay.Load(Path.Combine(Replays, "menu-to-level01.replay"), ShippedContent.Actions);
+        var level = Replay.Load(Path.Combine(ShippedContent.Root, "replays", "level01.replay"), ShippedContent.Actions);
+        return new Replay(menu.Scene, [.. menu.Frames, .. level.Frames], ShippedContent.Actions).ToText();
     }
 
     private static string SlowedDown(string replay)
