@@ -70,7 +70,7 @@ public sealed class GamesDatabase : IDisposable
     public string? Path { get; }
 
     /// <summary>What the player should be told about the file when the game opens (scores not saved, a file kept aside), or null.</summary>
-    public string? Notice { get; private set; }
+    public Said? Notice { get; private set; }
 
     public static GamesDatabase Open(string directory, ILog log)
     {
@@ -91,7 +91,7 @@ public sealed class GamesDatabase : IDisposable
         catch (SqliteException e) when (!existed)
         {
             log.Warn($"game service: {path} could not be created ({e.Message}); scores are kept in memory for this launch");
-            return InMemory($"Scores are not being saved: {path} could not be created.");
+            return InMemory(NotSaved(new Said(EngineTexts.CannotCreate, ("path", path))));
         }
         catch (StoreLayoutException e)
         {
@@ -115,19 +115,19 @@ public sealed class GamesDatabase : IDisposable
         if (aside is null)
         {
             log.Warn($"game service: {path} could not be used ({fault}); it could not be moved aside either, so it is left as it is, and scores are kept in memory for this launch");
-            return InMemory($"Scores are not being saved: {path} cannot be used and cannot be moved aside.");
+            return InMemory(NotSaved(new Said(EngineTexts.CannotMoveAside, ("path", path))));
         }
         log.Warn($"game service: {path} could not be used ({fault}); it was moved to {aside}; starting with no scores");
         try
         {
             var database = OpenFile(path);
-            database.Notice = $"The scores file could not be used; it is kept as {aside} and the scores start afresh.";
+            database.Notice = new Said(ServiceTexts.ScoresKeptAside, ("aside", aside));
             return database;
         }
         catch (Exception again) when (again is SqliteException or StoreLayoutException)
         {
             log.Warn($"game service: {path} could not be created ({again.Message}); scores are kept in memory for this launch");
-            return InMemory($"Scores are not being saved: a new {path} could not be made.");
+            return InMemory(NotSaved(new Said(EngineTexts.NewNotMade, ("path", path))));
         }
     }
 
@@ -136,7 +136,7 @@ public sealed class GamesDatabase : IDisposable
     {
         var directory = System.IO.Path.GetDirectoryName(path)!;
         var why = StoreFiles.WhyNotWritable(path, refused);
-        var database = InMemory($"Scores are not being saved: {why}.");
+        var database = InMemory(NotSaved(why));
         try
         {
             using var source = SqliteFiles.OpenReadOnly(path);
@@ -168,7 +168,9 @@ public sealed class GamesDatabase : IDisposable
 
     public static GamesDatabase InMemory() => InMemory(null);
 
-    private static GamesDatabase InMemory(string? notice)
+    private static Said NotSaved(Said why) => new(ServiceTexts.ScoresNotSaved, ("why", why));
+
+    private static GamesDatabase InMemory(Said? notice)
     {
         var connection = new SqliteConnection("Data Source=:memory:");
         connection.Open();

@@ -138,7 +138,7 @@ public sealed class LocalAdNetwork : IAdNetwork
         face.outlineColor = Overlay.CardOutline;
         face.outlineWidth = 2;
         var text = root.AddComponent<Text>();
-        text.text = "Advertisement";
+        text.textKey = ServiceTexts.Advertisement;
         text.fontSize = 22;
         text.color = Overlay.Muted;
         root.SetActive(false);

@@ -21,7 +21,7 @@ public enum SignInMode
 /// What a leaderboard screen shows: the top entries and the local player's own; an online board adds the entries
 /// around the player's own and, when it cannot be reached, says so in <paramref name="Status"/>.
 /// </summary>
-public sealed record LeaderboardPage(string Title, IReadOnlyList<LeaderboardEntry> Top, LeaderboardEntry? Own, int Total, IReadOnlyList<LeaderboardEntry>? Around = null, string? Status = null);
+public sealed record LeaderboardPage(string Title, IReadOnlyList<LeaderboardEntry> Top, LeaderboardEntry? Own, int Total, IReadOnlyList<LeaderboardEntry>? Around = null, Said? Status = null);
 
 /// <summary>
 /// The game service on this machine: one local player, signed in as the sign-in mode says, with leaderboards and
@@ -177,7 +177,7 @@ public sealed class LocalGameService : IGameService
     /// <summary>The page a leaderboard screen shows, from the records as they are now.</summary>
     public LeaderboardPage Leaderboard(string leaderboardId)
     {
-        var title = catalog.Leaderboard(leaderboardId)?.Title ?? leaderboardId;
+        var title = catalog.Leaderboard(leaderboardId) is { } board ? ServiceCatalog.Shown(board, world.Strings) : leaderboardId;
         return new LeaderboardPage(title, database.Top(leaderboardId, TopCount), database.Entry(leaderboardId, PlayerName), database.EntryCount(leaderboardId));
     }
 

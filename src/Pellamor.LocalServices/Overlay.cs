@@ -153,7 +153,7 @@ internal static class Overlay
 
     /// <summary>The close control in the top-right corner of a card, level with its title.</summary>
     public static Button CloseButton(World world, GameObject card, Component target, string operation) =>
-        Button(world, card, "Close", "Close", 26, new Vector2(1, 1), new Vector2(-Margin - 60, -Margin - 24), new Vector2(120, 48), target, operation, secondary: true);
+        Button(world, card, "Close", world.Strings.Get(ServiceTexts.Close), 26, new Vector2(1, 1), new Vector2(-Margin - 75, -Margin - 24), new Vector2(150, 48), target, operation, secondary: true);
 
     /// <summary>
     /// Makes a screen a menu panel over everything: the keys and the pad reach only it, Submit presses its focused

@@ -15,7 +15,7 @@ public static class PlayerProfile
     private const int MaxMarksPerLetter = 3;
 
     /// <summary>The name; a file that cannot be used is kept aside, logged and, through <paramref name="notify"/>, shown.</summary>
-    public static string Load(string dataDir, ILog log, Action<string>? notify = null)
+    public static string Load(string dataDir, ILog log, Action<Said>? notify = null)
     {
         var path = Path.Combine(dataDir, FileName);
         var (bytes, unreadable) = PlayerFile.Read(path);
@@ -35,7 +35,7 @@ public static class PlayerProfile
                     if (accepted is not null) return accepted;
                     // The file is sound; only its name will not do, so it stays for the player to mend.
                     log.Warn($"{path}: the name {why}; playing as {LocalGameService.DefaultPlayerName}");
-                    notify?.Invoke($"The name in {FileName} cannot be shown; playing as {LocalGameService.DefaultPlayerName}");
+                    notify?.Invoke(new Said(ServiceTexts.NameUnusable, ("file", FileName), ("name", LocalGameService.DefaultPlayerName)));
                     return LocalGameService.DefaultPlayerName;
                 }
                 problem = PlayerFile.SetAside(path, "expected {\"name\": \"...\"}");

@@ -20,7 +20,7 @@ public sealed class RewardedVideo : Component
     internal static RewardedVideo Play(World world, LocalAdNetwork network, float seconds)
     {
         var root = Overlay.Screen(world, LocalAdNetwork.RewardedVideoName, Overlay.Backdrop);
-        var card = Overlay.Card(world, root, "Rewarded video", new Vector2(760, 420), closable: true);
+        var card = Overlay.Card(world, root, world.Strings.Get(ServiceTexts.RewardedVideo), new Vector2(760, 420), closable: true);
         // Where a real network's video would play.
         var picture = Overlay.Box(world, card, "Picture", new Vector2(0.5f, 1), new Vector2(0, -Overlay.Margin - 72 - 90), new Vector2(760 - 2 * Overlay.Margin, 180));
         var face = picture.AddComponent<Image>();
@@ -72,7 +72,7 @@ public sealed class RewardedVideo : Component
     {
         if (countdown is null) return;
         var seconds = (stepsLeft + GameTime.StepsPerSecond - 1) / GameTime.StepsPerSecond;
-        countdown.text = $"Reward in {seconds} s";
+        countdown.Say(ServiceTexts.RewardIn, ("seconds", seconds));
         if (progress is not null) Overlay.SetBar(progress, 1 - stepsLeft / (float)length);
     }
 }

@@ -27,9 +27,6 @@ public sealed class ServiceScreen : Component
     /// <summary>The row (from 0) marked as the player's own, or -1 when the player is not among them.</summary>
     public int OwnRow { get; private set; } = -1;
 
-    /// <summary>What the overall board is, in one line: the game sends it once a launch, so a finish shows there later.</summary>
-    public const string OverallNote = "Updated once a launch, 30 s after the game starts, with the average of your best times";
-
     internal static ServiceScreen ShowLeaderboard(World world, Action<ServiceScreen> closed, LeaderboardPage page, bool overall)
     {
         static string[] Row(LeaderboardEntry e) => [e.Rank.ToString(CultureInfo.InvariantCulture), e.Player, TimeText.Format(e.Score / 1000f)];
@@ -39,21 +36,22 @@ public sealed class ServiceScreen : Component
         if (below.Count > 0 && below[0].Rank > entries.Count + 1) entries.Add(null);
         entries.AddRange(below.Cast<LeaderboardEntry?>());
         var rows = entries.Select(e => e is null ? ["…", "", ""] : Row(e)).ToList();
+        var strings = world.Strings;
         var own = (page.Own, overall) switch
         {
-            ({ } mine, true) => $"Your average: {TimeText.Format(mine.Score / 1000f)}   rank {mine.Rank} of {page.Total}",
-            ({ } mine, false) => $"Your rank: {mine.Rank} of {page.Total}   {TimeText.Format(mine.Score / 1000f)}",
-            (null, true) => "Your average has not been sent yet",
-            _ => "You have no time on this leaderboard yet",
+            ({ } mine, true) => strings.Format(ServiceTexts.OwnAverage, ("time", TimeText.Format(mine.Score / 1000f)), ("rank", mine.Rank), ("total", page.Total)),
+            ({ } mine, false) => strings.Format(ServiceTexts.OwnRank, ("rank", mine.Rank), ("total", page.Total), ("time", TimeText.Format(mine.Score / 1000f))),
+            (null, true) => strings.Get(ServiceTexts.AverageNotSent),
+            _ => strings.Get(ServiceTexts.NoTime),
         };
         var ownRow = page.Own is { } entry ? entries.FindIndex(e => e?.Player == entry.Player) : -1;
 
         var (root, card, screen) = Open(world, closed, LeaderboardName, page.Title, new Vector2(900, Overlay.MaxCardHeight));
         const float width = 900 - 2 * Overlay.Margin;
         const float top = -Overlay.Margin - 72;
-        Column(world, card, "RankHeader", "Rank", top, 20, 80, TextAlignment.Left);
-        Column(world, card, "NameHeader", "Player", top, 120, 460, TextAlignment.Left);
-        Column(world, card, "TimeHeader", "Time", top, width - 180 - 20, 180, TextAlignment.Right);
+        Column(world, card, "RankHeader", strings.Get(ServiceTexts.RankHeader), top, 20, 80, TextAlignment.Left);
+        Column(world, card, "NameHeader", strings.Get(ServiceTexts.PlayerHeader), top, 120, 460, TextAlignment.Left);
+        Column(world, card, "TimeHeader", strings.Get(ServiceTexts.TimeHeader), top, width - 180 - 20, 180, TextAlignment.Right);
         var bottom = overall || page.Status is not null ? 66f : 44f;
         // More rows than fit at full height (the top and the player's neighbours) are set closer, in smaller type.
         var firstRow = -top + 34;
@@ -68,11 +66,13 @@ public sealed class ServiceScreen : Component
             Cell(world, row, "Cell1", rows[i][0], 20, 80, TextAlignment.Left, color, size, step);
             Cell(world, row, "Cell2", rows[i][1], 120, 460, TextAlignment.Left, color, size, step);
             Cell(world, row, "Cell3", rows[i][2], width - 180 - 20, 180, TextAlignment.Right, color, size, step);
-            if (mine) Overlay.Label(world, row, "You", "you", Math.Min(20, size), new Vector2(0, 0.5f), new Vector2(620, 0), new Vector2(80, step), Overlay.Accent);
+            if (mine) Overlay.Label(world, row, "You", strings.Get(ServiceTexts.You), Math.Min(20, size), new Vector2(0, 0.5f), new Vector2(620, 0), new Vector2(80, step), Overlay.Accent);
         }
-        if (rows.Count == 0) Overlay.Label(world, card, "Empty", "Nothing here yet", 30, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(width, 60), Overlay.Muted);
+        if (rows.Count == 0) Overlay.Label(world, card, "Empty", strings.Get(ServiceTexts.Empty), 30, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(width, 60), Overlay.Muted);
         Overlay.Label(world, card, "Own", own, 26, new Vector2(0.5f, 0), new Vector2(0, bottom), new Vector2(width, 40), Overlay.Accent);
-        if ((page.Status ?? (overall ? OverallNote : null)) is { } note) Overlay.Label(world, card, "Note", note, 20, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(width, 30), Overlay.Muted);
+        // What the overall board is, in one line: the game sends it once a launch, so a finish shows there later.
+        var note = page.Status is { } status ? strings.Format(status) : overall ? strings.Get(ServiceTexts.OverallNote) : null;
+        if (note is not null) Overlay.Label(world, card, "Note", note, 20, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(width, 30), Overlay.Muted);
         screen.OwnRow = ownRow;
         return Finish(world, root, screen, rows);
     }
@@ -81,13 +81,13 @@ public sealed class ServiceScreen : Component
     {
         var rows = achievements.Select(a => new[]
         {
-            a.Achievement.Title,
-            a.Achievement.Description,
-            a.Progress >= 100 ? "Completed" : $"{Math.Floor(a.Progress).ToString(CultureInfo.InvariantCulture)} %",
+            ServiceCatalog.Shown(a.Achievement, world.Strings),
+            ServiceCatalog.Describe(a.Achievement, world.Strings),
+            a.Progress >= 100 ? world.Strings.Get(ServiceTexts.Completed) : $"{Math.Floor(a.Progress).ToString(CultureInfo.InvariantCulture)} %",
         }).ToList();
 
         var height = MathF.Min(Overlay.MaxCardHeight, 2 * Overlay.Margin + 72 + achievements.Count * AchievementHeight + 8);
-        var (root, card, screen) = Open(world, closed, AchievementsName, "Achievements", new Vector2(900, height));
+        var (root, card, screen) = Open(world, closed, AchievementsName, world.Strings.Get(ServiceTexts.Achievements), new Vector2(900, height));
         const float width = 900 - 2 * Overlay.Margin;
         for (var i = 0; i < achievements.Count; i++)
         {
@@ -101,7 +101,7 @@ public sealed class ServiceScreen : Component
             Overlay.Label(world, row, "Cell3", rows[i][2], 20, new Vector2(1, 0.5f), new Vector2(-20 - 110, 12), new Vector2(220, 26), done ? Overlay.Accent : Overlay.Muted, TextAlignment.Right);
             Overlay.Bar(world, row, "Progress", new Vector2(1, 0.5f), new Vector2(-20 - 110, -12), new Vector2(220, 12), (float)(achievements[i].Progress / 100), Overlay.Accent);
         }
-        if (rows.Count == 0) Overlay.Label(world, card, "Empty", "Nothing here yet", 30, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 60), Overlay.Muted);
+        if (rows.Count == 0) Overlay.Label(world, card, "Empty", world.Strings.Get(ServiceTexts.Empty), 30, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 60), Overlay.Muted);
         return Finish(world, root, screen, rows);
     }
 

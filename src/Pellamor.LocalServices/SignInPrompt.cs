@@ -15,12 +15,12 @@ public sealed class SignInPrompt : Component
     internal static SignInPrompt Show(World world, LocalGameService service, string playerName)
     {
         var root = Overlay.Screen(world, ObjectName, Overlay.Backdrop);
-        var panel = Overlay.Card(world, root, $"Sign in as {playerName}?", new Vector2(760, 300), titleName: "Question");
+        var panel = Overlay.Card(world, root, world.Strings.Format(ServiceTexts.SignInQuestion, ("name", playerName)), new Vector2(760, 300), titleName: "Question");
         panel.name = "Panel";
-        Overlay.Label(world, panel, "Why", "Leaderboards and achievements need it", 26, new Vector2(0.5f, 1), new Vector2(0, -Overlay.Margin - 90), new Vector2(700, 44), Overlay.Muted);
+        Overlay.Label(world, panel, "Why", world.Strings.Get(ServiceTexts.SignInWhy), 26, new Vector2(0.5f, 1), new Vector2(0, -Overlay.Margin - 90), new Vector2(700, 44), Overlay.Muted);
         var prompt = root.AddComponent<SignInPrompt>();
-        var accept = Button(world, panel, "Accept", "Sign in", 0.3f, prompt, nameof(Accept));
-        Button(world, panel, "Decline", "Not now", 0.7f, prompt, nameof(Decline), secondary: true);
+        var accept = Button(world, panel, "Accept", world.Strings.Get(ServiceTexts.SignIn), 0.3f, prompt, nameof(Accept));
+        Button(world, panel, "Decline", world.Strings.Get(ServiceTexts.NotNow), 0.7f, prompt, nameof(Decline), secondary: true);
         Overlay.TakeInput(root, accept, prompt, nameof(Decline));
         prompt.service = service;
         prompt.isOpen = true;

@@ -175,16 +175,17 @@ public sealed class OnlineGameService : IGameService, IDisposable
     public LeaderboardPage Page(CatalogEntry board, ServerAnswer answer)
     {
         var waiting = Waiting;
-        var note = waiting > 0 ? $"{waiting} result{(waiting == 1 ? "" : "s")} waiting to be sent" : null;
+        var note = waiting > 0 ? new Said(waiting == 1 ? ServiceTexts.WaitingOne : ServiceTexts.WaitingMany, ("n", waiting)) : null;
+        var title = ServiceCatalog.Shown(board, world.Strings);
         if (!answer.Ok)
         {
             log.Write($"game service: leaderboard {board.Id} cannot be read: {answer.Reason}");
-            return new LeaderboardPage(board.Title, [], null, 0, [], "Offline: the leaderboard cannot be reached now" + (note is null ? "" : $"; {note}"));
+            return new LeaderboardPage(title, [], null, 0, [], note is null ? new Said(ServiceTexts.Offline) : new Said(ServiceTexts.OfflineWaiting, ("waiting", note)));
         }
         static LeaderboardEntry Entry(JsonElement e) => new((int)e.GetProperty("rank").GetInt64(), e.GetProperty("player").GetString()!, e.GetProperty("ms").GetInt64());
         var body = answer.Body;
         var own = body.GetProperty("own");
-        return new LeaderboardPage(board.Title, body.GetProperty("top").EnumerateArray().Select(Entry).ToList(),
+        return new LeaderboardPage(title, body.GetProperty("top").EnumerateArray().Select(Entry).ToList(),
             own.ValueKind == JsonValueKind.Object ? Entry(own) : null, (int)Math.Min(int.MaxValue, body.GetProperty("total").GetInt64()),
             body.GetProperty("around").EnumerateArray().Select(Entry).ToList(), note);
     }

@@ -56,6 +56,8 @@ internal sealed class GameBoot : IDisposable
         var levels = LevelRange.FromBuildList(buildList.Count);
         var idsError = GPGSIds.Load(Path.Combine(ContentRoot, "settings", GPGSIds.FileName), levels.Count);
         if (idsError is not null) return (null, idsError, 1);
+        var (texts, textsError) = LoadTexts();
+        if (texts is null) return (null, textsError, 1);
         var firstScene = options.Scene ?? 0;
         if (firstScene >= buildList.Count)
         {
@@ -81,10 +83,17 @@ internal sealed class GameBoot : IDisposable
         if (folderLock is null) return (null, lockError, 1);
         var log = new FileLog(dataDir, logObserver);
         if (lockNote is not null) log.Write(lockNote);
-        var notices = new List<string>();
+        var notices = new List<Said>();
         var bindings = PlayersBindings(dataDir, shipped, log, notices);
         var store = SqliteProgressStore.Open(dataDir, log);
         var services = new ServiceRegistry().Add(levels);
+        var strings = new Strings(texts) { Log = log };
+        strings.Choose(strings.FromLocale(Environment.GetEnvironmentVariable));
+        foreach (var table in texts.Skip(1))
+        {
+            var missing = strings.MissingIn(table);
+            if (missing.Count > 0) log.Warn($"texts: {table.File} lacks {string.Join(", ", missing)}; they show in English");
+        }
         var world = new World(new WorldOptions
         {
             Store = store,
@@ -94,6 +103,7 @@ internal sealed class GameBoot : IDisposable
             Services = services,
             Screen = screen,
             Bindings = bindings,
+            Strings = strings,
         });
         world.EventSystem.moveCue = SoundCues.MenuMove;
         world.EventSystem.clickCue = SoundCues.MenuSelect;
@@ -109,9 +119,9 @@ internal sealed class GameBoot : IDisposable
         world.Services.Add(settings).Add(links);
         var games = AddServices(world, options, dataDir, log, adsSettings, settings, notices);
         KeptReports.Deliver(store, world.Services.Get<IGameService>(), log);
-        foreach (var notice in notices) world.Notices.Show(notice);
+        foreach (var notice in notices) world.Notices.Say(notice);
         // Progress not being saved matters for the whole launch: it stays up longer than the others.
-        foreach (var notice in new[] { store.Notice, games.Notice }.OfType<string>()) world.Notices.Show(notice, StoreNoticeSeconds);
+        foreach (var notice in new[] { store.Notice, games.Notice }.OfType<Said>()) world.Notices.Say(notice, StoreNoticeSeconds);
         var game = new GameBoot(folderLock, log, store, games, world, buildList);
         world.SceneManager.LoadNow(firstScene);
         return (game, null, 0);
@@ -133,7 +143,7 @@ internal sealed class GameBoot : IDisposable
     }
 
     /// <summary>The local ad network, game service and analytics; they post their events to this world.</summary>
-    private static GamesDatabase AddServices(World world, Options options, string dataDir, ILog log, AdsSettings adsSettings, GameSettings settings, List<string> notices)
+    private static GamesDatabase AddServices(World world, Options options, string dataDir, ILog log, AdsSettings adsSettings, GameSettings settings, List<Said> notices)
     {
         var games = GamesDatabase.Open(dataDir, log);
         var playerName = PlayerProfile.Load(dataDir, log, notices.Add);
@@ -159,7 +169,7 @@ internal sealed class GameBoot : IDisposable
     }
 
     /// <summary>The player's own bindings from the data folder where there are some; else, or where they cannot be used (kept aside), the shipped ones.</summary>
-    private static Bindings PlayersBindings(string dataDir, Bindings shipped, ILog log, List<string> notices)
+    private static Bindings PlayersBindings(string dataDir, Bindings shipped, ILog log, List<Said> notices)
     {
         var path = Path.Combine(dataDir, Bindings.FileName);
         var (bytes, unreadable) = PlayerFile.Read(path);
@@ -180,6 +190,19 @@ internal sealed class GameBoot : IDisposable
         log.Warn(problem);
         notices.Add(PlayerFile.Notice(path));
         return shipped.Clone();
+    }
+
+    /// <summary>The shipped tables of texts, English first, checked against the keys the code shows.</summary>
+    public static (IReadOnlyList<StringTable>? Tables, string? Error) LoadTexts()
+    {
+        try
+        {
+            return (Strings.Load(ContentRoot, Strings.KeysOf(typeof(World).Assembly, typeof(GameManager).Assembly, typeof(LocalGameService).Assembly)), null);
+        }
+        catch (SceneDataException e)
+        {
+            return (null, e.Message);
+        }
     }
 
     /// <summary>The shipped bindings, which declare the game's actions: what replays, scenes and the player's bindings may name.</summary>

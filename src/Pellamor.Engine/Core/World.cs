@@ -14,6 +14,9 @@ public sealed class WorldOptions
 
     /// <summary>The game's actions and their keys and buttons; none by default, for a world that reads no input by name.</summary>
     public Bindings Bindings { get; init; } = Bindings.None();
+
+    /// <summary>The game's texts; none by default, where every key stands for itself.</summary>
+    public Strings Strings { get; init; } = new();
 }
 
 /// <summary>
@@ -37,7 +40,10 @@ public sealed class World
         Log = options.Log;
         Services = options.Services;
         Screen = options.Screen;
-        Application = new Application(options.UrlOpener, options.Log, Post, text => Notices.Show(text, Application.LinkNoticeSeconds));
+        Strings = options.Strings;
+        Strings.Log ??= options.Log;
+        Notices = new Notices(Strings);
+        Application = new Application(options.UrlOpener, options.Log, Post, address => Notices.SayFor(Application.LinkNoticeSeconds, EngineTexts.LinkNotOpened, ("address", address)));
         Routines = new RoutineRunner(Time);
         Input = new Input(Time, Screen, options.Bindings);
         EventSystem = new EventSystem(this);
@@ -52,7 +58,8 @@ public sealed class World
     public ServiceRegistry Services { get; }
     public Screen Screen { get; }
     public Audio Audio { get; } = new();
-    public Notices Notices { get; } = new();
+    public Strings Strings { get; }
+    public Notices Notices { get; }
     public Application Application { get; }
     public SceneManager SceneManager { get; }
     internal Lifecycle Lifecycle { get; } = new();

@@ -12,7 +12,7 @@ public sealed class Application
     private readonly Action<string> notify;
 
     /// <param name="post">Runs an action on the game's thread: an opener reports a failure from its own.</param>
-    /// <param name="notify">Says something to the player in the window.</param>
+    /// <param name="notify">Says in the window that a link did not open, given the address to copy.</param>
     public Application(IUrlOpener opener, ILog log, Action<Action>? post = null, Action<string>? notify = null)
     {
         this.opener = opener;
@@ -42,7 +42,7 @@ public sealed class Application
             || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
         {
             log.Write($"refused to open '{url}': only http and https addresses are opened");
-            notify(CouldNotOpenText(copyText ?? url));
+            notify(copyText ?? url);
             return;
         }
         // A password in a link is someone's secret: it is neither handed to the browser nor written to the log.
@@ -50,7 +50,7 @@ public sealed class Application
         {
             var shown = new UriBuilder(address) { UserName = "", Password = "" }.Uri.AbsoluteUri;
             log.Write($"refused to open '{shown}' with a user name or password in it");
-            notify(CouldNotOpenText(copyText ?? shown));
+            notify(copyText ?? shown);
             return;
         }
         var text = copyText ?? address.AbsoluteUri;
@@ -67,9 +67,6 @@ public sealed class Application
     private void CouldNotOpen(Uri address, string reason, string copyText)
     {
         log.Write($"could not open '{address}': {reason}");
-        notify(CouldNotOpenText(copyText));
+        notify(copyText);
     }
-
-    /// <summary>What the window says of a link that did not open.</summary>
-    public static string CouldNotOpenText(string copyText) => $"Could not open the link. The address to copy: {copyText}";
 }

@@ -42,7 +42,7 @@ public static class PlayerFile
     }
 
     /// <summary>What the window says about such a file: short, and pointing to the log for the details.</summary>
-    public static string Notice(string path) => $"{Path.GetFileName(path)} could not be used: the defaults are in place (see {LogFileName})";
+    public static Said Notice(string path) => new(EngineTexts.FileUnusable, ("file", Path.GetFileName(path)), ("log", LogFileName));
 
     private const string LogFileName = "pellamor.log";
 }

@@ -66,7 +66,7 @@ public sealed partial class ContentLoader
         private void CheckData(ComponentDescription description, string componentWhere, int line, Dictionary<string, int> fieldLines)
         {
             if (!typeof(ISceneDataCheck).IsAssignableFrom(description.Type)) return;
-            var check = new DataCheck(loader.registry, loader.Inputs);
+            var check = new DataCheck(loader.registry, loader.Inputs, loader.TextProblem);
             var instance = (ISceneDataCheck)Activator.CreateInstance(description.Type)!;
             check.AddComponent(instance, file, componentWhere, line,
                 description.Fields.Select(f => (f.Field.Name, f.Value, fieldLines.GetValueOrDefault(f.Field.Name, line))));

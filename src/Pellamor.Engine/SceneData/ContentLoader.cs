@@ -54,6 +54,15 @@ public sealed partial class ContentLoader
         return File.Exists(path) ? Bindings.Load(path, DisplayName(relative)).Actions : InputActions.None;
     }
 
+    private StringTable? english;
+
+    /// <summary>Why a scene's text key cannot be shown, or null: English, read once, must hold it.</summary>
+    internal string? TextProblem(string key)
+    {
+        english ??= Strings.Load(ContentRoot)[0];
+        return english.TryGet(key, out _) ? null : $"no text \"{key}\" in {english.File}";
+    }
+
     // Where the content folder and its folders really are, looked up once: a level reads a dozen files from them.
     private string? realRoot;
     private readonly Dictionary<string, string> realFolders = new(StringComparer.Ordinal);

@@ -17,11 +17,13 @@ public sealed class DataCheck
 {
     private readonly Dictionary<object, Owner> owners = new(ReferenceEqualityComparer.Instance);
     private readonly ComponentRegistry components;
+    private readonly Func<string, string?> textProblem;
 
-    internal DataCheck(ComponentRegistry components, InputActions inputs)
+    internal DataCheck(ComponentRegistry components, InputActions inputs, Func<string, string?>? textProblem = null)
     {
         this.components = components;
         Inputs = inputs;
+        this.textProblem = textProblem ?? (static _ => "no string table to look the key up in");
     }
 
     /// <summary>The buttons and axes the content declares: the only ones scene data may name.</summary>
@@ -39,6 +41,9 @@ public sealed class DataCheck
         if (optional && string.IsNullOrEmpty(name)) return;
         if (Inputs.AxisIndex(name) < 0) throw Fail(owner, field, $"no axis \"{name}\" (declared: {Inputs.AxisList}{(optional ? "; \"\" for none" : "")})");
     }
+
+    /// <summary>Why a text key cannot be shown (no such key in the English table), or null when it can.</summary>
+    public string? TextProblem(string key) => textProblem(key);
 
     /// <summary>The fault at a field of the component or of one of its data objects, with the line it was written on.</summary>
     public SceneDataException Fail(object owner, string field, string problem)

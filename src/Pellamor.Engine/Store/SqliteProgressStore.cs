@@ -56,7 +56,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
     public string? Path { get; }
 
     /// <summary>What the player should be told about the store when the game opens (progress not saved, a file kept aside), or null.</summary>
-    public string? Notice { get; private set; }
+    public Said? Notice { get; private set; }
 
     /// <summary>Opens the store in <paramref name="directory"/>, with one log line for anything but a sound file.</summary>
     public static SqliteProgressStore Open(string directory, ILog log)
@@ -79,7 +79,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         {
             // Nothing was there to set aside: the folder itself will not take the file.
             log.Warn($"progress store {path} could not be created ({Describe(e)}); progress is kept in memory for this launch");
-            return InMemory(log, $"Progress is not being saved: {path} could not be created.");
+            return InMemory(log, NotSaved(new Said(EngineTexts.CannotCreate, ("path", path))));
         }
         catch (StoreLayoutException e)
         {
@@ -101,19 +101,19 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         if (aside is null)
         {
             log.Warn($"progress store {path} could not be used ({fault}); it could not be moved aside either, so it is left as it is, and progress is kept in memory for this launch");
-            return InMemory(log, $"Progress is not being saved: {path} cannot be used and cannot be moved aside.");
+            return InMemory(log, NotSaved(new Said(EngineTexts.CannotMoveAside, ("path", path))));
         }
         log.Warn($"progress store {path} could not be used ({fault}); it was moved to {aside}; starting with an empty store");
         try
         {
             var store = OpenFile(path, log);
-            store.Notice = $"Your progress file could not be used; it is kept as {aside} and the game starts afresh.";
+            store.Notice = new Said(EngineTexts.ProgressKeptAside, ("aside", aside));
             return store;
         }
         catch (Exception again) when (again is SqliteException or StoreLayoutException)
         {
             log.Warn($"progress store {path} could not be created ({again.Message}); progress is kept in memory for this launch");
-            return InMemory(log, $"Progress is not being saved: a new {path} could not be made.");
+            return InMemory(log, NotSaved(new Said(EngineTexts.NewNotMade, ("path", path))));
         }
     }
 
@@ -121,7 +121,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
     private static SqliteProgressStore ReadOnly(string path, SqliteException refused, ILog log)
     {
         var why = StoreFiles.WhyNotWritable(path, refused);
-        var store = InMemory(log, $"Progress is not being saved: {why}.", path);
+        var store = InMemory(log, NotSaved(why), path);
         try
         {
             using var source = SqliteFiles.OpenReadOnly(path);
@@ -143,7 +143,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         catch (Exception e) when (e is SqliteException or StoreLayoutException)
         {
             log.Warn($"progress store {path} cannot be opened now ({Describe(refused)}{StoreFiles.DiskFullNote(System.IO.Path.GetDirectoryName(path)!)}) nor read ({e.Message}); it is left as it is, and progress is kept in memory for this launch");
-            store.Notice = $"Your progress cannot be read now ({why}); it is left as it is, and nothing is saved in this launch.";
+            store.Notice = new Said(EngineTexts.ProgressUnreadable, ("why", why));
             return store;
         }
         log.Warn($"progress store {path} cannot be written ({Describe(refused)}{StoreFiles.DiskFullNote(System.IO.Path.GetDirectoryName(path)!)}); it is left as it is, read as it stands, and what changes is kept in memory for this launch");
@@ -162,7 +162,9 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
     /// <summary>A store that lives only as long as the process: for tests and as the last resort.</summary>
     public static SqliteProgressStore InMemory() => InMemory(NoLog.Instance, null);
 
-    private static SqliteProgressStore InMemory(ILog log, string? notice, string? path = null)
+    private static Said NotSaved(Said why) => new(EngineTexts.ProgressNotSaved, ("why", why));
+
+    private static SqliteProgressStore InMemory(ILog log, Said? notice, string? path = null)
     {
         var connection = new SqliteConnection("Data Source=:memory:");
         connection.Open();

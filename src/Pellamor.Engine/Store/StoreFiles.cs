@@ -52,16 +52,16 @@ public static class StoreFiles
     }
 
     /// <summary>Why a sound SQLite file cannot be written, in words a player can act on; no closing full stop.</summary>
-    public static string WhyNotWritable(string path, Microsoft.Data.Sqlite.SqliteException e)
+    public static Said WhyNotWritable(string path, Microsoft.Data.Sqlite.SqliteException e)
     {
         var folder = Path.GetDirectoryName(path)!;
-        if (DiskFullNote(folder).Length > 0) return "the disk is full";
+        if (DiskFullNote(folder).Length > 0) return new Said(EngineTexts.DiskFull);
         foreach (var suffix in new[] { "-wal", "-shm" })
         {
-            if (Directory.Exists(path + suffix)) return $"{path}{suffix}, where its journal goes, is a folder; move it away";
+            if (Directory.Exists(path + suffix)) return new Said(EngineTexts.JournalIsFolder, ("path", path + suffix));
         }
-        if (!TakesNewFiles(folder)) return $"the data folder {folder} is read-only";
-        return $"{path} cannot be written ({e.Message.TrimEnd('.')})";
+        if (!TakesNewFiles(folder)) return new Said(EngineTexts.FolderReadOnly, ("folder", folder));
+        return new Said(EngineTexts.CannotWrite, ("path", path), ("error", e.Message.TrimEnd('.')));
     }
 
     /// <summary>Whether a new file can be made in <paramref name="folder"/>: SQLite says only that it cannot open its journal.</summary>

@@ -12,8 +12,14 @@ public sealed class OnScreenButton : OnScreenControl
     /// <summary>The action it holds, one the game declares; the engine has no default.</summary>
     public string button = "";
 
-    /// <summary>Drawn on the button.</summary>
+    /// <summary>Drawn on the button, as written: a sign rather than a word.</summary>
     public string label = "";
+
+    /// <summary>The string table's key of the word drawn on the button, in the player's language; it wins over <see cref="label"/>.</summary>
+    public string labelKey = "";
+
+    /// <summary>What the host draws on the button now.</summary>
+    public string shownLabel => labelKey.Length > 0 ? World.Strings.Get(labelKey) : label;
 
     internal override void Press(Vector2 point) => Input.OnScreen.ButtonDown(Input.Actions.ButtonIndex(button));
 
@@ -25,5 +31,6 @@ public sealed class OnScreenButton : OnScreenControl
     {
         if (string.IsNullOrEmpty(button)) throw check.Fail(this, "button", $"names no button (declared: {check.Inputs.ButtonList})");
         check.Button(this, "button", button);
+        if (labelKey.Length > 0 && check.TextProblem(labelKey) is { } problem) throw check.Fail(this, nameof(labelKey), problem);
     }
 }

@@ -7,8 +7,8 @@ namespace Pellamor.Game.Level;
 
 /// <summary>
 /// A sign in the level's scenery that teaches one action: the key and pad button the player has bound to it now
-/// (read from the bindings, so a rebound key shows at once), and a short line said by its key in
-/// <see cref="HintTexts"/>. It stands on its point and fills <see cref="size"/> above it, and it is not shown
+/// (read from the bindings, so a rebound key shows at once), and a short line said by its key in the string
+/// table ("hint.jump"), in the language chosen. It stands on its point and fills <see cref="size"/> above it, and it is not shown
 /// while the settings turn hints off.
 /// </summary>
 public sealed class HintSign : Component, IDrawable, ISignWords, ISceneDataCheck
@@ -19,13 +19,16 @@ public sealed class HintSign : Component, IDrawable, ISignWords, ISceneDataCheck
     /// <summary>The button or axis whose input the sign shows; "" for a sign of words alone.</summary>
     public string action = "";
 
-    /// <summary>The key of its line in <see cref="HintTexts"/>; "" for a sign of the input alone.</summary>
+    /// <summary>The string table's key of its line, one of the "hint." keys; "" for a sign of the input alone.</summary>
     public string textKey = "";
 
     /// <summary>Width and height in tiles, post included.</summary>
     public Vector2 size = new(4, 2.5f);
 
+    public const string KeyPrefix = "hint.";
+
     private Bindings? shownFor;
+    private int shownLanguage = -1;
     private string keys = "";
     private string pads = "";
 
@@ -47,7 +50,7 @@ public sealed class HintSign : Component, IDrawable, ISignWords, ISceneDataCheck
         }
     }
 
-    public string words => HintTexts.ByKey.GetValueOrDefault(textKey, "");
+    public string words => textKey.Length == 0 ? "" : World.Strings.Get(textKey);
 
     public bool Describe(ref Look look)
     {
@@ -59,39 +62,42 @@ public sealed class HintSign : Component, IDrawable, ISignWords, ISceneDataCheck
         return true;
     }
 
-    /// <summary>Makes the input texts for the bindings in use; again only when they are replaced, as a rebinding does.</summary>
+    /// <summary>Makes the input texts for the bindings in use; again only when they are replaced, as a rebinding does, or the language changes.</summary>
     private void Refresh()
     {
         var bindings = Input.Provider.Bindings;
-        if (ReferenceEquals(bindings, shownFor)) return;
+        if (ReferenceEquals(bindings, shownFor) && shownLanguage == World.Strings.version) return;
         shownFor = bindings;
-        (keys, pads) = Inputs(bindings, action);
+        shownLanguage = World.Strings.version;
+        (keys, pads) = Inputs(bindings, action, World.Strings);
     }
 
     /// <summary>The first key and pad button of a button; of an axis, those of each way, the way to -1 first.</summary>
-    public static (string Keys, string Pads) Inputs(Bindings bindings, string action)
+    public static (string Keys, string Pads) Inputs(Bindings bindings, string action, Strings strings)
     {
+        string CapName(Key key) => HintSign.CapName(key, strings);
+        string PadName(GamepadButton button) => KeyRebinding.PadName(button, strings);
         if (action.Length == 0) return ("", "");
         if (bindings.Actions.ButtonIndex(action) >= 0)
         {
             var button = bindings.Button(action);
-            return (First(button.keys, CapName), First(button.gamepad, KeyRebinding.PadName));
+            return (First(button.keys, CapName), First(button.gamepad, PadName));
         }
         if (bindings.Actions.AxisIndex(action) < 0) return ("", "");
         var axis = bindings.Axis(action);
         var keys = Both(First(axis.negative, CapName), First(axis.positive, CapName));
-        var pads = axis.stick is not null ? "Stick" : Both(First(axis.negativeGamepad, KeyRebinding.PadName), First(axis.positiveGamepad, KeyRebinding.PadName));
+        var pads = axis.stick is not null ? "Stick" : Both(First(axis.negativeGamepad, PadName), First(axis.positiveGamepad, PadName));
         return (keys, pads);
     }
 
     /// <summary>A key as its cap shows it: arrows as arrows, the rest by name.</summary>
-    public static string CapName(Key key) => key switch
+    public static string CapName(Key key, Strings strings) => key switch
     {
         Key.Left => "←",
         Key.Right => "→",
         Key.Up => "↑",
         Key.Down => "↓",
-        _ => KeyRebinding.KeyName(key),
+        _ => KeyRebinding.KeyName(key, strings),
     };
 
     private static string First<T>(T[] sources, Func<T, string> name) => sources.Length == 0 ? "" : name(sources[0]);
@@ -104,7 +110,8 @@ public sealed class HintSign : Component, IDrawable, ISignWords, ISceneDataCheck
         {
             throw check.Fail(this, nameof(action), $"no button or axis \"{action}\" (buttons: {check.Inputs.ButtonList}; axes: {check.Inputs.AxisList}; \"\" for none)");
         }
-        if (textKey.Length > 0 && !HintTexts.ByKey.ContainsKey(textKey)) throw check.Fail(this, nameof(textKey), $"no hint \"{textKey}\" (known: {HintTexts.KnownKeys}; \"\" for none)");
+        if (textKey.Length > 0 && !textKey.StartsWith(KeyPrefix, StringComparison.Ordinal)) throw check.Fail(this, nameof(textKey), $"no hint \"{textKey}\": a hint's key starts with \"{KeyPrefix}\" (\"\" for none)");
+        if (textKey.Length > 0 && check.TextProblem(textKey) is { } problem) throw check.Fail(this, nameof(textKey), $"no hint \"{textKey}\": {problem}");
         if (!(size.X > 0 && size.Y > 0 && float.IsFinite(size.X) && float.IsFinite(size.Y))) throw check.Fail(this, nameof(size), "a sign's width and height are more than 0");
     }
 }

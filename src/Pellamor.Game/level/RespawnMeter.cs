@@ -22,19 +22,20 @@ public sealed class RespawnMeter : Component
     {
         if (gmAccess is null || meterText is null || gmAccess.respawnCount == shownCount) return;
         shownCount = gmAccess.respawnCount;
-        meterText.text = Describe(shownCount);
+        meterText.text = Describe(shownCount, World.Strings);
     }
 
-    public static string Describe(int respawns)
+    public static string Describe(int respawns, Strings strings)
     {
-        var text = new StringBuilder("Respawns ").Append(respawns.ToString(CultureInfo.InvariantCulture));
-        var first = true;
+        var spare = new StringBuilder();
         foreach (var limit in Limits)
         {
             if (respawns > limit) continue;
-            text.Append(first ? "  ·  to spare " : " · ").Append((limit - respawns).ToString(CultureInfo.InvariantCulture));
-            first = false;
+            if (spare.Length > 0) spare.Append(" · ");
+            spare.Append((limit - respawns).ToString(CultureInfo.InvariantCulture));
         }
-        return text.ToString();
+        return spare.Length == 0
+            ? strings.Format(GameTexts.Respawns, ("n", respawns))
+            : strings.Format(GameTexts.RespawnsToSpare, ("n", respawns), ("spare", spare.ToString()));
     }
 }

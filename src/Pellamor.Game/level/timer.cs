@@ -78,6 +78,6 @@ public sealed class timer : Component
         shownSecond = -1;
         videoFrom ??= t - Time.deltaTime;
         var videoSeconds = (int)MathF.Floor(t - videoFrom.Value);
-        return $"{TimeText.Format(videoFrom.Value)}  + {videoSeconds} s video";
+        return World.Strings.Format(GameTexts.ClockWithVideo, ("time", TimeText.Format(videoFrom.Value)), ("seconds", videoSeconds));
     }
 }

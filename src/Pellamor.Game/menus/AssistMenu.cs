@@ -48,20 +48,20 @@ public sealed class AssistMenu : Component
         if (Settings.Save() is { } problem)
         {
             Log(problem);
-            Refresh("The settings could not be saved (see the log)");
+            Refresh(GameTexts.NotSaved);
             return;
         }
         Refresh(null);
     }
 
+    /// <param name="message">The key of what to say; null says what the assists do to this run.</param>
     private void Refresh(string? message)
     {
         if (speedText is not null) speedText.text = ((int)MathF.Round(Settings.gameSpeed * 100)).ToString(CultureInfo.InvariantCulture) + " %";
-        if (coyoteText is not null) coyoteText.text = Settings.moreCoyoteTime ? "On" : "Off";
+        coyoteText?.Say(Settings.moreCoyoteTime ? GameTexts.On : GameTexts.Off);
         if (messageText is null) return;
-        messageText.text = message
-            ?? (Settings.assistsIgnored ? "This run plays as recorded: assists wait for the next one in a window"
-                : Settings.AnyAssist ? "Runs with an assist are marked and never recorded as best times"
-                : "");
+        var said = message ?? (Settings.assistsIgnored ? GameTexts.AssistsIgnored : Settings.AnyAssist ? GameTexts.AssistsMarked : null);
+        if (said is null) messageText.text = "";
+        else messageText.Say(said);
     }
 }

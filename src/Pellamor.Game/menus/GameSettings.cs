@@ -10,7 +10,7 @@ namespace Pellamor.Game.Menus;
 /// key's silence, full screen, whether the on-screen controls show ("showTouchControls"), the text size, whether
 /// the analytics file is written, whether the levels' hint signs show ("showHints"), the assists (game speed, more coyote time), the most frames a second drawn
 /// ("frameRate": 60, 120, 144, or 0 for no limit; left out, the display's rate), the racing options (the clock to
-/// hundredths, the ghost of the best run); and the player's own key
+/// hundredths, the ghost of the best run), the language once the player chose one; and the player's own key
 /// bindings, bindings.json beside it, which replace the shipped ones when the game starts. A value that cannot be
 /// used is named in the log and its default kept; keys this screen does not know are kept as they are when the file is written again.
 /// </summary>
@@ -41,6 +41,8 @@ public sealed class GameSettings
     public int? frameRate;
     /// <summary>The online game service's address to play on ("onlineService"); null plays on the local one. <c>--service</c> wins over it.</summary>
     public string? onlineService;
+    /// <summary>The language the player chose, by its code ("de"); null until chosen, for the system's own.</summary>
+    public string? language;
 
     /// <summary>The game-speed assist: the share of real time the window plays, from 0.5 to 1 in tenths.</summary>
     public float gameSpeed = 1f;
@@ -128,6 +130,10 @@ public sealed class GameSettings
                         if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var rate) && FrameRates.Contains(rate)) settings.frameRate = rate;
                         else problems.Add(property.Name);
                         break;
+                    case "language":
+                        if (value.ValueKind == JsonValueKind.String && StringTable.IsLanguageCode(value.GetString()!)) settings.language = value.GetString();
+                        else problems.Add(property.Name);
+                        break;
                     case "fullScreen":
                         if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.fullScreen = value.GetBoolean();
                         else problems.Add(property.Name);
@@ -191,6 +197,7 @@ public sealed class GameSettings
         world.Screen.textScale = textScale;
         world.Screen.frameRateCap = frameRate;
         world.Input.OnScreen.visible = showTouchControls;
+        if (language is not null) world.Strings.Choose(language);
     }
 
     /// <summary>
@@ -202,7 +209,7 @@ public sealed class GameSettings
         fullScreen = world.Screen.fullScreen;
         if (Save() is not { } problem) return;
         world.Log.Warn(problem);
-        world.Notices.Show("Full screen could not be saved (see pellamor.log)");
+        world.Notices.Say(GameTexts.FullScreenNotSaved);
     };
 
     /// <summary>Writes settings.json; the problem when it cannot be written.</summary>
@@ -226,6 +233,7 @@ public sealed class GameSettings
         };
         if (frameRate is { } rate) lines.Add($"  \"frameRate\": {rate.ToString(CultureInfo.InvariantCulture)}");
         if (onlineService is not null) lines.Add($"  \"onlineService\": {JsonSerializer.Serialize(onlineService)}");
+        if (language is not null) lines.Add($"  \"language\": {JsonSerializer.Serialize(language)}");
         foreach (var (name, json) in others) lines.Add($"  {JsonSerializer.Serialize(name)}: {json}");
         return Write(FileName, "{\n" + string.Join(",\n", lines) + "\n}\n");
     }

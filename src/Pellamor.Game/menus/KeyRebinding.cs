@@ -10,20 +10,25 @@ namespace Pellamor.Game.Menus;
 /// </summary>
 public static class KeyRebinding
 {
+    /// <param name="Label">The string table's key of the action's name, as the settings show it.</param>
     public sealed record Action(string Button, string Label, string? Axis = null, bool Positive = false);
+
+    // The string table names a key or pad button by these and its own name ("key.Space", "pad.DpadUp").
+    private const string KeyNamePrefix = "key.";
+    private const string PadNamePrefix = "pad.";
 
     public static readonly IReadOnlyList<Action> Actions =
     [
-        new("Left", "Left", "Horizontal", false),
-        new("Right", "Right", "Horizontal", true),
-        new("Jump", "Jump"),
-        new("Pause", "Pause"),
-        new("Up", "Menu up", "Vertical", true),
-        new("Down", "Menu down", "Vertical", false),
-        new("Submit", "Choose"),
-        new("Cancel", "Back"),
-        new("PreviousPage", "Previous page"),
-        new("NextPage", "Next page"),
+        new("Left", GameTexts.ActionLeft, "Horizontal", false),
+        new("Right", GameTexts.ActionRight, "Horizontal", true),
+        new("Jump", GameTexts.ActionJump),
+        new("Pause", GameTexts.ActionPause),
+        new("Up", GameTexts.ActionUp, "Vertical", true),
+        new("Down", GameTexts.ActionDown, "Vertical", false),
+        new("Submit", GameTexts.ActionSubmit),
+        new("Cancel", GameTexts.ActionCancel),
+        new("PreviousPage", GameTexts.ActionPreviousPage),
+        new("NextPage", GameTexts.ActionNextPage),
     ];
 
     /// <summary>The actions that can be asked for at the same time: in play, in menus, and in the pause menu, which Pause also closes.</summary>
@@ -71,30 +76,24 @@ public static class KeyRebinding
         else axis.negativeGamepad = [button];
     }
 
-    public static string PadText(Bindings bindings, int action)
+    public static string PadText(Bindings bindings, int action, Strings strings)
     {
         var buttons = bindings.Button(Actions[action].Button).gamepad;
-        return buttons.Length == 0 ? "none" : string.Join(", ", buttons.Select(PadName));
+        return buttons.Length == 0 ? strings.Get(GameTexts.NoKey) : string.Join(", ", buttons.Select(b => PadName(b, strings)));
     }
 
-    /// <summary>A pad button by the common controller's letters, which most pads print or mimic.</summary>
-    public static string PadName(GamepadButton button) => button switch
+    /// <summary>A pad button by the common controller's letters, which most pads print or mimic; the others in the player's language.</summary>
+    public static string PadName(GamepadButton button, Strings strings) => button switch
     {
         GamepadButton.FaceDown => "A",
         GamepadButton.FaceRight => "B",
         GamepadButton.FaceLeft => "X",
         GamepadButton.FaceUp => "Y",
-        GamepadButton.DpadUp => "D-pad up",
-        GamepadButton.DpadDown => "D-pad down",
-        GamepadButton.DpadLeft => "D-pad left",
-        GamepadButton.DpadRight => "D-pad right",
         GamepadButton.LeftShoulder => "LB",
         GamepadButton.RightShoulder => "RB",
         GamepadButton.LeftTrigger => "LT",
         GamepadButton.RightTrigger => "RT",
-        GamepadButton.LeftStick => "Left stick",
-        GamepadButton.RightStick => "Right stick",
-        _ => button.ToString(),
+        _ => Named(strings, PadNamePrefix + button, button.ToString()),
     };
 
     /// <summary>The action's keys become this one key; its side of the axis follows.</summary>
@@ -108,23 +107,19 @@ public static class KeyRebinding
         else axis.negative = [key];
     }
 
-    public static string KeysText(Bindings bindings, int action)
+    public static string KeysText(Bindings bindings, int action, Strings strings)
     {
         var keys = bindings.Button(Actions[action].Button).keys;
-        return keys.Length == 0 ? "none" : string.Join(", ", keys.Select(KeyName));
+        return keys.Length == 0 ? strings.Get(GameTexts.NoKey) : string.Join(", ", keys.Select(k => KeyName(k, strings)));
     }
 
-    public static string KeyName(Key key) => key switch
+    /// <summary>A key as its cap shows it: letters and digits as they are, the others named in the player's language.</summary>
+    public static string KeyName(Key key, Strings strings) => key switch
     {
-        Key.Left => "Left arrow",
-        Key.Right => "Right arrow",
-        Key.Up => "Up arrow",
-        Key.Down => "Down arrow",
-        Key.LeftShift => "Left Shift",
-        Key.RightShift => "Right Shift",
-        Key.LeftControl => "Left Ctrl",
-        Key.RightControl => "Right Ctrl",
         >= Key.Digit0 and <= Key.Digit9 => ((int)(key - Key.Digit0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
-        _ => key.ToString(),
+        _ => Named(strings, KeyNamePrefix + key, key.ToString()),
     };
+
+    // Letters, F-keys and the rarer keys have no text of their own: their name is what the cap says.
+    private static string Named(Strings strings, string key, string fallback) => strings.Has(key) ? strings.Get(key) : fallback;
 }

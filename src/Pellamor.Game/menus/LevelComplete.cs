@@ -65,7 +65,8 @@ public sealed class LevelComplete : Component
         newRecord = finished && !resumed && !assisted && Levels.Contains(n) && (!hadBest || bestBefore > time);
         var best = Levels.Contains(n) ? PlayerPrefs.GetFloat(ProgressKeys.LvlTrec(n), 0) : 0;
 
-        if (titleText is not null) titleText.text = n == Levels.Last ? "All levels done!" : $"Level {n} complete";
+        if (n == Levels.Last) titleText?.Say(GameTexts.LevelCompleteAllDone);
+        else titleText?.Say(GameTexts.LevelCompleteLevel, ("n", n));
         if (timeText is not null) timeText.text = finished ? TimeText.FormatWithHundredths(time) : "--";
         if (bestText is not null) bestText.text = best > 0 ? TimeText.FormatWithHundredths(best) : "--";
         if (respawnsText is not null) respawnsText.text = (gmAccess?.respawnCount ?? 0).ToString(CultureInfo.InvariantCulture);
@@ -87,10 +88,10 @@ public sealed class LevelComplete : Component
     {
         medalRow?.SetActive(shown);
         if (!shown) return;
-        if (parText is not null) parText.text = $"Par {TimeText.Format(parTime)}";
+        if (parText is not null) parText.Say(GameTexts.Par, ("time", TimeText.Format(parTime)));
         if (medalText is not null)
         {
-            medalText.text = MedalRule.Name(medal);
+            medalText.Say(MedalRule.NameKey(medal));
             medalText.color = MedalRule.Color(medal);
         }
         if (medalIcon is null) return;

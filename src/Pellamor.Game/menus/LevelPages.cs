@@ -49,7 +49,7 @@ public sealed class LevelPages : Component, ISceneDataCheck
             var theme = root.GetComponent<PageTheme>();
             if (root.transform.Find("Name")?.gameObject.GetComponent<Text>() is { } title)
             {
-                title.text = title.text.Replace("{first}", Number(first), StringComparison.Ordinal).Replace("{last}", Number(last), StringComparison.Ordinal);
+                title.Say(title.textKey, ("first", first), ("last", last));
             }
             Arrow(root, "Previous", page > 1 ? page - 1 : null);
             Arrow(root, "Next", page < levels.Pages ? page + 1 : null);

@@ -12,8 +12,6 @@ public sealed class LevelSelection : Component
     public const int FirstLevelBuildIndex = 2;
 
     public Button[] lvlButtons = [];
-    /// <summary>The locked label's text; {0} is the level whose finish opens the card.</summary>
-    public string lockedText = "Finish level {0}";
 
     public override void Start()
     {
@@ -24,7 +22,7 @@ public sealed class LevelSelection : Component
             button.interactable = false;
             if (button.transform.Find("Locked")?.gameObject.GetComponent<Text>() is { } label)
             {
-                label.text = lockedText.Replace("{0}", i.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+                label.Say(GameTexts.FinishLevel, ("n", i));
             }
         }
     }

@@ -21,12 +21,13 @@ public static class MedalRule
         return time <= par * BronzeShare ? Medal.Bronze : Medal.None;
     }
 
-    public static string Name(Medal medal) => medal switch
+    /// <summary>The string table's key of the medal's name.</summary>
+    public static string NameKey(Medal medal) => medal switch
     {
-        Medal.Gold => "Gold",
-        Medal.Silver => "Silver",
-        Medal.Bronze => "Bronze",
-        _ => "No medal",
+        Medal.Gold => GameTexts.MedalGold,
+        Medal.Silver => GameTexts.MedalSilver,
+        Medal.Bronze => GameTexts.MedalBronze,
+        _ => GameTexts.MedalNone,
     };
 
     public static Color Color(Medal medal) => medal switch

@@ -9,8 +9,6 @@ namespace Pellamor.Game.Menus;
 public static class MuteKey
 {
     public const Key Key = Engine.Key.M;
-    public const string SoundOff = "Sound off (M turns it on)";
-    public const string SoundOn = "Sound on";
     private const float NoticeSeconds = 2f;
 
     /// <summary>M was pressed; false when it was not the mute key this time.</summary>
@@ -21,8 +19,8 @@ public static class MuteKey
         settings.muted = !settings.muted;
         world.Audio.muted = settings.muted;
         if (settings.Save() is { } problem) world.Log.Write(problem);
-        world.Notices.Withdraw(settings.muted ? SoundOn : SoundOff);
-        world.Notices.Show(settings.muted ? SoundOff : SoundOn, NoticeSeconds);
+        world.Notices.WithdrawKey(settings.muted ? GameTexts.SoundOn : GameTexts.SoundOff);
+        world.Notices.SayFor(NoticeSeconds, settings.muted ? GameTexts.SoundOff : GameTexts.SoundOn);
         return true;
     }
 

@@ -48,7 +48,7 @@ public sealed class PauseMenu : Component
     public void Open()
     {
         if (isOpen || SceneManager.isLeaving) return;
-        if (levelText is not null && gmAccess is not null) levelText.text = $"Level {gmAccess.levelNo}";
+        if (levelText is not null && gmAccess is not null) levelText.Say(GameTexts.PauseLevel, ("n", gmAccess.levelNo));
         panel?.SetActive(true);
         // Nothing updates while the game is paused, so the level's buttons go now rather than at the next step.
         Show(pauseButton, false);

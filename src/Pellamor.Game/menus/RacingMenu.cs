@@ -39,16 +39,18 @@ public sealed class RacingMenu : Component
         if (Settings.Save() is { } problem)
         {
             Log(problem);
-            Refresh("The settings could not be saved (see the log)");
+            Refresh(GameTexts.NotSaved);
             return;
         }
         Refresh(null);
     }
 
-    private void Refresh(string? message)
+    private void Refresh(string? messageKey)
     {
-        if (hundredthsText is not null) hundredthsText.text = Settings.clockHundredths ? "On" : "Off";
-        if (ghostText is not null) ghostText.text = Settings.ghost ? "On" : "Off";
-        if (messageText is not null) messageText.text = message ?? "";
+        hundredthsText?.Say(Settings.clockHundredths ? GameTexts.On : GameTexts.Off);
+        ghostText?.Say(Settings.ghost ? GameTexts.On : GameTexts.Off);
+        if (messageText is null) return;
+        if (messageKey is null) messageText.text = "";
+        else messageText.Say(messageKey);
     }
 }

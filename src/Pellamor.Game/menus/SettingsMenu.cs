@@ -20,6 +20,7 @@ public sealed class SettingsMenu : Component
     public Text? hintsText;
     public Text? fullScreenText;
     public Text? controlsText;
+    public Text? languageText;
     public Text? messageText;
     /// <summary>One per action of <see cref="KeyRebinding.Actions"/>, in that order.</summary>
     public Text[] keyTexts = [];
@@ -85,6 +86,16 @@ public sealed class SettingsMenu : Component
         Changed();
     }
 
+    /// <summary>The next shipped language, round to the first; every text shown follows at once.</summary>
+    public void NextLanguage()
+    {
+        var languages = World.Strings.Languages.Select(t => t.Language).ToList();
+        if (languages.Count == 0) return;
+        Settings.language = languages[(languages.IndexOf(World.Strings.language) + 1) % languages.Count];
+        Say("");
+        Changed();
+    }
+
     public void ToggleOnScreenControls()
     {
         Settings.showTouchControls = !Input.OnScreen.visible;
@@ -97,8 +108,8 @@ public sealed class SettingsMenu : Component
         if (action < 0 || action >= KeyRebinding.Actions.Count) return;
         listening = action;
         listeningForPad = false;
-        if (action < keyTexts.Length && keyTexts[action] is { } text) text.text = "press a key";
-        Say($"Press the new key for {KeyRebinding.Actions[action].Label}; Escape keeps the old one");
+        if (action < keyTexts.Length && keyTexts[action] is { } text) text.Say(GameTexts.PressKey);
+        Say(GameTexts.AskKey, ("action", Label(action)));
         EventSystem.CaptureKey(KeyPressed);
     }
 
@@ -108,8 +119,8 @@ public sealed class SettingsMenu : Component
         if (action < 0 || action >= KeyRebinding.Actions.Count) return;
         listening = action;
         listeningForPad = true;
-        if (action < padTexts.Length && padTexts[action] is { } text) text.text = "press";
-        Say($"Press the new pad button for {KeyRebinding.Actions[action].Label}; any key keeps the old one");
+        if (action < padTexts.Length && padTexts[action] is { } text) text.Say(GameTexts.PressPad);
+        Say(GameTexts.AskPad, ("action", Label(action)));
         EventSystem.CaptureKey(PadPressed);
     }
 
@@ -118,21 +129,22 @@ public sealed class SettingsMenu : Component
         var action = listening;
         listening = -1;
         if (action < 0) return;
-        var label = KeyRebinding.Actions[action].Label;
+        var label = Label(action);
         if (key is not null || !Input.Provider.TryTakeGamepadPress(out var pressed))
         {
-            Say($"{label} keeps its pad button");
+            Say(GameTexts.KeepsPad, ("action", label));
         }
         else if (KeyRebinding.Conflict(Bindings, action, pressed) is { } other)
         {
-            Say($"{KeyRebinding.PadName(pressed)} is already the pad button for {other.Label}; {label} keeps its button");
+            Say(GameTexts.PadTaken, ("button", KeyRebinding.PadName(pressed, World.Strings)), ("other", World.Strings.Get(other.Label)), ("action", label));
         }
         else
         {
             var bindings = Bindings.Clone();
             KeyRebinding.Assign(bindings, action, pressed);
             Input.Provider.Bindings = bindings;
-            Say(Settings.SaveBindings(bindings) is { } problem ? Logged(problem) : $"{label} is now {KeyRebinding.PadName(pressed)} on the pad");
+            if (Settings.SaveBindings(bindings) is { } problem) NotSaved(problem);
+            else Say(GameTexts.PadSet, ("action", label), ("button", KeyRebinding.PadName(pressed, World.Strings)));
         }
         Refresh();
     }
@@ -142,21 +154,22 @@ public sealed class SettingsMenu : Component
         var action = listening;
         listening = -1;
         if (action < 0) return;
-        var label = KeyRebinding.Actions[action].Label;
+        var label = Label(action);
         if (key is not { } pressed || pressed == Key.Escape)
         {
-            Say($"{label} keeps its key");
+            Say(GameTexts.KeepsKey, ("action", label));
         }
         else if (KeyRebinding.Conflict(Bindings, action, pressed) is { } other)
         {
-            Say($"{KeyRebinding.KeyName(pressed)} is already the key for {other.Label}; {label} keeps its key");
+            Say(GameTexts.KeyTaken, ("key", KeyRebinding.KeyName(pressed, World.Strings)), ("other", World.Strings.Get(other.Label)), ("action", label));
         }
         else
         {
             var bindings = Bindings.Clone();
             KeyRebinding.Assign(bindings, action, pressed);
             Input.Provider.Bindings = bindings;
-            Say(Settings.SaveBindings(bindings) is { } problem ? Logged(problem) : $"{label} is now {KeyRebinding.KeyName(pressed)}");
+            if (Settings.SaveBindings(bindings) is { } problem) NotSaved(problem);
+            else Say(GameTexts.KeySet, ("action", label), ("key", KeyRebinding.KeyName(pressed, World.Strings)));
         }
         Refresh();
     }
@@ -164,7 +177,8 @@ public sealed class SettingsMenu : Component
     public void ResetKeys()
     {
         Input.Provider.Bindings = Settings.Defaults.Clone();
-        Say(Settings.ForgetBindings() is { } problem ? Logged(problem) : "Every key is back as it was shipped");
+        if (Settings.ForgetBindings() is { } problem) NotSaved(problem);
+        else Say(GameTexts.KeysReset);
         Refresh();
     }
 
@@ -183,7 +197,7 @@ public sealed class SettingsMenu : Component
     private void Changed()
     {
         Settings.ApplyTo(World);
-        if (Settings.Save() is { } problem) Say(Logged(problem));
+        if (Settings.Save() is { } problem) NotSaved(problem);
         Refresh();
     }
 
@@ -193,30 +207,35 @@ public sealed class SettingsMenu : Component
         if (effectsText is not null) effectsText.text = Percent(Audio.effectsVolume);
         if (musicText is not null) musicText.text = Percent(Audio.musicVolume);
         if (textSizeText is not null) textSizeText.text = Percent(Screen.textScale);
-        if (analyticsText is not null) analyticsText.text = Settings.analytics ? "On" : "Off";
-        if (hintsText is not null) hintsText.text = Settings.showHints ? "On" : "Off";
-        if (fullScreenText is not null) fullScreenText.text = Screen.fullScreen ? "On" : "Off";
-        if (controlsText is not null) controlsText.text = Input.OnScreen.visible ? "On" : "Off";
+        analyticsText?.Say(Settings.analytics ? GameTexts.On : GameTexts.Off);
+        hintsText?.Say(Settings.showHints ? GameTexts.On : GameTexts.Off);
+        fullScreenText?.Say(Screen.fullScreen ? GameTexts.On : GameTexts.Off);
+        controlsText?.Say(Input.OnScreen.visible ? GameTexts.On : GameTexts.Off);
+        languageText?.Say(GameTexts.LanguageButton, ("language", World.Strings.NameOf(World.Strings.language)));
         for (var i = 0; i < keyTexts.Length && i < KeyRebinding.Actions.Count; i++)
         {
-            if (keyTexts[i] is { } text && (i != listening || listeningForPad)) text.text = KeyRebinding.KeysText(Bindings, i);
+            if (keyTexts[i] is { } text && (i != listening || listeningForPad)) text.text = KeyRebinding.KeysText(Bindings, i, World.Strings);
         }
         for (var i = 0; i < padTexts.Length && i < KeyRebinding.Actions.Count; i++)
         {
-            if (padTexts[i] is { } text && (i != listening || !listeningForPad)) text.text = KeyRebinding.PadText(Bindings, i);
+            if (padTexts[i] is { } text && (i != listening || !listeningForPad)) text.text = KeyRebinding.PadText(Bindings, i, World.Strings);
         }
     }
 
     private static string Percent(float level) => ((int)MathF.Round(level * 100)).ToString(CultureInfo.InvariantCulture) + " %";
 
-    private void Say(string message)
+    private string Label(int action) => World.Strings.Get(KeyRebinding.Actions[action].Label);
+
+    private void Say(string key, params (string Name, object Value)[] values)
     {
-        if (messageText is not null) messageText.text = message;
+        if (messageText is null) return;
+        if (key.Length == 0) messageText.text = "";
+        else messageText.Say(key, values);
     }
 
-    private string Logged(string problem)
+    private void NotSaved(string problem)
     {
         Log(problem);
-        return "The settings could not be saved (see the log)";
+        Say(GameTexts.NotSaved);
     }
 }

@@ -56,6 +56,6 @@ public sealed class WatchAdOffer : Component
         if (countdownBar is not null) countdownBar.anchorMax = new System.Numerics.Vector2(stepsLeft / (float)steps, 1);
         if (countdownText is null) return;
         var left = (stepsLeft + GameTime.StepsPerSecond - 1) / GameTime.StepsPerSecond;
-        countdownText.text = $"Offer ends in {left.ToString(CultureInfo.InvariantCulture)} s";
+        countdownText.Say(GameTexts.OfferEnds, ("seconds", left));
     }
 }

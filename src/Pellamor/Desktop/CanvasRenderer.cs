@@ -20,6 +20,9 @@ internal sealed class CanvasRenderer(Fonts fonts, IDraw draw)
 
     private readonly List<Component> parts = new();
     private readonly IconPainter icons = new(draw);
+    // The notices' lines as they were broken, by their text, for the font size and room they were broken at.
+    private readonly Dictionary<string, string[]> noticeLines = new(StringComparer.Ordinal);
+    private (int Size, float Room) noticeLinesSize;
     private float scale = 1;
     private float textScale = 1;
 
@@ -66,7 +69,7 @@ internal sealed class CanvasRenderer(Fonts fonts, IDraw draw)
     private void DrawNotices(Notices notices, CanvasScale canvas)
     {
         const int FontSize = 22;
-        const float Padding = 14, Gap = 8, Bottom = 110;
+        const float Padding = 14, Gap = 8, Bottom = 110, Margin = 40;
         var size = (int)MathF.Round(FontSize * scale);
         var font = fonts.Get(size);
         var spacing = Fonts.Spacing(font, size);
@@ -75,15 +78,58 @@ internal sealed class CanvasRenderer(Fonts fonts, IDraw draw)
         {
             var notice = notices.Shown[i];
             var opacity = Math.Clamp(notice.remaining / 0.5f, 0, 1);
-            var measured = MeasureTextEx(font, notice.text, size, spacing);
-            var boxWidth = MathF.Min(measured.X + 2 * Padding * scale, canvas.Width * scale);
-            var boxHeight = measured.Y + Padding * scale;
+            var room = (canvas.Width - 2 * Margin - 2 * Padding) * scale;
+            var lines = NoticeLines(notice.text, font, size, spacing, room);
+            var lineHeight = MeasureTextEx(font, notice.text, size, spacing).Y;
+            var widest = 0f;
+            foreach (var line in lines) widest = MathF.Max(widest, MeasureTextEx(font, line, size, spacing).X);
+            var boxWidth = widest + 2 * Padding * scale;
+            var boxHeight = lines.Length * lineHeight + Padding * scale;
             y -= boxHeight;
             var box = new Rl.Rectangle(canvas.Width * scale / 2 - boxWidth / 2, y, boxWidth, boxHeight);
+            var color = new Rl.Color(255, 255, 255, (int)MathF.Round(255 * opacity));
             Rounded(box, 10 * scale, new Rl.Color(12, 14, 22, (int)MathF.Round(220 * opacity)));
-            DrawLine(notice.text, box, size, TextAlignment.Center, new Rl.Color(255, 255, 255, (int)MathF.Round(255 * opacity)));
+            for (var l = 0; l < lines.Length; l++)
+            {
+                DrawLine(lines[l], new Rl.Rectangle(box.X, box.Y + Padding * scale / 2 + l * lineHeight, box.Width, lineHeight), size, TextAlignment.Center, color);
+            }
             y -= Gap * scale;
         }
+    }
+
+    /// <summary>
+    /// A notice in lines no wider than <paramref name="room"/>, broken between words: a long one (a file's path, a
+    /// longer language) stays in the window. Kept while the notice shows at that size, so a frame makes nothing.
+    /// </summary>
+    private string[] NoticeLines(string text, Rl.Font font, int size, float spacing, float room)
+    {
+        if (noticeLinesSize != (size, room) || noticeLines.Count > 16)
+        {
+            noticeLines.Clear();
+            noticeLinesSize = (size, room);
+        }
+        if (noticeLines.TryGetValue(text, out var kept)) return kept;
+        var broken = MeasureTextEx(font, text, size, spacing).X <= room ? [text] : BreakLines(text, font, size, spacing, room);
+        noticeLines[text] = broken;
+        return broken;
+    }
+
+    private static string[] BreakLines(string text, Rl.Font font, int size, float spacing, float room)
+    {
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var longer = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && MeasureTextEx(font, longer, size, spacing).X > room)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else line = longer;
+        }
+        if (line.Length > 0) lines.Add(line);
+        return lines.ToArray();
     }
 
     private Rl.Rectangle Scaled(ScreenRect r) => new(r.x * scale, r.y * scale, r.width * scale, r.height * scale);
@@ -113,7 +159,7 @@ internal sealed class CanvasRenderer(Fonts fonts, IDraw draw)
             case OnScreenButton button:
                 draw.RoundedRectangle(box, 0.5f, CornerSegments, button.held ? Palette.ControlHeld : Palette.ControlFill);
                 draw.RoundedRectangleLines(box, 0.5f, CornerSegments, 2, Palette.ControlEdge);
-                if (button.label.Length > 0) DrawLine(button.label, box, (int)MathF.Round(MathF.Min(box.Width, box.Height) * 0.3f), TextAlignment.Center, Palette.ControlLabel);
+                if (button.shownLabel is { Length: > 0 } label) DrawLine(label, box, (int)MathF.Round(MathF.Min(box.Width, box.Height) * 0.3f), TextAlignment.Center, Palette.ControlLabel);
                 break;
         }
     }

@@ -75,6 +75,7 @@ internal sealed class EngineWorld
             Scenes = scenes ?? ISceneSource.None,
             UrlOpener = opener ?? new RefusingUrlOpener(),
             Services = new ServiceRegistry().Add(Journal),
+            Strings = new Strings(Support.ShippedContent.Texts),
         });
     }
 

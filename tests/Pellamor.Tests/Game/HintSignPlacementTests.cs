@@ -74,7 +74,8 @@ public sealed class HintSignPlacementTests : IDisposable
 
     [Theory]
     [InlineData("HintSign.action", "Dash", "field 'action': no button or axis \"Dash\"")]
-    [InlineData("HintSign.textKey", "hint.fly", "field 'textKey': no hint \"hint.fly\" (known: hint.run,")]
+    [InlineData("HintSign.textKey", "hint.fly", "field 'textKey': no hint \"hint.fly\": no text \"hint.fly\" in")]
+    [InlineData("HintSign.textKey", "pause.resume", "field 'textKey': no hint \"pause.resume\": a hint's key starts with \"hint.\"")]
     [InlineData("HintSign.size", "[4, 0]", "field 'size': a sign's width and height are more than 0")]
     public void A_sign_naming_what_the_game_lacks_is_refused_with_its_object_and_field(string property, string value, string problem)
     {

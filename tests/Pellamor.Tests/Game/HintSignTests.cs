@@ -35,6 +35,18 @@ public sealed class HintSignTests
         Assert.Equal("Jump", sign.words);
     }
 
+    [Fact]
+    public void A_sign_says_its_line_and_names_its_keys_in_the_language_chosen_at_once()
+    {
+        using var test = new TestWorld();
+        var sign = Sign(test, "Jump");
+        Assert.Equal(("Space", "Jump"), (sign.keyText, sign.words));
+
+        test.World.Strings.Choose("de");
+
+        Assert.Equal(("Leertaste", "Springen"), (sign.keyText, sign.words));
+    }
+
     // The settings screen rebinds by putting a changed copy of the bindings in place; the sign follows at once.
     [Fact]
     public void A_sign_follows_a_rebound_key_and_pad_button_and_a_reset()

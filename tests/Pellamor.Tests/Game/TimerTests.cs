@@ -64,6 +64,9 @@ public class TimerTests
         test.Ads.RewardedVideoShowing = true;
         test.Step(3 * 60 + 10);
         Assert.Equal("00 : 02  + 3 s video", text.text);
+        test.World.Strings.Choose("de");
+        test.Step();
+        Assert.Equal("00 : 02  + 3 s Video", text.text);
         Assert.InRange(timer.t, 5.1f, 5.2f); // the level clock itself runs on
 
         test.Ads.RewardedVideoShowing = false;

@@ -110,6 +110,8 @@ public sealed class BadStartTests : IDisposable
     [InlineData("content/levels/ground.tsj", ": no tileset content/levels/ground.tsj")]
     [InlineData("content/levels/shared.json", "content/levels/level01.tmj:")]
     [InlineData("content/templates/Spikes.json", "content/levels/ground.tsj:")]
+    [InlineData("content/strings", "content/strings/en.json:0: the game's texts are missing; reinstall the game")]
+    [InlineData("content/strings/en.json", "content/strings/en.json:0: no such file")]
     public void A_damaged_installation_says_what_is_missing_and_exits_1(string removed, string message)
     {
         using var install = new InstalledCopy();
@@ -144,6 +146,26 @@ public sealed class BadStartTests : IDisposable
         AssertNoCrash(run);
         Assert.Matches("content/settings/bindings.json:[0-9]+: ", run.Errors);
         Assert.Contains(message, run.Errors);
+        Assert.False(Path.Exists(In("data")), "a refused start touched the data folder");
+    }
+
+    [Theory]
+    [InlineData("\"levelComplete.level\": \"Level {n} geschafft\"", "\"levelComplete.level\": \"Level {nummer} geschafft\"", "\"levelComplete.level\" has the placeholders {nummer}, but content/strings/en.json has {n}")]
+    [InlineData("\"pause.resume\": \"Weiter\"", "\"pause.resmue\": \"Weiter\"", "the key \"pause.resmue\" is not in content/strings/en.json")]
+    public void A_damaged_table_of_texts_is_named_with_its_line_and_key_and_exits_1(string good, string bad, string message)
+    {
+        using var install = new InstalledCopy();
+        var german = Path.Combine(install.Content, "strings", "de.json");
+        var lines = File.ReadAllLines(german);
+        var at = Array.FindIndex(lines, l => l.Contains(good));
+        lines[at] = lines[at].Replace(good, bad);
+        File.WriteAllLines(german, lines);
+
+        var run = install.Run("--headless", "--frames", "1", "--data-dir", In("data"));
+
+        Assert.Equal(1, run.ExitCode);
+        AssertNoCrash(run);
+        Assert.Contains($"content/strings/de.json:{at + 1}: {message}", run.Errors);
         Assert.False(Path.Exists(In("data")), "a refused start touched the data folder");
     }
 

@@ -18,7 +18,7 @@ internal sealed class ContentCopy : IDisposable
     private const string BindingsFile = "settings/bindings.json";
     private const string LevelPlacingEveryTemplate = "levels/level01.tmj";
 
-    /// <summary>The shipped build list, scenes, templates, bindings and replays, relative to the content folder.</summary>
+    /// <summary>The shipped build list, scenes, templates, bindings, texts and replays, relative to the content folder.</summary>
     public static readonly string[] DataFiles =
     [
         BuildList.FileName,
@@ -28,6 +28,7 @@ internal sealed class ContentCopy : IDisposable
         .. Shipped("levels", "*.tsj"),
         .. Shipped("levels", "*.json"),
         BindingsFile,
+        .. Shipped("strings", "*.json"),
         .. Shipped("replays", "*.replay"),
     ];
 

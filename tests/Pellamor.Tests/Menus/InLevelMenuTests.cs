@@ -242,20 +242,23 @@ public class InLevelMenuTests
     }
 
     [Theory]
-    [InlineData(24.9f, Medal.Gold, "Gold")] // level 1's par is 25 s
-    [InlineData(31.2f, Medal.Silver, "Silver")] // within a quarter over par
-    [InlineData(37.4f, Medal.Bronze, "Bronze")] // within half over par
-    [InlineData(40f, Medal.None, "No medal")]
-    public void The_level_complete_panel_shows_the_medal_this_run_earned_against_the_levels_par(float clock, Medal medal, string name)
+    [InlineData(24.9f, Medal.Gold, "en", "Gold", "Par 00 : 25")] // level 1's par is 25 s
+    [InlineData(31.2f, Medal.Silver, "en", "Silver", "Par 00 : 25")] // within a quarter over par
+    [InlineData(37.4f, Medal.Bronze, "en", "Bronze", "Par 00 : 25")] // within half over par
+    [InlineData(40f, Medal.None, "en", "No medal", "Par 00 : 25")]
+    [InlineData(31.2f, Medal.Silver, "de", "Silber", "Richtzeit 00 : 25")]
+    [InlineData(40f, Medal.None, "de", "Keine Medaille", "Richtzeit 00 : 25")]
+    public void The_level_complete_panel_shows_the_medal_this_run_earned_against_the_levels_par(float clock, Medal medal, string language, string name, string par)
     {
         using var level = new ShippedLevel(1);
         var panel = Only<LevelComplete>(level);
 
         Finish(level, clock, respawns: 0);
+        level.Test.World.Strings.Choose(language);
 
         var world = level.Test.World;
         Assert.Equal(medal, panel.medal);
-        Assert.Equal("Par 00 : 25", world.Find("Par")!.GetComponent<Text>()!.text);
+        Assert.Equal(par, world.Find("Par")!.GetComponent<Text>()!.text);
         Assert.Equal(name, world.Find("Medal")!.transform.Find("Name")!.gameObject.GetComponent<Text>()!.text);
         Assert.Equal(medal != Medal.None, world.Find("Medal")!.transform.Find("Icon")!.gameObject.activeSelf);
     }

@@ -18,12 +18,12 @@ public class KeyRebindingTests
     [InlineData("Jump", Key.Z, null)] // its own key
     [InlineData("Jump", Key.Left, "Left")]
     [InlineData("Left", Key.D, "Right")]
-    [InlineData("Cancel", Key.Enter, "Choose")]
-    [InlineData("Pause", Key.Enter, "Choose")] // Pause also closes the pause menu, where Enter chooses
-    [InlineData("NextPage", Key.Q, "Previous page")]
+    [InlineData("Cancel", Key.Enter, "Submit")]
+    [InlineData("Pause", Key.Enter, "Submit")] // Pause also closes the pause menu, where Enter chooses
+    [InlineData("NextPage", Key.Q, "PreviousPage")]
     public void A_key_is_refused_only_where_another_action_of_the_same_context_has_it(string button, Key key, string? conflict)
     {
-        Assert.Equal(conflict, KeyRebinding.Conflict(Shipped(), Action(button), key)?.Label);
+        Assert.Equal(conflict, KeyRebinding.Conflict(Shipped(), Action(button), key)?.Button);
     }
 
     [Fact]
@@ -36,7 +36,7 @@ public class KeyRebindingTests
         Assert.Equal([Key.J], bindings.Button("Left").keys);
         Assert.Equal([Key.J], bindings.Axis("Horizontal").negative);
         Assert.Equal([Key.Right, Key.D], bindings.Axis("Horizontal").positive);
-        Assert.Equal("J", KeyRebinding.KeysText(bindings, Action("Left")));
+        Assert.Equal("J", KeyRebinding.KeysText(bindings, Action("Left"), new Strings()));
     }
 
     [Fact]
@@ -191,6 +191,23 @@ public sealed class SettingsMenuTests : IDisposable
         menu.ToggleHints();
         Assert.True(sign.Describe(ref look));
         Assert.True(GameSettings.Load(dir, ShippedContent.NewBindings()).Settings.showHints);
+    }
+
+    [Fact]
+    public void Choosing_german_rewrites_the_panel_and_the_menu_behind_it_at_once_and_is_kept()
+    {
+        var world = level.Test.World;
+        string Shown(string name) => world.Find(name)!.GetComponent<Text>()!.text;
+        Assert.Equal(("Language: English", "Full screen", "Off", "Space, Up arrow, W, Z"), (Shown("Language"), Shown("FullScreenLabel"), Shown("FullScreen"), KeyText(2)));
+
+        menu.NextLanguage();
+
+        Assert.Equal(("Sprache: Deutsch", "Vollbild", "Aus", "Leertaste, Pfeil hoch, W, Z"), (Shown("Language"), Shown("FullScreenLabel"), Shown("FullScreen"), KeyText(2)));
+        Assert.Equal("Neu starten", level.All.Select(o => o.GetComponent<Text>()).Single(t => t?.textKey == "pause.restart")!.text);
+        Assert.Equal("de", GameSettings.Load(dir, ShippedContent.NewBindings()).Settings.language);
+
+        menu.NextLanguage();
+        Assert.Equal(("Language: English", "en"), (Shown("Language"), GameSettings.Load(dir, ShippedContent.NewBindings()).Settings.language));
     }
 
     private void PressPad(GamepadButton button)

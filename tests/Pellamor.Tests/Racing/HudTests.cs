@@ -44,7 +44,7 @@ public class HudTests
     [InlineData(49, "Respawns 49  ·  to spare 0")]
     [InlineData(50, "Respawns 50")]
     public void The_respawn_meter_counts_down_to_each_achievement_still_in_reach(int respawns, string text) =>
-        Assert.Equal(text, RespawnMeter.Describe(respawns));
+        Assert.Equal(text, RespawnMeter.Describe(respawns, new Strings(ShippedContent.Texts)));
 
     [Fact]
     public void The_meters_limits_are_where_the_level_manager_stops_reporting_each_achievement()
@@ -68,13 +68,13 @@ public class HudTests
     {
         using var level = new ShippedLevel(1);
         var meter = level.Test.World.Find("RespawnMeter")!.GetComponent<Text>()!;
-        Assert.Equal(RespawnMeter.Describe(0), meter.text);
+        Assert.Equal(RespawnMeter.Describe(0, level.Test.World.Strings), meter.text);
 
         level.Put(level.FirstHazard.transform.position);
         level.StepsUntilPlaying();
 
         Assert.Equal(1, level.Manager.respawnCount);
-        Assert.Equal(RespawnMeter.Describe(1), meter.text);
+        Assert.Equal(RespawnMeter.Describe(1, level.Test.World.Strings), meter.text);
     }
 
     [Theory]

@@ -132,7 +132,8 @@ public sealed class OnlineGameTests : IClassFixture<SingleRedis>, IDisposable
             tries++;
         }
         Assert.Equal(2, service.Waiting);
-        Assert.Contains("Offline", service.Page(new CatalogEntry("leaderboard_level_1", ServerUnderTest.Board(1), "Level 1"), await new OnlineClient(address).Get("v1/build")).Status);
+        var offline = service.Page(new CatalogEntry("leaderboard_level_1", ServerUnderTest.Board(1), "Level 1"), await new OnlineClient(address).Get("v1/build")).Status;
+        Assert.Equal("Offline: the leaderboard cannot be reached now; 2 results waiting to be sent", ShippedContent.InEnglish(offline));
         var attempts = games.Due(long.MaxValue, 10).Select(i => i.Attempts).ToList();
         Assert.All(attempts, a => Assert.InRange(a, 8, tries));
 

@@ -1,3 +1,4 @@
+using Pellamor.Engine;
 using Pellamor.LocalServices;
 using Pellamor.Tests.Support;
 
@@ -26,12 +27,12 @@ public sealed class OnlinePageTests
     {
         using var test = new TestWorld();
         var near = new LeaderboardPage("Level 1", Enumerable.Range(1, 10).Select(Entry).ToList(), Entry(3), 10, Enumerable.Range(1, 5).Select(Entry).ToList());
-        var offline = new LeaderboardPage("Level 1", [], null, 0, [], "Offline: the leaderboard cannot be reached now");
+        var offline = new LeaderboardPage("Level 1", [], null, 0, [], new Said(ServiceTexts.Offline));
 
         Assert.Equal(10, ServiceScreen.ShowLeaderboard(test.World, _ => { }, near, overall: false).Rows.Count);
         ServiceScreen.ShowLeaderboard(test.World, _ => { }, offline, overall: false);
         test.Step();
 
-        Assert.StartsWith("Offline", test.World.Find("Note")?.GetComponent<Pellamor.Engine.Text>()?.text);
+        Assert.StartsWith("Offline", test.World.Find("Note")?.GetComponent<Text>()?.text);
     }
 }

@@ -87,7 +87,7 @@ public sealed class GamesDatabaseFileTests : IDisposable
         {
             Assert.Equal(DatabasePath, database.Path);
             Assert.Empty(database.Leaderboards());
-            Assert.Contains("kept as", database.Notice);
+            Assert.Contains("kept as", ShippedContent.InEnglish(database.Notice));
         }
         var line = Assert.Single(log.Lines);
         Assert.Contains(fault, line);
@@ -108,7 +108,7 @@ public sealed class GamesDatabaseFileTests : IDisposable
         using (var database = GamesDatabase.Open(dir.Path, log))
         {
             Assert.Equal(24000, database.Entry(GPGSIds.leaderboard_level_2, "Ada")?.Score);
-            Assert.Contains("not being saved", database.Notice);
+            Assert.Contains("not being saved", ShippedContent.InEnglish(database.Notice));
         }
 
         Assert.Equal(bytes, File.ReadAllBytes(DatabasePath));

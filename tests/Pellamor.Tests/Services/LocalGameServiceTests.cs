@@ -89,7 +89,7 @@ public sealed class LocalGameServiceTests : IDisposable
         var service = Service();
         service.ShowLeaderboardUI(Overall);
         test.Step();
-        Assert.Equal(ServiceScreen.OverallNote, Label("Note"));
+        Assert.Equal("Updated once a launch, 30 s after the game starts, with the average of your best times", Label("Note"));
         Assert.Equal("Your average has not been sent yet", Label("Own"));
         Assert.Equal("Nothing here yet", Label("Empty"));
 
@@ -99,7 +99,7 @@ public sealed class LocalGameServiceTests : IDisposable
 
         Assert.Equal(["1 | Ada | 00 : 20"], service.Screen!.Rows);
         Assert.Equal("Your average: 00 : 20   rank 1 of 1", Label("Own"));
-        Assert.Equal(ServiceScreen.OverallNote, Label("Note"));
+        Assert.Equal("Updated once a launch, 30 s after the game starts, with the average of your best times", Label("Note"));
     }
 
     private string? Label(string name) => test.World.Find(name)?.GetComponent<Pellamor.Engine.Text>()?.text;

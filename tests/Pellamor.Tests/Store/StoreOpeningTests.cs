@@ -40,7 +40,7 @@ public sealed class StoreOpeningTests : IDisposable
         using (var store = SqliteProgressStore.Open(dir.Path, log))
         {
             AssertProgress(store);
-            Assert.Contains("not being saved", store.Notice);
+            Assert.Contains("not being saved", ShippedContent.InEnglish(store.Notice));
             // Played with for the launch, in memory.
             store.SetInt("levelAt", 5);
             Assert.Equal(5, store.GetInt("levelAt", -1));
@@ -61,7 +61,7 @@ public sealed class StoreOpeningTests : IDisposable
         {
             using var store = SqliteProgressStore.Open(disk.Path, log);
             AssertProgress(store);
-            Assert.Contains("read-only", store.Notice);
+            Assert.Contains("read-only", ShippedContent.InEnglish(store.Notice));
             store.SetFloat("LvlTrec1", 20f);
             Assert.Equal(20f, store.GetFloat("LvlTrec1", -1));
             Assert.DoesNotContain(log.Lines, l => l.Contains("moved") || l.Contains("empty store"));

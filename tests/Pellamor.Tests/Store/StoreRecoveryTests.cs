@@ -64,7 +64,7 @@ public sealed class StoreRecoveryTests : IDisposable
         {
             Assert.Equal(StorePath, store.Path);
             Assert.Empty(store.Entries());
-            Assert.Contains("kept as", store.Notice);
+            Assert.Contains("kept as", ShippedContent.InEnglish(store.Notice));
             store.SetInt("coins", 3);
         }
 

@@ -34,6 +34,7 @@ public sealed class TestWorld : IDisposable
                 .Add(new AdsSettings(AppKey))
                 .Add(Links)
                 .Add(Settings),
+            Strings = new Strings(ShippedContent.Texts),
         });
         World.SceneManager.LoadEmpty(buildIndex);
     }
@@ -114,6 +115,15 @@ public static class ShippedContent
     /// <summary>A player's bindings file as the game reads it: over the shipped ones.</summary>
     public static Bindings PlayersBindings(string json, string file = "bindings.json") =>
         Bindings.ParseOver(ShippedBindings.Value, Pellamor.Engine.SceneData.JsonTree.Parse(System.Text.Encoding.UTF8.GetBytes(json), file), file);
+
+    /// <summary>The shipped tables of texts, read once: a world takes them with a language of its own.</summary>
+    public static IReadOnlyList<StringTable> Texts => texts.Value;
+
+    private static readonly Lazy<IReadOnlyList<StringTable>> texts = new(() => Strings.Load(Root));
+
+    /// <summary>What the player reads of a message in English; a message not said reads as nothing.</summary>
+    public static string InEnglish(Said? said) => said is null ? "" : new Strings(Texts).Format(said);
+
 
     public static void LoadIdentifiers()
     {
