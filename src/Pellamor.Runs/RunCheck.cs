@@ -1,10 +1,5 @@
 using Pellamor.Engine;
-using Pellamor.Engine.SceneData;
 using Pellamor.Game.Level;
-using Pellamor.Game.Menus;
-using Pellamor.Game.Platform;
-using Pellamor.Game.Services;
-using Pellamor.LocalServices;
 
 namespace Pellamor.Runs;
 
@@ -35,19 +30,13 @@ public sealed class RunCheck
 {
     private static readonly Lock OneAtATime = new();
 
-    private readonly BuildList buildList;
+    private readonly HeadlessGame game;
     private readonly LevelRange levels;
-    private readonly AdsSettings adsSettings;
-    private readonly RateUsLinks links;
-    private readonly Bindings bindings;
 
-    private RunCheck(BuildList buildList, AdsSettings adsSettings, RateUsLinks links, Bindings bindings, string contentRoot)
+    private RunCheck(HeadlessGame game, string contentRoot)
     {
-        this.bindings = bindings;
-        this.buildList = buildList;
-        this.adsSettings = adsSettings;
-        this.links = links;
-        levels = LevelRange.FromBuildList(buildList.Count);
+        this.game = game;
+        levels = game.Levels;
         Build = BuildIdentity.Of(contentRoot);
     }
 
@@ -59,28 +48,8 @@ public sealed class RunCheck
     /// <summary>A checker on the content folder at <paramref name="contentRoot"/>; or what is wrong with that folder.</summary>
     public static (RunCheck? Check, string? Error) Open(string contentRoot)
     {
-        var settings = Path.Combine(contentRoot, "settings");
-        var (ads, adsError) = AdsSettings.Load(Path.Combine(settings, AdsSettings.FileName));
-        if (ads is null) return (null, adsError);
-        var (links, linksError) = RateUsLinks.Load(Path.Combine(settings, RateUsLinks.FileName));
-        if (links is null) return (null, linksError);
-        var assembly = typeof(GameManager).Assembly;
-        BuildList buildList;
-        Bindings bindings;
-        try
-        {
-            // The shipped bindings name the buttons and axes a replay's frames hold; the player's own never apply here.
-            var bindingsPath = Path.Combine(settings, Bindings.FileName);
-            bindings = Bindings.Load(bindingsPath, bindingsPath);
-            buildList = BuildList.Read(new ContentLoader(contentRoot, new ComponentRegistry(assembly), new ActionRegistry(assembly)));
-        }
-        catch (SceneDataException e)
-        {
-            return (null, e.Message);
-        }
-        var idsError = GPGSIds.Load(Path.Combine(settings, GPGSIds.FileName), LevelRange.FromBuildList(buildList.Count).Count);
-        if (idsError is not null) return (null, idsError);
-        return (new RunCheck(buildList, ads, links, bindings, contentRoot), null);
+        var (game, error) = HeadlessGame.Open(contentRoot);
+        return game is null ? (null, error) : (new RunCheck(game, contentRoot), null);
     }
 
     /// <summary>Replays <paramref name="replayText"/> as a run of level <paramref name="levelNo"/> made on <paramref name="build"/> in <paramref name="claimedMs"/>.</summary>
@@ -91,7 +60,7 @@ public sealed class RunCheck
         Replay replay;
         try
         {
-            replay = Replay.Parse(replayText, "the replay", bindings.Actions);
+            replay = Replay.Parse(replayText, "the replay", game.Bindings.Actions);
         }
         catch (ReplayException e)
         {
@@ -106,14 +75,7 @@ public sealed class RunCheck
     {
         using var store = SqliteProgressStore.InMemory();
         var log = new QuietLog();
-        var world = new World(new WorldOptions { Store = store, Log = log, Scenes = buildList, Bindings = bindings.Clone(), Services = new ServiceRegistry().Add(levels) });
-        world.Services
-            .Add<IGameService>(new SilentGameService())
-            .Add<IAdNetwork>(new LocalAdNetwork(world, log, new FillPattern(AdFill.Always)))
-            .Add<IAnalytics>(new SilentAnalytics())
-            .Add(adsSettings)
-            .Add(links)
-            .Add(new GameSettings());
+        var world = game.NewWorld(store, log);
         if (!world.SceneManager.LoadNow(replay.Scene)) return new(RunVerdict.BadReplay, null, 0, $"scene {replay.Scene} cannot be loaded: {log.Last}");
         var source = new ReplaySource(replay, world.Input.Provider);
         world.Input.Source = source;
@@ -141,23 +103,5 @@ public sealed class RunCheck
     {
         public string Last { get; private set; } = "";
         public void Write(string line) => Last = line;
-    }
-
-    /// <summary>Signed in, so the run is scored as a player's; every report is dropped, the check reads the finish itself.</summary>
-    private sealed class SilentGameService : IGameService
-    {
-        public void Activate() { }
-        public void Authenticate(Action<bool> completed) => completed(true);
-        public bool IsAuthenticated() => true;
-        public void ReportScore(long score, string leaderboardId, Action<bool> completed) { }
-        public void ReportProgress(string achievementId, double progress, Action<bool> completed) { }
-        public void ShowLeaderboardUI(string leaderboardId) { }
-        public void ShowAchievementsUI() { }
-    }
-
-    private sealed class SilentAnalytics : IAnalytics
-    {
-        public void SendAdEvent(AdAnalyticsEvent kind, bool rewarded, string placementId) { }
-        public void SendEvent(string eventName, IReadOnlyList<TrackerParameter> parameters) { }
     }
 }

@@ -44,9 +44,11 @@ public sealed partial class ContentLoader
                 : throw Error(root.Line, "the map: no property \"name\" (the scene's name, a string)");
             var objects = new List<ObjectDescription>();
             if (properties.TryGetValue("shared", out var sharedProperty)) objects.AddRange(ReadShared(sharedProperty));
+            // The level's idea, in a sentence, is for its designers and the levels page; the game never shows it.
+            if (properties.TryGetValue("idea", out var ideaProperty)) PropertyText(ideaProperty, "the map property 'idea'");
             foreach (var (key, property) in properties)
             {
-                if (key is "name" or "shared") continue;
+                if (key is "name" or "shared" or "idea") continue;
                 SetFromProperty(property, objects, null, "the map");
             }
 

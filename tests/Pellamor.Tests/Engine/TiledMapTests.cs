@@ -52,6 +52,7 @@ public sealed class TiledMapTests : IDisposable
               "properties": [
                 { "name": "name", "type": "string", "value": "Yard" },
                 { "name": "shared", "type": "string", "value": "levels/shared.json" },
+                { "name": "idea", "type": "string", "value": "A yard with a guard: the game never shows this" },
                 { "name": "Post/FieldZoo.title", "type": "string", "value": "post" }
               ],
               "layers": [
@@ -145,6 +146,7 @@ public sealed class TiledMapTests : IDisposable
         { "infinite map", "", ["infinite map cannot be a level"] },
         { "image layer", "", ["layer 'Sky': a imagelayer cannot be part of a level"] },
         { "missing shared file", "", ["the map property 'shared': no scene file"] },
+        { "idea not a text", "", ["the map property 'idea'", "string"] },
     };
 
     private static string Bad(string name) => name switch
@@ -176,6 +178,7 @@ public sealed class TiledMapTests : IDisposable
         "infinite map" => Map(m => m.Replace("\"infinite\": false", "\"infinite\": true")),
         "image layer" => Map(m => m.Replace("\"layers\": [", "\"layers\": [ { \"type\": \"imagelayer\", \"id\": 3, \"name\": \"Sky\" },")),
         "missing shared file" => Map(m => m.Replace("levels/shared.json", "levels/common.json")),
+        "idea not a text" => Map(m => m.Replace("""{ "name": "idea", "type": "string", "value": "A yard with a guard: the game never shows this" }""", """{ "name": "idea", "type": "int", "value": 3 }""")),
         _ => throw new ArgumentException(name),
     };
 

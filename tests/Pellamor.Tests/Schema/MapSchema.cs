@@ -110,7 +110,7 @@ public static class MapSchema
                     ["allOf"] = new JsonArray(Ref("property"), new JsonObject
                     {
                         ["anyOf"] = new JsonArray(
-                            new JsonObject { ["properties"] = new JsonObject { ["name"] = new JsonObject { ["enum"] = Strings(["name", "shared"]) } }, ["$ref"] = "#/$defs/textProperty" },
+                            new JsonObject { ["properties"] = new JsonObject { ["name"] = new JsonObject { ["enum"] = Strings(["name", "shared", "idea"]) } }, ["$ref"] = "#/$defs/textProperty" },
                             new JsonObject { ["properties"] = new JsonObject { ["name"] = Pattern($"^/?({Alternatives(sharedPaths)})/[^/]+$") }, ["$ref"] = "#/$defs/fieldProperty" }),
                     }),
                 },

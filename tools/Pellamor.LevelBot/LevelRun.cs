@@ -1,0 +1,69 @@
+using System.Numerics;
+using Pellamor.Engine;
+using Pellamor.Engine.StateMachines;
+using Pellamor.Game.Controls;
+using Pellamor.Game.Level;
+using Pellamor.Runs;
+
+namespace Pellamor.LevelBot;
+
+/// <summary>One level loaded in a world of its own, with what a try watches: the player's state, its checkpoint, the finish.</summary>
+public sealed class LevelRun : IDisposable
+{
+    private readonly SqliteProgressStore store;
+    private readonly StateMachine machine;
+    private readonly GameManager manager;
+
+    private readonly Platformer movement;
+
+    private LevelRun(SqliteProgressStore store, World world, StateMachine machine, GameManager manager)
+    {
+        this.store = store;
+        World = world;
+        this.machine = machine;
+        this.manager = manager;
+        movement = machine.states.SelectMany(s => s.update).OfType<Platformer>().FirstOrDefault()
+            ?? throw new InvalidOperationException("the player's state machine has no Platformer");
+    }
+
+    public World World { get; }
+
+    public bool Dead => machine.currentState == "Dead";
+
+    public Vector2 Position => new(machine.transform.position.X, machine.transform.position.Y);
+
+    public bool Grounded => movement.grounded;
+
+    public bool Finished => manager is { finishedLevel: true, recordedTime: > 0 };
+
+    public float Time => manager.recordedTime;
+
+    public int Respawns => manager.respawnCount;
+
+    /// <summary>Where a death puts the player back: the x of the last checkpoint touched, or null for the start.</summary>
+    public float? Checkpoint => machine.GetBool("checkpointTouched") ? machine.GetFloat("respawnX") : null;
+
+    public static LevelRun Start(HeadlessGame game, int levelNo)
+    {
+        var store = SqliteProgressStore.InMemory();
+        var log = new LastLine();
+        // No ad fills: a death's video would stop the run for its length, which a player can skip.
+        var world = game.NewWorld(store, log, LocalServices.AdFill.Never);
+        if (!world.SceneManager.LoadNow(levelNo + 1))
+        {
+            store.Dispose();
+            throw new InvalidOperationException($"level {levelNo} cannot be loaded: {log.Last}");
+        }
+        var machine = world.Find("Player")?.GetComponent<StateMachine>() ?? throw new InvalidOperationException($"level {levelNo} has no Player with its state machine");
+        var manager = world.Find("GameManager")?.GetComponent<GameManager>() ?? throw new InvalidOperationException($"level {levelNo} has no GameManager");
+        return new LevelRun(store, world, machine, manager);
+    }
+
+    public void Dispose() => store.Dispose();
+
+    private sealed class LastLine : ILog
+    {
+        public string Last { get; private set; } = "";
+        public void Write(string line) => Last = line;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Globalization;
+using System.Text;
+
+namespace Pellamor.LevelBot;
+
+/// <summary>
+/// docs/levels.md: the curve, how it was measured, and per level its idea, par and checkpoints beside what the bot
+/// found; then where the curve breaks the rule that it climbs steadily (a level much harder than the next, or one
+/// that almost no try finishes).
+/// </summary>
+public static class LevelsPage
+{
+    /// <summary>Finishing shares this far apart, the wrong way round, make a level much harder than the next.</summary>
+    public const double Cliff = 0.2;
+
+    /// <summary>Below this share of tries finishing, a level is too hard for the curve.</summary>
+    public const double Fewest = 0.05;
+
+    public static string CurveFile(string page) => Path.ChangeExtension(page, null) + "-curve.png";
+
+    public static string Write(IReadOnlyList<LevelTally> tallies, IReadOnlyList<MapFacts> maps, BotOptions options, string build, string when)
+    {
+        var text = new StringBuilder();
+        var page = options.Page!;
+        text.AppendLine("# The levels and their difficulty curve");
+        text.AppendLine();
+        text.AppendLine("Written by the level bot (`tools/Pellamor.LevelBot`), which plays each level from its committed solution replay");
+        text.AppendLine("with a sloppy hand: every press and release of a button, and every change of the running axis, moved by a few");
+        text.AppendLine("frames at random, seeded, drawn anew for each try. A death goes on, as in the game: the bot waits at the checkpoint");
+        text.AppendLine("the player is put back at until the moving parts near it are where they were when the solution passed, then takes");
+        text.AppendLine("the solution up again from there. A try still alive but lost (a climb that fell back, a lift missed) is taken up");
+        text.AppendLine("again the same way from where the solution stood nearest: a retake, counted apart from the deaths. A try gives up");
+        text.AppendLine($"after {Tries.MaxDeaths} deaths or {Tries.MaxRetakes} retakes, or at {Tries.MaxLength} times the solution's length. Run it again with:");
+        text.AppendLine($"    dotnet run --project tools/Pellamor.LevelBot -c Release -- --tries {options.Tries} --jitter {options.Jitter} --seed {options.Seed} --page {Forward(page)}");
+        text.AppendLine();
+        text.AppendLine($"![The share of tries that finish each level, and the deaths a try]({Path.GetFileName(CurveFile(page))})");
+        text.AppendLine();
+        text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"This run: {options.Tries} tries a level, edges moved by up to {options.Jitter} frames ({options.Jitter * 1000 / 60} ms) either way, seed {options.Seed}, on {when}, content `{build}`."));
+        if (options.Note is { Length: > 0 } note) text.AppendLine(note);
+        text.AppendLine();
+        text.AppendLine("| Level | Idea | Par | Checkpoints (tile x) | Solution | Finished | Deaths a try | Retakes a try |");
+        text.AppendLine("| ---: | --- | ---: | --- | ---: | ---: | ---: | ---: |");
+        foreach (var tally in tallies)
+        {
+            var map = maps.First(m => m.LevelNo == tally.LevelNo);
+            text.AppendLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {tally.LevelNo} | {Cell(Idea(map))} | {map.ParText} | {Checkpoints(map)} | {Seconds(tally.SolutionTime)} | {tally.FinishedShare * 100:0.0} % | {tally.DeathsPerTry:0.00} | {tally.RetakesPerTry:0.00} |"));
+        }
+        text.AppendLine();
+        text.AppendLine("The idea is the map's property `idea`; a map without one is described by what its hint signs teach and the");
+        text.AppendLine("mechanics it places. A level's checkpoints are its first one (at the start, saving nothing), the numbered ones");
+        text.AppendLine("and the last, where the time stops.");
+        text.AppendLine();
+        text.AppendLine("## Where the curve breaks its rule");
+        text.AppendLine();
+        var faults = Faults(tallies);
+        if (faults.Count == 0) text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"Nowhere: every level is finished by at least {Fewest * 100:0} % of tries, and none is harder than the next by more than {Cliff * 100:0} points of finishing share."));
+        foreach (var fault in faults) text.AppendLine("- " + fault);
+        return text.ToString();
+    }
+
+    /// <summary>Levels too hard for the curve: finished by fewer than <see cref="Fewest"/> of tries, or much harder than the next.</summary>
+    public static List<string> Faults(IReadOnlyList<LevelTally> tallies)
+    {
+        var faults = new List<string>();
+        foreach (var tally in tallies.Where(t => t.FinishedShare < Fewest))
+        {
+            faults.Add(string.Create(CultureInfo.InvariantCulture, $"Level {tally.LevelNo} is finished by only {tally.FinishedShare * 100:0.0} % of tries."));
+        }
+        for (var i = 0; i + 1 < tallies.Count; i++)
+        {
+            var (one, next) = (tallies[i], tallies[i + 1]);
+            if (next.LevelNo != one.LevelNo + 1 || next.FinishedShare - one.FinishedShare <= Cliff) continue;
+            faults.Add(string.Create(CultureInfo.InvariantCulture,
+                $"Level {one.LevelNo} ({one.FinishedShare * 100:0.0} % finish) is much harder than level {next.LevelNo} ({next.FinishedShare * 100:0.0} %)."));
+        }
+        return faults;
+    }
+
+    private static string Idea(MapFacts map)
+    {
+        if (map.Idea is { Length: > 0 } idea) return idea;
+        var parts = new List<string>();
+        if (map.Hints.Count > 0) parts.Add("signs: " + string.Join("; ", map.Hints.Distinct()));
+        if (map.Mechanics.Count > 0) parts.Add("with " + string.Join(", ", map.Mechanics));
+        return parts.Count > 0 ? string.Join("; ", parts) : "running and jumping";
+    }
+
+    private static string Checkpoints(MapFacts map) => map.Checkpoints.Count + ": " +
+        string.Join(", ", map.Checkpoints.Select(x => x.ToString("0", CultureInfo.InvariantCulture)));
+
+    private static string Seconds(float? time) => time is { } t ? t.ToString("0.0", CultureInfo.InvariantCulture) + " s" : "does not finish";
+
+    private static string Cell(string text) => text.Replace("|", "\\|", StringComparison.Ordinal).Replace("\n", " ", StringComparison.Ordinal);
+
+    private static string Forward(string path) => path.Replace('\\', '/');
+}
