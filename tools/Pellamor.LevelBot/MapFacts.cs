@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Pellamor.Game.Level;
+using Pellamor.Engine;
 
 namespace Pellamor.LevelBot;
 
@@ -32,6 +32,7 @@ public sealed record MapFacts(int LevelNo, string Map, string? Idea, float? Par,
         var checkpoints = new List<float>();
         var mechanics = new SortedSet<string>(StringComparer.Ordinal);
         var hints = new List<string>();
+        var words = EnglishTexts(contentRoot);
         var tile = root.GetProperty("tilewidth").GetDouble();
         foreach (var layer in root.GetProperty("layers").EnumerateArray())
         {
@@ -43,15 +44,25 @@ public sealed record MapFacts(int LevelNo, string Map, string? Idea, float? Par,
                 if (kind is "Checkpoint" or "LastCheckpoint") checkpoints.Add(x);
                 if (MechanicNames.TryGetValue(kind, out var mechanic)) mechanics.Add(Crusher(placed) ? "crushers" : mechanic);
                 if (kind == "HintSign" && Properties(placed).FirstOrDefault(p => p.GetProperty("name").GetString() == "HintSign.textKey") is { ValueKind: JsonValueKind.Object } key
-                    && HintTexts.ByKey.TryGetValue(key.GetProperty("value").GetString() ?? "", out var words))
+                    && words.TryGetValue(key.GetProperty("value").GetString() ?? "", out var line))
                 {
-                    hints.Add(words);
+                    hints.Add(line);
                 }
             }
         }
         if (Grips(root, Path.GetDirectoryName(Path.Combine(contentRoot, map))!)) mechanics.Add("grip walls");
         checkpoints.Sort();
         return new MapFacts(levelNo, map, idea, par, checkpoints, mechanics.ToList(), hints);
+    }
+
+    /// <summary>The English string table, by key: what a sign says, as the page tells it.</summary>
+    private static Dictionary<string, string> EnglishTexts(string contentRoot)
+    {
+        var path = Path.Combine(contentRoot, Strings.Folder, Strings.English + ".json");
+        if (!File.Exists(path)) return new Dictionary<string, string>(StringComparer.Ordinal);
+        using var table = JsonDocument.Parse(File.ReadAllBytes(path));
+        return table.RootElement.EnumerateObject().Where(p => p.Value.ValueKind == JsonValueKind.String)
+            .ToDictionary(p => p.Name, p => p.Value.GetString()!, StringComparer.Ordinal);
     }
 
     /// <summary>The map property a designer writes the level's idea in.</summary>
