@@ -6,7 +6,7 @@ namespace Pellamor.Game.Level;
 
 /// <summary>
 /// The HUD's respawn meter: this run's respawns, and how many more each respawn achievement still allows, the
-/// strictest first. An achievement out of reach drops out of the list. The text is made only when the count changes.
+/// strictest first. An achievement out of reach drops out of the list. The text is made only when the count or the language changes.
 /// </summary>
 public sealed class RespawnMeter : Component
 {
@@ -17,11 +17,14 @@ public sealed class RespawnMeter : Component
     public Text? meterText;
 
     private int shownCount = -1;
+    private int shownLanguage = -1;
 
     public override void Update()
     {
-        if (gmAccess is null || meterText is null || gmAccess.respawnCount == shownCount) return;
+        if (gmAccess is null || meterText is null) return;
+        if (gmAccess.respawnCount == shownCount && World.Strings.version == shownLanguage) return;
         shownCount = gmAccess.respawnCount;
+        shownLanguage = World.Strings.version;
         meterText.text = Describe(shownCount, World.Strings);
     }
 
