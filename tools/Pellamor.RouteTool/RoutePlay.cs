@@ -55,7 +55,9 @@ public sealed class RoutePlay
             var bindingsPath = Path.Combine(settings, Bindings.FileName);
             var bindings = Bindings.Load(bindingsPath, bindingsPath);
             var buildList = BuildList.Read(new ContentLoader(contentRoot, new ComponentRegistry(assembly), new ActionRegistry(assembly)));
-            return (new RoutePlay(buildList, bindings, ads, links), null);
+            // The last level's exit reports the whole game finished, by the game service's identifiers.
+            var idsError = GPGSIds.Load(Path.Combine(settings, GPGSIds.FileName), LevelRange.FromBuildList(buildList.Count).Count);
+            return idsError is null ? (new RoutePlay(buildList, bindings, ads, links), null) : (null, idsError);
         }
         catch (SceneDataException e)
         {
