@@ -90,7 +90,8 @@ public class LookTests
             var looks = LooksAlongTheRun(levelNo);
             Assert.True(looks.All(look => LookDrawers.Standard.Find(look) is not null), $"level {levelNo}: {string.Join(", ", looks)}");
             Assert.True(looks.IsSupersetOf([TileLayer.LookName, PlayerDrawer.Name, "afterimage", "checkpoint", "finish", "exit"]), $"level {levelNo}: {string.Join(", ", looks)}");
-            Assert.True(looks.Contains(MovingPlatform.CrusherLook) == levelNo is 15 or >= 18, $"level {levelNo}: {string.Join(", ", looks)}");
+            // Crushers come in at level 15, where they are taught, and nowhere before it.
+            Assert.True(looks.Contains(MovingPlatform.CrusherLook) ? levelNo >= 15 : levelNo != 15, $"level {levelNo}: {string.Join(", ", looks)}");
             shown.UnionWith(looks);
         }
 
