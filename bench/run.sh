@@ -14,6 +14,13 @@ dotnet run -c Release --project bench/Pellamor.Bench -- --filter '*' --artifacts
 # Every step of the heaviest levels' replays timed alone, through the composition root (mean, p99, allocation).
 dotnet run -c Release --project bench/Pellamor.Bench --no-build -- --steps --out "$artifacts/results/steps.csv"
 
+# Short runs and scale: the server's checks in one process, the levels' first visits, levels ten and a hundred times wider.
+dotnet run -c Release --project bench/Pellamor.Bench --no-build -- --server-checks --out "$artifacts/results/server-checks.csv"
+dotnet run -c Release --project bench/Pellamor.Bench --no-build -- --first-visits --out "$artifacts/results/first-visits.csv"
+dotnet run -c Release --project bench/Pellamor.Bench --no-build -- --scale --out "$artifacts/results/scale.csv"
+# The twenty replays as twenty processes of the published release.
+bash bench/startup.sh "$artifacts/results/startup.csv"
+
 # The window frame needs the main thread and a display, so it runs in the bench program itself, on a virtual
 # display drawn by Mesa's software renderer; without xvfb-run the report says it was not measured.
 if command -v xvfb-run >/dev/null 2>&1; then

@@ -7,6 +7,9 @@ using Pellamor.Bench.Window;
 // this (main) thread as GLFW needs; anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "report") return BenchmarkReport.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--steps") return Pellamor.Bench.Steps.StepProfile.Run(args[1..]);
+if (args.Length > 0 && args[0] == "--server-checks") return Pellamor.Bench.Replays.ServerChecks.Run(args[1..]);
+if (args.Length > 0 && args[0] == "--first-visits") return Pellamor.Bench.Scenes.FirstVisits.Run(args[1..]);
+if (args.Length > 0 && args[0] == "--scale") return Pellamor.Bench.Scale.WideLevels.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--window-frame") return WindowFrames.Run(args[1..]);
 if (args.Length > 0 && args[0] == "server-load") return Pellamor.Bench.Server.ServerLoad.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(BenchConfig).Assembly).Run(args, BenchConfig.Create());

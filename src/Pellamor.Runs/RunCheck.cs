@@ -82,7 +82,18 @@ public sealed class RunCheck
         GameManager? finished = null;
         var frames = 0;
         world.Input.Sampled += _ => frames++;
-        GameManager? Finished() => Manager(world) is { finishedLevel: true, recordedTime: > 0 } manager ? manager : null;
+        // Looked for again only when another scene is active: a search of the tree every step would grow with the level.
+        Scene? searched = null;
+        GameManager? manager = null;
+        GameManager? Finished()
+        {
+            if (!ReferenceEquals(searched, world.SceneManager.activeScene) || manager is null || !manager.gameObject.activeInHierarchy)
+            {
+                searched = world.SceneManager.activeScene;
+                manager = Manager(world);
+            }
+            return manager is { finishedLevel: true, recordedTime: > 0 } ? manager : null;
+        }
         HeadlessHost.Run(world, replay.Frames.Count, () => (finished = Finished()) is not null || source.Finished);
         // A run recorded up to its finish ends on the step that made it, after the last look.
         finished ??= Finished();

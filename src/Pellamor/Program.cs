@@ -54,6 +54,9 @@ if (game is null)
 using (game)
 {
     runInput.Attach(game.World);
+    // A player may pick any level from the menus: every scene is read while they look, so its first visit only builds it.
+    // A headless run plays the one scene it starts in, and reads nothing more.
+    if (!options.Headless) _ = game.BuildList.PrepareInBackground();
     var code = options.Headless
         ? HeadlessHost.Run(game.World, options.Frames, () => runInput.ReplayOver)
         : WindowHost.Run(game.World, options, GameBoot.ContentRoot, () => Pellamor.Game.Menus.MuteKey.Pressed(game.World));

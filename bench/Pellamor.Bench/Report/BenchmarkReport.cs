@@ -146,6 +146,7 @@ public static class BenchmarkReport
                 md.AppendLine($"| Level {level} as played, every step of its replay timed alone through the composition root (mean; p99 {Us(row["p99_us"])}; {row["allocating_share"] * 100:0.0} % of steps allocate, {row["bytes_per_step"]:0.0} B a step) | ≤ 3 µs mean, ≤ 10 µs p99 | {Us(row["mean_us"])} | {Ratio(row["mean_us"] / emptySteps["mean_us"])} | — | {met} | {machine} |");
             }
         }
+        foreach (var line in ShortRunsReport.Rows(results, machine)) md.AppendLine(line);
         var step = Get(Figures.First(f => f.Method == "WorldStep"));
         var noText = Get(Figures.First(f => f.Method == "WorldStepWithoutClockText"));
         var noTriggers = Get(Figures.First(f => f.Method == "WorldStepWithoutTriggers"));
@@ -199,12 +200,28 @@ public static class BenchmarkReport
         md.AppendLine($"- **Heaviest level as played.** Level {LevelFrameBenchmarks.Level} started through the program's composition root on a fresh data folder (the SQLite");
         md.AppendLine("  progress store and game service, the analytics and log files, the ad network, the settings, the user interface), a");
         md.AppendLine($"  fresh game for each iteration of {LevelFrameBenchmarks.Frames:N0} steps of its replay (untimed start). The step profile (`--steps`) plays");
-        md.AppendLine("  the whole replays of levels 11, 12, 14, 19 and 20 the same way, three times after one to warm up, and times every step");
+        md.AppendLine("  the whole replays of levels 11, 12, 14, 19 and 20 the same way, three times after two seconds of playing each to warm up, and times every step");
         md.AppendLine("  alone with the bytes it allocated; the clock's text, once its second changes, is about one step in sixty, and the");
         md.AppendLine("  checkpoints' store writes are the rest. Its baseline steps an empty scene the same way.");
         md.AppendLine("- **Windowed step.** In the window-frame run, each logic step is timed alone; between the window's rounds the same");
-        md.AppendLine("  replay is stepped in the same process with nothing drawn. A step between frames of Mesa's software renderer starts");
-        md.AppendLine("  with caches the frame's pixels have emptied: touching 16 MiB before each undrawn step makes it as dear.");
+        md.AppendLine("  replay is stepped in the same process with nothing drawn. Why a step between frames of Mesa's software renderer");
+        md.AppendLine("  costs several times more is not known yet. It is not the caches the frame's pixels empty (reading 16 MiB before each");
+        md.AppendLine("  undrawn step leaves it as cheap), nor the renderer's threads still at work (sleeping or spinning 3 ms before each");
+        md.AppendLine("  drawn step leaves it as dear), nor our renderers alone (a frame of eight calls costs the step nearly as much).");
+        md.AppendLine("- **Short runs.** `bash bench/startup.sh` publishes the release as `release/publish.sh` does (and once more with an image");
+        md.AppendLine("  for each assembly), then runs twenty `--headless --replay` processes, one for each level's solution, each on a fresh");
+        md.AppendLine("  data folder, three rounds for each way of compiling and tiering; a figure is the CPU time (user and system) of a");
+        md.AppendLine("  round's twenty processes. Its baseline is twenty `--version` processes of the same release.");
+        md.AppendLine("- **Server checks.** `RunCheck.Check` of the twenty solution replays, one after another in one process, as the server");
+        md.AppendLine("  checks submitted runs (a first pass, then five); the baseline is the same replays' steps alone, each timed by itself in");
+        md.AppendLine("  the world a check plays in, added up, so the ratio is what a check costs beyond its steps.");
+        md.AppendLine("- **First visits.** The game started at the main menu through the composition root, then each level loaded once in order,");
+        md.AppendLine("  each load timed, in three games one after another in one process: the first reads each level when it is visited, its");
+        md.AppendLine("  code compiled as it goes; the second the same, the code compiled (the baseline); the third reads every scene in the");
+        md.AppendLine("  background first, as the window does while the menus show.");
+        md.AppendLine("- **Scale.** A copy of the content folder whose level 11 is ten or a hundred times as wide: its ground repeated along each");
+        md.AppendLine("  row, its hazards and mechanics copied into every new stretch, the start and the checkpoints left as they are. The");
+        md.AppendLine("  level's replay plays on it in a check's world, every step timed alone, three rounds after two seconds of it to warm up.");
         md.AppendLine("- **Store.** One `SetFloat` of a best time, a new value each time, on a store opened with `SqliteProgressStore.Open` in a");
         md.AppendLine($"  fresh folder under the system's temp folder ({Option(options, "temp-fs")} here), so every write waits for its WAL fsync. The");
         md.AppendLine("  baseline runs the same upsert on the same table shape through a prepared Microsoft.Data.Sqlite command on a connection");

@@ -8,7 +8,7 @@ namespace Pellamor.Bench.Steps;
 /// <summary>
 /// Every logic step of the given levels' solution replays, timed one by one as the game plays them: the program's
 /// composition root on a fresh data folder (the real stores, services and user interface). Each level is played
-/// once to warm up, then <c>--rounds</c> times; a step's figures are its time and the bytes it allocated, so a
+/// over and over to warm up (<see cref="Support.WarmUp"/>), then <c>--rounds</c> times; a step's figures are its time and the bytes it allocated, so a
 /// run gives the mean, the 99th percentile and the share of steps that allocate (the clock's text, once a second, is one in sixty). The
 /// first row (level 0) is the baseline: as many steps of an empty scene.
 /// </summary>
@@ -43,10 +43,10 @@ internal static class StepProfile
             var times = new List<double>();
             long allocating = 0, bytes = 0;
             Console.SetOut(TextWriter.Null);
-            for (var round = 0; round <= rounds; round++)
+            Support.WarmUp.Until(() => Play(replay));
+            for (var round = 0; round < rounds; round++)
             {
                 var (t, a, b) = Play(replay);
-                if (round == 0) continue;
                 times.AddRange(t);
                 allocating += a;
                 bytes += b;

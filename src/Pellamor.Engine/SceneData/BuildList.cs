@@ -4,7 +4,8 @@ namespace Pellamor.Engine.SceneData;
 
 /// <summary>
 /// The build list (content/build.json): the scene file of every build index, in order. Scenes are read when
-/// first asked for and kept; a bad scene is refused with its message and never half-loaded.
+/// first asked for, or ahead of time by <see cref="PrepareInBackground"/>, and kept; a bad scene is refused with its
+/// message and never half-loaded.
 /// </summary>
 public sealed class BuildList : ISceneSource
 {
@@ -14,6 +15,8 @@ public sealed class BuildList : ISceneSource
     private readonly string[] files;
     private readonly int[] lines;
     private readonly SceneDescription?[] loaded;
+    // The loader's caches are not shared between threads: one scene is read at a time, whoever asks.
+    private readonly Lock reading = new();
 
     private BuildList(ContentLoader loader, string[] files, int[] lines)
     {
@@ -61,7 +64,7 @@ public sealed class BuildList : ISceneSource
         }
         try
         {
-            scene = loaded[buildIndex] ??= loader.LoadScene(files[buildIndex], loader.DisplayName(FileName), lines[buildIndex]);
+            scene = Volatile.Read(ref loaded[buildIndex]) ?? Read(buildIndex);
             error = null;
             return true;
         }
@@ -69,6 +72,37 @@ public sealed class BuildList : ISceneSource
         {
             error = e.Message;
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Reads every scene not yet read on a thread of its own, in build order, so a scene's first visit only builds it.
+    /// A scene that cannot be read is left for its load to refuse with its message, as if it had not been prepared.
+    /// </summary>
+    public Task PrepareInBackground(CancellationToken stop = default) => Task.Run(() =>
+    {
+        for (var i = 0; i < files.Length && !stop.IsCancellationRequested; i++)
+        {
+            if (Volatile.Read(ref loaded[i]) is not null) continue;
+            try
+            {
+                Read(i);
+            }
+            catch (Exception)
+            {
+                // Read again when it is loaded, whose refusal says what is wrong where the player sees it.
+            }
+        }
+    }, stop);
+
+    private SceneDescription Read(int buildIndex)
+    {
+        lock (reading)
+        {
+            if (loaded[buildIndex] is { } done) return done;
+            var scene = loader.LoadScene(files[buildIndex], loader.DisplayName(FileName), lines[buildIndex]);
+            Volatile.Write(ref loaded[buildIndex], scene);
+            return scene;
         }
     }
 }

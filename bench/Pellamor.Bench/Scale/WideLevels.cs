@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Pellamor.Engine;
+using Pellamor.Game.Level;
+using Pellamor.LocalServices;
+using Pellamor.Runs;
+
+namespace Pellamor.Bench.Scale;
+
+/// <summary>
+/// A shipped level made ten and a hundred times wider, in a copy of the content folder: its ground repeated along
+/// each row, its hazards and mechanics copied into every new stretch; the start and the checkpoints stay where they
+/// are. The level's own replay is then played on each, in the world a server's check plays in, every step timed
+/// alone, after it is warm (<see cref="Support.WarmUp"/>): the player meets what it met on the shipped level, while the rest of the level lies beyond it. The
+/// baseline is the shipped level, the same way.
+/// </summary>
+internal static class WideLevels
+{
+    public const string Usage = "usage: --scale [--level N] [--rounds N] [--out FILE]";
+
+    /// <summary>The layers copied into each new stretch; the others hold one of a kind.</summary>
+    private static readonly string[] CopiedLayers = ["hazards", "mechanics"];
+
+    public static int Run(string[] args)
+    {
+        var level = 11;
+        var rounds = 3;
+        string? output = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--level" && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out level) && level is >= 1 and <= 20) i++;
+            else if (args[i] == "--rounds" && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out rounds) && rounds > 0) i++;
+            else if (args[i] == "--out" && i + 1 < args.Length) output = args[++i];
+            else
+            {
+                Console.Error.WriteLine(Usage);
+                return 2;
+            }
+        }
+        var replay = Replay.Load(Path.Combine(GameBoot.ContentRoot, "replays", $"level{level:00}.replay"), GameBoot.ShippedBindings().Bindings!.Actions);
+        var rows = new List<string> { "factor,objects,steps,mean_us,p50_us,p99_us,load_ms" };
+        foreach (var factor in new[] { 1, 10, 100 })
+        {
+            var content = WideContent(level, factor);
+            try
+            {
+                var (game, error) = HeadlessGame.Open(content);
+                if (game is null) throw new InvalidOperationException(error);
+                var times = new List<double>();
+                var loads = new List<double>();
+                var objects = 0;
+                Support.WarmUp.Until(() => Play(game, replay));
+                for (var round = 0; round < rounds; round++)
+                {
+                    var (t, load, count) = Play(game, replay);
+                    times.AddRange(t);
+                    loads.Add(load);
+                    objects = count;
+                }
+                times.Sort();
+                loads.Sort();
+                rows.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"{factor},{objects},{times.Count},{times.Average():F3},{times[times.Count / 2]:F3},{times[(int)(times.Count * 0.99)]:F3},{loads[loads.Count / 2]:F2}"));
+                Console.WriteLine(rows[^1]);
+            }
+            finally
+            {
+                Directory.Delete(Path.GetDirectoryName(content)!, true);
+            }
+        }
+        if (output is not null) File.WriteAllLines(output, rows);
+        return 0;
+    }
+
+    private static (List<double> Times, double LoadMs, int Objects) Play(HeadlessGame game, Replay replay)
+    {
+        using var store = SqliteProgressStore.InMemory();
+        var world = game.NewWorld(store, new Support.NullLog());
+        var start = Stopwatch.GetTimestamp();
+        if (!world.SceneManager.LoadNow(replay.Scene)) throw new InvalidOperationException($"scene {replay.Scene} cannot be loaded");
+        var load = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        var source = new ReplaySource(replay, world.Input.Provider);
+        world.Input.Source = source;
+        var manager = world.Find("GameManager")?.GetComponent<GameManager>() ?? throw new InvalidOperationException("no level manager");
+        var times = new List<double>(replay.Frames.Count);
+        var tick = 1e6 / Stopwatch.Frequency;
+        while (!source.Finished && !manager.finishedLevel)
+        {
+            var before = Stopwatch.GetTimestamp();
+            world.Step();
+            times.Add((Stopwatch.GetTimestamp() - before) * tick);
+        }
+        if (!manager.finishedLevel) throw new InvalidOperationException("the replay did not finish the level");
+        return (times, load, world.SceneManager.activeScene.CountObjects());
+    }
+
+    /// <summary>A copy of the content folder whose level <paramref name="level"/> is <paramref name="factor"/> times as wide; its path.</summary>
+    private static string WideContent(int level, int factor)
+    {
+        var folder = Directory.CreateTempSubdirectory("pellamor-wide").FullName;
+        var content = Path.Combine(folder, "content");
+        Copy(GameBoot.ContentRoot, content);
+        var map = Path.Combine(content, "levels", $"level{level:00}.tmj");
+        File.WriteAllText(map, Widen(JsonNode.Parse(File.ReadAllText(map))!.AsObject(), factor).ToJsonString());
+        return content;
+    }
+
+    private static JsonObject Widen(JsonObject map, int factor)
+    {
+        var width = map["width"]!.GetValue<int>();
+        var height = map["height"]!.GetValue<int>();
+        var stretch = width * map["tilewidth"]!.GetValue<int>();
+        var nextId = map["nextobjectid"]!.GetValue<int>();
+        map["width"] = width * factor;
+        foreach (var layer in map["layers"]!.AsArray().Select(l => l!.AsObject()))
+        {
+            if (layer["data"] is JsonArray data)
+            {
+                var wide = new JsonArray();
+                for (var row = 0; row < height; row++)
+                {
+                    for (var copy = 0; copy < factor; copy++)
+                    {
+                        for (var column = 0; column < width; column++) wide.Add(data[row * width + column]!.GetValue<long>());
+                    }
+                }
+                layer["data"] = wide;
+                layer["width"] = width * factor;
+            }
+            else if (layer["objects"] is JsonArray objects && CopiedLayers.Contains(layer["name"]?.GetValue<string>()))
+            {
+                var originals = objects.Select(o => o!.DeepClone().AsObject()).ToList();
+                for (var copy = 1; copy < factor; copy++)
+                {
+                    foreach (var original in originals)
+                    {
+                        var placed = original.DeepClone().AsObject();
+                        placed["id"] = nextId++;
+                        placed["x"] = placed["x"]!.GetValue<double>() + copy * stretch;
+                        objects.Add(placed);
+                    }
+                }
+            }
+        }
+        map["nextobjectid"] = nextId;
+        return map;
+    }
+
+    private static void Copy(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var folder in Directory.GetDirectories(from)) Copy(folder, Path.Combine(to, Path.GetFileName(folder)));
+    }
+}
