@@ -57,4 +57,34 @@ public class RouteTests
 
         Assert.Equal(File.ReadAllText(RepoFolder.File($"content/replays/{name}.replay")), route.Replay.ToText());
     }
+
+    [Theory]
+    [MemberData(nameof(Routes))]
+    public void Each_committed_route_played_as_the_tool_plays_it_finishes_its_level_without_a_death(string name)
+    {
+        var (play, error) = RoutePlay.Open(ShippedContent.Root);
+        Assert.True(play is not null, error);
+        var route = Route.Load(RepoFolder.File($"tools/routes/{name}.route"), play.Actions);
+
+        var outcome = play.Play(route);
+
+        Assert.True(outcome.Finished, $"{name}: not finished; the player ended at {RoutePlay.Describe(outcome.LineEnds[^1])}");
+        Assert.Empty(outcome.Deaths);
+        Assert.Equal(0, outcome.Respawns);
+    }
+
+    [Fact]
+    public void A_route_that_runs_into_a_hazard_is_told_where_the_player_died_and_that_it_did_not_finish()
+    {
+        var (play, _) = RoutePlay.Open(ShippedContent.Root);
+        // Level 1's first spike stands at column 16: running at it with no jump ends there.
+        var route = Route.Parse("level 1\n120 right\n1", "test.route", play!.Actions);
+
+        var outcome = play.Play(route);
+
+        Assert.False(outcome.Finished);
+        var death = Assert.Single(outcome.Deaths);
+        Assert.Equal(2, death.Line);
+        Assert.InRange(death.X, 15f, 16.5f);
+    }
 }
