@@ -119,16 +119,8 @@ public static class BenchmarkReport
             var met = figure.Met is null ? "—" : figure.Met(row) ? "yes" : "**no**";
             md.AppendLine($"| {figure.Name} | {figure.Goal} | {Time(row.MedianNs)} | {ratio} | {Bytes(row.AllocatedBytes)} | {met} | {machine} |");
         }
-        var window = ReadWindow(Path.Combine(results, WindowFile));
-        if (window is not null)
-        {
-            var (ours, raw, blank) = (window["ours"], window["raw"], window["empty"]);
-            var windowRatio = ours.MedianMs / raw.MedianMs;
-            var windowMet = ours.MedianMs <= WindowGoalMs && windowRatio <= WindowRatioGoal ? "yes" : "**no**";
-            md.AppendLine($"| Window baseline: the same frames as bare raylib calls, recorded from our renderers | — | {Ms(raw.MedianMs)} | 1.00 (baseline) | {Bytes(raw.AllocatedBytes)} | — | {machine} |");
-            md.AppendLine($"| One window frame: `World.Step` + our renderers' draw of level 1 from its replay, {WindowSize}, vsync off | ≤ 4 ms, and ≤ 1.2 × the baseline | {Ms(ours.MedianMs)} | {Ratio(windowRatio)} | {Bytes(ours.AllocatedBytes)} | {windowMet} | {machine} |");
-            md.AppendLine($"| For scale: a frame that draws nothing (begin and end of drawing) | — | {Ms(blank.MedianMs)} | {Ratio(blank.MedianMs / raw.MedianMs)} | {Bytes(blank.AllocatedBytes)} | — | {machine} |");
-        }
+        var window = WindowReport.Read(results);
+        if (window is not null) md.Append(WindowReport.TableRows(window, machine));
         if (ReadTable(Path.Combine(results, Window.WindowFrames.StepsFile)) is { } windowSteps)
         {
             var (inWindow, bare) = (windowSteps["window"], windowSteps["headless"]);
@@ -163,20 +155,7 @@ public static class BenchmarkReport
         md.AppendLine();
         md.AppendLine($"A whole cold load of level01 (parse + check, then instantiate) is the sum of the two medians: {Time(parse.MedianNs + build.MedianNs)}, against the 5 ms goal.");
         md.AppendLine();
-        if (window is null)
-        {
-            md.AppendLine("The window frame was not measured in this run: `xvfb-run` was not found (package xvfb).");
-        }
-        else
-        {
-            var (ours, raw, blank) = (window["ours"], window["raw"], window["empty"]);
-            md.AppendLine($"Window frames, on {ours.Renderer} under Xvfb: {ours.Frames} frames of level 1, {ours.Rounds} times each, about {ours.CallsPerFrame:0} raylib");
-            md.AppendLine($"drawing calls a frame. 95th percentiles: ours {Ms(ours.P95Ms)}, the bare calls {Ms(raw.P95Ms)}. Of each frame, the part before the end of");
-            md.AppendLine($"drawing (our walk of the scene, raylib's batching and the flushes it makes on the way) takes {Ms(ours.SubmitMs)} for ours and");
-            md.AppendLine($"{Ms(raw.SubmitMs)} for the bare calls; the rest is the end of drawing, where the software renderer fills the pixels and the");
-            md.AppendLine($"frame is handed to the X server. A frame that draws nothing costs {Ms(blank.MedianMs)}. Those pixels are filled on every core, so the");
-            md.AppendLine($"figures move with whatever else the machine runs: its one-minute load average went from {ours.Load} during this run.");
-        }
+        md.Append(WindowReport.Section(window));
         md.AppendLine();
         md.AppendLine(TextureMemory.Paragraph(GameBoot.ContentRoot));
         md.AppendLine();
@@ -240,12 +219,16 @@ public static class BenchmarkReport
         md.AppendLine("  baseline steps an empty scene as many times: what the engine's fixed phases cost over the same run.");
         md.AppendLine($"- **Window frame.** Not through BenchmarkDotNet: GLFW needs the process's main thread and a display, so `bash bench/run.sh`");
         md.AppendLine($"  runs the bench program's `--window-frame` mode under `xvfb-run -a -s \"-screen 0 1280x720x24\"` (Mesa's software renderer).");
-        md.AppendLine($"  It opens one {WindowSize} window with no vsync and no frame cap. A first pass plays level 1 from its replay and");
-        md.AppendLine("  records every raylib call our renderers make, frame by frame; it is also the warm-up. Then each round plays the level");
-        md.AppendLine("  again from a fresh data folder, and after (or before, alternately) each of its frames draws the same frame again as the");
-        md.AppendLine("  recorded calls made bare, so the two are measured side by side on the same machine state. Our frame is timed from the");
-        md.AppendLine("  logic step to the end of drawing; the baseline from the begin of drawing to its end, so the ratio also carries the");
-        md.AppendLine("  step. Allocation is the managed bytes per frame.");
+        md.AppendLine($"  It opens one {WindowSize} window with no vsync and no frame cap and plays each scene from a replay: every level from");
+        md.AppendLine("  its solution replay, the main menu at rest for ten seconds, the level select turning its four pages. A first pass");
+        md.AppendLine("  records every raylib call our renderers make in a sample of about 300 frames spread over the replay (every step is");
+        md.AppendLine("  played, only the sampled frames drawn); it is also the warm-up. Then each round plays the scene again from a fresh");
+        md.AppendLine("  data folder, and at each sampled frame draws three frames in turn (each first as often as the others): ours, timed");
+        md.AppendLine("  from the logic step to the end of drawing; the same calls made bare (the recorded calls straight to raylib, which");
+        md.AppendLine("  shows what our walk of the scene adds, but not what the picture costs); and the flat frame, the goal's baseline:");
+        md.AppendLine("  as many calls as ours, each a plain textured quad from the same atlas, side by side so they paint the window exactly");
+        md.AppendLine("  once, the cheapest picture a bare raylib program can make with that many calls. Both baselines are timed from the");
+        md.AppendLine("  begin of drawing to its end, so the ratios also carry the step. Allocation is the managed bytes per frame.");
         md.AppendLine();
         md.AppendLine("## Run");
         md.AppendLine();
@@ -261,36 +244,7 @@ public static class BenchmarkReport
         return md.ToString();
     }
 
-    public const string WindowFile = "window-frames.csv";
     private const string WindowSize = "1280×720";
-    private const double WindowGoalMs = 4;
-    private const double WindowRatioGoal = 1.2;
-
-    private sealed record WindowRow(double MedianMs, double P95Ms, double SubmitMs, double AllocatedBytes, int Frames, int Rounds, double CallsPerFrame, string Renderer, string Load);
-
-    /// <summary>The window harness's figures by name (ours, raw, empty), or null when it did not run.</summary>
-    private static Dictionary<string, WindowRow>? ReadWindow(string path)
-    {
-        if (!File.Exists(path)) return null;
-        var lines = File.ReadAllLines(path);
-        var header = SplitCsv(lines[0]);
-        int Column(string name) =>
-            header.IndexOf(name) is var i and >= 0 ? i : throw new InvalidDataException($"{WindowFile} has no column {name}");
-        var rows = new Dictionary<string, WindowRow>(StringComparer.Ordinal);
-        foreach (var line in lines.Skip(1).Where(l => l.Length > 0))
-        {
-            var cells = SplitCsv(line);
-            rows[cells[Column("figure")]] = new WindowRow(
-                Number(cells[Column("median_ms")]), Number(cells[Column("p95_ms")]), Number(cells[Column("submit_median_ms")]),
-                Number(cells[Column("allocated_bytes")]), (int)Number(cells[Column("frames")]), (int)Number(cells[Column("rounds")]),
-                Number(cells[Column("calls_per_frame")]), cells[Column("renderer")], cells[Column("load")]);
-        }
-        foreach (var name in new[] { "ours", "raw", "empty" })
-        {
-            if (!rows.ContainsKey(name)) throw new InvalidDataException($"{WindowFile} has no row {name}");
-        }
-        return rows;
-    }
 
     public const string StepsFile = "steps.csv";
     private const double WindowStepRatioGoal = 1.5;
@@ -363,7 +317,7 @@ public static class BenchmarkReport
 
     private static double Number(string cell) => double.Parse(cell, NumberStyles.Number, CultureInfo.InvariantCulture);
 
-    private static List<string> SplitCsv(string line)
+    internal static List<string> SplitCsv(string line)
     {
         var cells = new List<string>();
         var cell = new StringBuilder();

@@ -12,23 +12,27 @@ namespace Pellamor.Bench.Window;
 /// <summary>
 /// The window frame, timed in a real window: GLFW wants the process's main thread and a display, so this runs in
 /// the bench program's own process rather than through BenchmarkDotNet. It opens one 1280×720 window with vsync off
-/// and plays a level (1 unless --level says another) from its solution replay, timing each frame from the logic step to the end of drawing. The
-/// same frames are then drawn again as the bare raylib calls our renderers made (recorded in a first, untimed
-/// pass), so the ratio of the two medians is what our renderers add to the drawing itself.
+/// and plays each scene (every level from its solution replay, the main menu, the level select) from a replay,
+/// drawing and timing an evenly spread sample of its frames, each from the logic step to the end of drawing. Beside
+/// each of ours, in turn, two baselines: the same frame as the bare raylib calls our renderers made (recorded in a
+/// first, untimed pass), and a flat frame of as many plain textured quads painting the window exactly once.
 /// </summary>
 internal static class WindowFrames
 {
-    public const string Usage = "usage: --window-frame [--rounds N] [--level N] [--out FILE]";
+    public const string Usage = "usage: --window-frame [--rounds N] [--scenes all|menu,select,1,...,20] [--sample N] [--out FILE]";
     public const int Width = 1280;
     public const int Height = 720;
     public const string StepsFile = "window-steps.csv";
 
+    // The scene whose logic steps, in the window and with nothing drawn, go to the steps file.
+    private const string StepsScene = "1";
     private const uint GlRenderer = 0x1F01;
 
     public static int Run(string[] args)
     {
         var rounds = 3;
-        var levelNo = 1;
+        var sample = 300;
+        var scenes = FrameScenes.All.ToList();
         string? output = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -37,8 +41,11 @@ internal static class WindowFrames
                 case "--rounds" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out rounds) && rounds > 0:
                     i++;
                     break;
-                case "--level" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out levelNo) && levelNo is >= 1 and <= 20:
+                case "--sample" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out sample) && sample > 0:
                     i++;
+                    break;
+                case "--scenes" when i + 1 < args.Length && (args[i + 1] == "all" || args[i + 1].Split(',').All(FrameScenes.Known)):
+                    scenes = args[++i] == "all" ? FrameScenes.All.ToList() : args[i].Split(',').ToList();
                     break;
                 case "--out" when i + 1 < args.Length:
                     output = args[++i];
@@ -55,7 +62,6 @@ internal static class WindowFrames
         }
 
         var content = GameBoot.ContentRoot;
-        var replay = Replay.Load(Path.Combine(content, "replays", $"level{levelNo:00}.replay"), GameBoot.ShippedBindings().Bindings!.Actions);
         SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         // No vsync hint and no target rate: a frame takes as long as its work, nothing waits for the display.
         SetConfigFlags(0);
@@ -67,7 +73,6 @@ internal static class WindowFrames
         }
         SetExitKey(Rl.KeyboardKey.Null);
         var renderer = Marshal.PtrToStringAnsi(glGetString(GlRenderer)) ?? "unknown";
-        var loadBefore = LoadAverage();
         var console = Console.Out;
         string? artCache = null;
         try
@@ -75,61 +80,90 @@ internal static class WindowFrames
             using var fonts = new Fonts(Path.Combine(content, Fonts.Relative), new Support.NullLog());
             artCache = Directory.CreateTempSubdirectory("pellamor-frame-art").FullName;
             using var art = Art.Load(ArtSheets.Load(Path.Combine(content, ArtSheets.Relative)), artCache, Height, new Support.NullLog());
-            // The game logs to standard output as well as its file; only the figures belong there here.
-            Console.SetOut(TextWriter.Null);
-            var recorder = new RecordingDraw();
-            var recorded = new List<List<DrawCall>>();
-            // The recording pass is also the warm-up: the code is jitted and every font size rasterised before timing.
-            using (var run = new LevelRun(replay, fonts, art, recorder))
+            var ground = art.Sprite("terrain-meadow/ground-15");
+            var flat = new FlatFrame(ground.Texture, ground.Source, Width, Height);
+            var results = new List<Result>();
+            StepFigures? windowStep = null, headlessStep = null;
+            foreach (var name in scenes)
             {
-                while (true)
+                var loadBefore = LoadAverage();
+                // The game logs to standard output as well as its file; only the figures belong there here.
+                Console.SetOut(TextWriter.Null);
+                var replay = FrameScenes.Replay(name);
+                var stride = Math.Max(1, replay.Frames.Count / sample);
+                var recorded = new Dictionary<int, List<DrawCall>>();
+                var painted = new List<double>();
+                // The recording pass is also the warm-up: the code is jitted and every font size rasterised before timing.
+                using (var run = new LevelRun(replay, fonts, art))
                 {
-                    recorder.Calls = new List<DrawCall>();
-                    if (!run.Frame(null)) break;
-                    recorded.Add(recorder.Calls);
-                }
-            }
-            var frames = recorded.Count;
-            var ours = new Timings();
-            var raw = new Timings();
-            var windowSteps = new List<double>();
-            var headlessSteps = new List<double>();
-            for (var round = 0; round < rounds; round++)
-            {
-                // The same steps with nothing drawn, in the same process between the window's rounds: what a step
-                // costs when no frame is drawn around it.
-                using (var bare = new LevelRun(replay, fonts, art, RaylibDraw.Instance) { stepped = headlessSteps })
-                {
-                    while (bare.Frame(null, draw: false)) { }
-                }
-                using var run = new LevelRun(replay, fonts, art, RaylibDraw.Instance) { stepped = windowSteps };
-                // Frame by frame in pairs, first one then the other, so both see the same state of the machine.
-                for (var i = 0; i < frames; i++)
-                {
-                    if ((i + round) % 2 == 0)
+                    for (var i = 0; ; i++)
                     {
-                        if (!run.Frame(ours)) throw new InvalidOperationException($"level {levelNo} ended early, at frame {i}");
-                        Raw(recorded[i], raw);
-                    }
-                    else
-                    {
-                        Raw(recorded[i], raw);
-                        if (!run.Frame(ours)) throw new InvalidOperationException($"level {levelNo} ended early, at frame {i}");
+                        var drawn = i % stride == 0;
+                        if (!run.Frame(null, drawn)) break;
+                        if (!drawn) continue;
+                        recorded[i] = run.Still.Plan.Made.ToList();
+                        painted.Add(PaintedArea.AsPainted(run.Still, Width, Height) / (Width * Height));
                     }
                 }
+                var ours = new Timings();
+                var raw = new Timings();
+                var plain = new Timings();
+                var windowSteps = name == StepsScene ? new List<double>() : null;
+                var headlessSteps = name == StepsScene ? new List<double>() : null;
+                for (var round = 0; round < rounds; round++)
+                {
+                    // The same steps with nothing drawn, in the same process between the window's rounds: what a step
+                    // costs when no frame is drawn around it.
+                    if (headlessSteps is not null)
+                    {
+                        using var bare = new LevelRun(replay, fonts, art) { stepped = headlessSteps };
+                        while (bare.Frame(null, draw: false)) { }
+                    }
+                    using var run = new LevelRun(replay, fonts, art);
+                    for (var i = 0; ; i++)
+                    {
+                        // Only a step that follows a drawn frame counts as a step in the window.
+                        run.stepped = recorded.ContainsKey(i - 1) ? windowSteps : null;
+                        if (!recorded.TryGetValue(i, out var calls))
+                        {
+                            if (!run.Frame(null, draw: false)) break;
+                            continue;
+                        }
+                        // The three in turn, each first as often as the others, so all see the same state of the machine.
+                        var stillPlaying = true;
+                        for (var k = 0; k < 3; k++)
+                        {
+                            switch ((i / stride + round + k) % 3)
+                            {
+                                case 0: stillPlaying = run.Frame(ours); break;
+                                case 1: Raw(calls, raw); break;
+                                default: Flat(flat, calls.Count, plain); break;
+                            }
+                        }
+                        if (!stillPlaying) throw new InvalidOperationException($"{FrameScenes.Describe(name)} ended early, at frame {i}");
+                    }
+                }
+                if (windowSteps is not null) windowStep = Steps(windowSteps);
+                if (headlessSteps is not null) headlessStep = Steps(headlessSteps);
+                var frames = recorded.Values.ToList();
+                var result = new Result(name, ours.Summarise(), raw.Summarise(), plain.Summarise(), frames.Count, replay.Frames.Count, rounds,
+                    Median(frames.Select(f => (double)f.Count).ToList()),
+                    Median(frames.Select(f => PaintedArea.Of(f, Width, Height) / (Width * Height)).ToList()), Median(painted),
+                    renderer, $"{loadBefore} to {LoadAverage()}");
+                Console.SetOut(console);
+                Console.WriteLine(result.Summary());
+                results.Add(result);
             }
             var empty = new Timings();
-            for (var i = 0; i < frames; i++) Raw([], empty);
-            Console.SetOut(console);
-            var calls = recorded.Select(f => (double)f.Count).ToList();
-            var result = new Result(ours.Summarise(), raw.Summarise(), empty.Summarise(), Steps(windowSteps), Steps(headlessSteps), frames, rounds, Median(calls), renderer, $"{loadBefore} to {LoadAverage()}", levelNo);
-            Console.WriteLine(result.Summary());
+            for (var i = 0; i < sample; i++) Raw([], empty);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"empty frame: {Line(empty.Summarise())}"));
+            if (windowStep is { } w && headlessStep is { } h) Console.WriteLine(StepsSummary(w, h));
             if (output is not null)
             {
                 var folder = Path.GetDirectoryName(Path.GetFullPath(output));
                 if (folder is not null) Directory.CreateDirectory(folder);
-                File.WriteAllText(output, result.Csv());
-                File.WriteAllText(Path.Combine(folder ?? ".", StepsFile), result.StepsCsv());
+                File.WriteAllText(output, Csv(results, empty.Summarise()));
+                if (windowStep is { } ws && headlessStep is { } hs) File.WriteAllText(Path.Combine(folder ?? ".", StepsFile), StepsCsv(ws, hs, results.First(r => r.Scene == StepsScene).Load));
             }
             return 0;
         }
@@ -139,6 +173,16 @@ internal static class WindowFrames
             CloseWindow();
             if (artCache is not null) Directory.Delete(artCache, true);
         }
+    }
+
+    private static void Flat(FlatFrame flat, int calls, Timings times)
+    {
+        var start = Stopwatch.GetTimestamp();
+        BeginDrawing();
+        flat.Draw(calls);
+        var submitted = Stopwatch.GetTimestamp();
+        EndDrawing();
+        times.Add(start, submitted, Stopwatch.GetTimestamp(), 0);
     }
 
     /// <summary>The recorded calls of one frame, straight to raylib, between the same begin and end of drawing as the window's.</summary>
@@ -162,9 +206,13 @@ internal static class WindowFrames
         private readonly int buildIndex;
         private readonly WorldRenderer scene;
         private readonly CanvasRenderer canvas;
+        private readonly Fonts fonts;
+        private readonly Art art;
 
-        public LevelRun(Replay replay, Fonts fonts, Art art, IDraw draw)
+        public LevelRun(Replay replay, Fonts fonts, Art art)
         {
+            this.fonts = fonts;
+            this.art = art;
             // Declined sign-in: no prompt over the level, so every run draws the same frames.
             var options = new Options { DataDir = dataDir, Scene = replay.Scene, SignIn = SignInMode.Decline };
             var (started, error, _) = GameBoot.Start(options, new Screen { width = Width, height = Height }, new RefusingUrlOpener());
@@ -172,12 +220,15 @@ internal static class WindowFrames
             input = new ReplaySource(replay, game.World.Input.Provider);
             buildIndex = replay.Scene;
             game.World.Input.Source = input;
-            scene = new WorldRenderer(draw, art, fonts);
-            canvas = new CanvasRenderer(fonts, draw);
+            scene = new WorldRenderer(Still.Calls, art, fonts);
+            canvas = new CanvasRenderer(fonts, Still.Calls);
         }
 
+        /// <summary>The window's still-frame cache, through which the renderers draw as in the game.</summary>
+        public StillFrames Still { get; } = new(RaylibDraw.Instance);
+
         /// <summary>Each logic step's own time in microseconds, where a list is given.</summary>
-        public List<double>? stepped { get; init; }
+        public List<double>? stepped { get; set; }
 
         /// <summary>One step and one drawn frame; false, with nothing drawn, once the replay is over or the level left (it ends on the level-complete panel).</summary>
         public bool Frame(Timings? times, bool draw = true)
@@ -192,8 +243,10 @@ internal static class WindowFrames
             if (!draw) return true;
             // As the window draws a frame: its sky covers the window, so there is no clear.
             BeginDrawing();
+            Still.Begin();
             scene.Draw(world, Width, Height);
             canvas.Draw(world, Width, Height, CanvasScale.For(Width, Height));
+            Still.End(Width, Height, StillFrames.Version(fonts, art));
             var submitted = Stopwatch.GetTimestamp();
             EndDrawing();
             times?.Add(start, submitted, Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread() - allocated);
@@ -202,6 +255,7 @@ internal static class WindowFrames
 
         public void Dispose()
         {
+            Still.Dispose();
             game.Dispose();
             Directory.Delete(dataDir, true);
         }
@@ -262,36 +316,42 @@ internal static class WindowFrames
     [DllImport("libGL.so.1")]
     private static extern IntPtr glGetString(uint name);
 
-    internal sealed record Result(Figures Ours, Figures Raw, Figures Empty, StepFigures WindowStep, StepFigures HeadlessStep, int Frames, int Rounds, double CallsPerFrame, string Renderer, string Load, int Level = 1)
+    private static string Line(Figures f) => string.Create(CultureInfo.InvariantCulture,
+        $"median {f.MedianMs:0.000} ms, p95 {f.P95Ms:0.000} ms, before the end of drawing {f.SubmitMedianMs:0.000} ms, {f.AllocatedBytes:0} B allocated");
+
+    private static string StepsSummary(StepFigures window, StepFigures headless) => string.Create(CultureInfo.InvariantCulture,
+        $"level {StepsScene}'s step in the window: mean {window.MeanUs:0.00} µs, median {window.MedianUs:0.00} µs, p99 {window.P99Us:0.00} µs\n" +
+        $"  nothing drawn: mean {headless.MeanUs:0.00} µs, median {headless.MedianUs:0.00} µs, p99 {headless.P99Us:0.00} µs; ratio {window.MeanUs / headless.MeanUs:0.00}");
+
+    public const string CsvHeader = "scene,figure,median_ms,p95_ms,submit_median_ms,allocated_bytes,frames_timed,frames,rounds,calls_per_frame,painted_share,painted_as_drawn,renderer,load";
+
+    private static string Csv(List<Result> results, Figures empty)
     {
-        public double Ratio => Ours.MedianMs / Raw.MedianMs;
-
-        public string Summary() => string.Create(CultureInfo.InvariantCulture,
-            $"window frame, level {Level} at {Width}x{Height} ({Renderer}), {Frames} frames x {Rounds} rounds, {CallsPerFrame:0} draw calls a frame (median), load average {Load}\n" +
-            $"  ours (step + draw): {Line(Ours)}\n" +
-            $"  raw raylib calls:   {Line(Raw)}\n" +
-            $"  empty frame:        {Line(Empty)}\n" +
-            $"  ratio {Ratio:0.00}\n" +
-            $"  step in the window: mean {WindowStep.MeanUs:0.00} µs, median {WindowStep.MedianUs:0.00} µs, p99 {WindowStep.P99Us:0.00} µs\n" +
-            $"  step, nothing drawn: mean {HeadlessStep.MeanUs:0.00} µs, median {HeadlessStep.MedianUs:0.00} µs, p99 {HeadlessStep.P99Us:0.00} µs\n" +
-            $"  window step ratio {WindowStep.MeanUs / HeadlessStep.MeanUs:0.00}");
-
-        private static string Line(Figures f) => string.Create(CultureInfo.InvariantCulture,
-            $"median {f.MedianMs:0.000} ms, p95 {f.P95Ms:0.000} ms, before the end of drawing {f.SubmitMedianMs:0.000} ms, {f.AllocatedBytes:0} B allocated");
-
-        public string Csv()
+        var csv = new System.Text.StringBuilder(CsvHeader + "\n");
+        var renderer = results.Count > 0 ? results[0].Renderer : "unknown";
+        foreach (var r in results)
         {
-            var csv = new System.Text.StringBuilder("figure,median_ms,p95_ms,submit_median_ms,allocated_bytes,frames,rounds,calls_per_frame,renderer,load\n");
-            foreach (var (name, f) in new[] { ("ours", Ours), ("raw", Raw), ("empty", Empty) })
+            foreach (var (figure, f) in new[] { ("ours", r.Ours), ("raw", r.Raw), ("flat", r.Flat) })
             {
                 csv.Append(CultureInfo.InvariantCulture,
-                    $"{name},{f.MedianMs:0.0000},{f.P95Ms:0.0000},{f.SubmitMedianMs:0.0000},{f.AllocatedBytes:0},{Frames},{Rounds},{CallsPerFrame:0},\"{Renderer}\",{Load}\n");
+                    $"{r.Scene},{figure},{f.MedianMs:0.0000},{f.P95Ms:0.0000},{f.SubmitMedianMs:0.0000},{f.AllocatedBytes:0},{r.Timed},{r.Frames},{r.Rounds},{r.CallsPerFrame:0},{r.PaintedShare:0.000},{r.PaintedAsDrawn:0.000},\"{r.Renderer}\",{r.Load}\n");
             }
-            return csv.ToString();
         }
+        csv.Append(CultureInfo.InvariantCulture, $"none,empty,{empty.MedianMs:0.0000},{empty.P95Ms:0.0000},{empty.SubmitMedianMs:0.0000},0,0,0,0,0,0,0,\"{renderer}\",\n");
+        return csv.ToString();
+    }
 
-        /// <summary>The steps' figures, beside the frames' file: in the window, and with nothing drawn.</summary>
-        public string StepsCsv() => string.Create(CultureInfo.InvariantCulture,
-            $"figure,mean_us,median_us,p99_us,load\nwindow,{WindowStep.MeanUs:0.000},{WindowStep.MedianUs:0.000},{WindowStep.P99Us:0.000},{Load}\nheadless,{HeadlessStep.MeanUs:0.000},{HeadlessStep.MedianUs:0.000},{HeadlessStep.P99Us:0.000},{Load}\n");
+    /// <summary>The steps' figures, beside the frames' file: in the window, and with nothing drawn.</summary>
+    private static string StepsCsv(StepFigures window, StepFigures headless, string load) => string.Create(CultureInfo.InvariantCulture,
+        $"figure,mean_us,median_us,p99_us,load\nwindow,{window.MeanUs:0.000},{window.MedianUs:0.000},{window.P99Us:0.000},{load}\nheadless,{headless.MeanUs:0.000},{headless.MedianUs:0.000},{headless.P99Us:0.000},{load}\n");
+
+    internal sealed record Result(string Scene, Figures Ours, Figures Raw, Figures Flat, int Timed, int Frames, int Rounds, double CallsPerFrame, double PaintedShare, double PaintedAsDrawn, string Renderer, string Load)
+    {
+        public string Summary() => string.Create(CultureInfo.InvariantCulture,
+            $"{FrameScenes.Describe(Scene)} at {Width}x{Height} ({Renderer}): {Timed} of {Frames} frames x {Rounds} rounds, {CallsPerFrame:0} draw calls and {PaintedShare:0.00} windows painted by them, {PaintedAsDrawn:0.00} as drawn (medians), load average {Load}\n" +
+            $"  ours (step + draw): {Line(Ours)}\n" +
+            $"  same calls bare:    {Line(Raw)}\n" +
+            $"  flat quads:         {Line(Flat)}\n" +
+            $"  ratio to flat {Ours.MedianMs / Flat.MedianMs:0.00}, to the same calls {Ours.MedianMs / Raw.MedianMs:0.00}");
     }
 }

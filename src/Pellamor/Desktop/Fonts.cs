@@ -27,6 +27,9 @@ internal sealed class Fonts(string path, ILog log) : IDisposable
     private bool grown;
     private bool warned;
 
+    /// <summary>Counts the times the sizes were rasterised again: a glyph texture's name may then hold other letters.</summary>
+    public int Generation { get; private set; }
+
     /// <summary>The letters rasterised (or to be, on the next <see cref="Refresh"/>).</summary>
     public IReadOnlySet<int> Covered => covered;
 
@@ -52,6 +55,7 @@ internal sealed class Fonts(string path, ILog log) : IDisposable
     {
         if (!grown) return;
         grown = false;
+        Generation++;
         foreach (var font in owned) UnloadFont(font);
         owned.Clear();
         bySize.Clear();

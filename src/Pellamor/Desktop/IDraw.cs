@@ -32,6 +32,14 @@ internal interface IDraw
 
     /// <summary>Part of a texture into a box; a negative source width mirrors it.</summary>
     void Texture(Rl.Texture2D texture, Rl.Rectangle source, Rl.Rectangle box, Rl.Color tint);
+
+    /// <summary>
+    /// What is drawn from <c>Drifting(true)</c> to <c>Drifting(false)</c> moves by itself every frame (the ambient
+    /// specks), so a cache of still frames draws it over its picture rather than taking the picture for changed.
+    /// </summary>
+    void Drifting(bool on)
+    {
+    }
 }
 
 internal sealed class RaylibDraw : IDraw

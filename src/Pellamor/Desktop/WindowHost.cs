@@ -86,8 +86,9 @@ internal static class WindowHost
         var firstFrame = true;
         var clock = new FixedStepClock();
         var pause = new PauseWatch(world);
-        var scene = new WorldRenderer(RaylibDraw.Instance, art, fonts);
-        var canvas = new CanvasRenderer(fonts, RaylibDraw.Instance);
+        using var still = new StillFrames(RaylibDraw.Instance);
+        var scene = new WorldRenderer(still.Calls, art, fonts);
+        var canvas = new CanvasRenderer(fonts, still.Calls);
         var devices = new RaylibInput(world.Log);
         var pointers = new RaylibPointers();
         using var clicks = QuickClicks.Open();
@@ -120,11 +121,13 @@ internal static class WindowHost
             sound.Update(world.Audio);
             var finished = lastStep is { } end && stepsRun >= end;
 
-            // No clear: the world's sky is drawn over the whole window first, and a software renderer pays for every pixel twice.
+            // No clear: the world's sky or a menu's backdrop covers the whole window, and a software renderer pays for every pixel twice.
             fonts.Refresh();
             BeginDrawing();
+            still.Begin();
             scene.Draw(world, width, height);
             canvas.Draw(world, width, height, scale);
+            still.End(width, height, StillFrames.Version(fonts, art));
             if (finished && options.Screenshot is { } path)
             {
                 var error = Screenshot.Save(path);

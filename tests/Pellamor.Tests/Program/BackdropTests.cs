@@ -80,6 +80,43 @@ public class BackdropTests
         }
     }
 
+    public static TheoryData<string, float> ThemesAndHeights
+    {
+        get
+        {
+            var data = new TheoryData<string, float>();
+            foreach (var theme in Palette.Themes)
+            {
+                foreach (var bottom in new[] { 0f, 6f, 40f }) data.Add(theme.Name, bottom);
+            }
+            return data;
+        }
+    }
+
+    // A software renderer pays for every pixel: the sky stops where the first row's band starts, and each band where
+    // the next one starts, so down every column of the window they paint each pixel once.
+    [Theory]
+    [MemberData(nameof(ThemesAndHeights))]
+    public void The_sky_and_the_bands_under_the_rows_paint_each_pixel_once_down_to_the_window_s_foot(string theme, float bottom)
+    {
+        var log = new DrawLog();
+        BackdropPainter.Paint(Pen(log, theme, 20, bottom, 3), UnitPixels);
+        var spans = log.Calls
+            .Where(c => (c.Kind.StartsWith("gradient", StringComparison.Ordinal) || c.Kind.StartsWith("rect ", StringComparison.Ordinal) && !c.Kind.StartsWith("rect lines", StringComparison.Ordinal))
+                && c.Numbers[0] <= 0 && c.Numbers[2] >= Width)
+            .Select(c => (Top: c.Numbers[1], Foot: c.Numbers[1] + c.Numbers[3]))
+            .OrderBy(s => s.Top)
+            .ToList();
+        Assert.NotEmpty(spans);
+        Assert.Equal(0, spans[0].Top);
+        for (var i = 1; i < spans.Count; i++)
+        {
+            // The sky's foot is rounded up to a whole pixel.
+            Assert.InRange(spans[i].Top - spans[i - 1].Foot, -1, 0);
+        }
+        Assert.Equal(Height, spans[^1].Foot, 0.01f);
+    }
+
     [Theory]
     [MemberData(nameof(Themes))]
     public void The_specks_drift_by_themselves_and_are_the_same_at_the_same_moment(string theme)

@@ -1,0 +1,43 @@
+using Pellamor.Tests.Support;
+
+namespace Pellamor.Tests.Program;
+
+/// <summary>A still screen drawn from its composed texture shows the very pixels it shows when drawn call by call.</summary>
+public sealed class StillFramesWindowTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("pellamor-still").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    private PngPixels Shot(int frames, params string[] options)
+    {
+        var xvfbRun = Tools.Find("xvfb-run")
+            ?? throw new InvalidOperationException("xvfb-run is not installed, so the window cannot be tested; bash .ci/run installs it (package xvfb)");
+        var data = Path.Combine(dir, $"data-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(data);
+        var shot = Path.Combine(data, "shot.png");
+        var run = GameProcess.RunUnder([xvfbRun, "-a", "-s", "-screen 0 1280x720x24"],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            ["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", data, .. options]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        return PngPixels.Read(shot);
+    }
+
+    // The first frame is always drawn call by call; by the sixtieth the menu has stood still for many frames and is
+    // drawn from its texture. No ad network, so no banner comes in between.
+    [Theory]
+    [InlineData("0")]
+    [InlineData("1")]
+    public void A_menu_at_rest_drawn_from_its_texture_is_the_same_picture_as_drawn_call_by_call(string scene)
+    {
+        string[] options = ["--scene", scene, "--sign-in", "decline", "--ads", "never"];
+        var drawn = Shot(1, options);
+        var composed = Shot(60, options);
+
+        // A gradient rasterised into the texture may round a channel the other way by one level.
+        static bool Apart(int a, int b) => Enumerable.Range(0, 3).Any(c => Math.Abs((a >> (8 * c) & 0xff) - (b >> (8 * c) & 0xff)) > 1);
+        var differing = drawn.All.Zip(composed.All).Count(p => Apart(p.First, p.Second));
+        Assert.True(differing == 0, $"{differing} pixels differ between the first frame and the sixtieth");
+        Assert.True(drawn.All.Distinct().Count() > 50, "the menu drew next to nothing");
+    }
+}
