@@ -123,9 +123,8 @@ for player in Ada Bo Cy Di Ed; do
   "${game[@]}" leaderboards --data-dir "$played" | grep -q "\"$player\"" || { echo "screens: $player's run of level 1 reached no leaderboard" >&2; exit 1; }
 done
 
-# Three presses of Play, each back to the main menu: the fourth visit asks for a rating.
+# Three presses of Play in a new folder, each back to the main menu, which then asks for a rating.
 rated=$(fresh rated)
-cp -r "$played/." "$rated"
 menu_replay 0 "$work/plays.replay" 60 Submit 60 Cancel 60 Submit 60 Cancel 60 Submit 60 Cancel 60
 headless --data-dir "$rated" --sign-in accept --replay "$work/plays.replay"
 
