@@ -3,7 +3,8 @@
 # under a virtual display, into docs/screens/ (960 by 540: the window fits the small display and the canvas
 # scales with it), listed in docs/screens.md. Menus are walked by short replays written here; the data folders
 # they need (finished levels, other players' times, a saved checkpoint, three presses of Play) are played first,
-# headless, from the committed level replays.
+# headless, from the committed level replays. Each mechanic is also shown close up: a part of its screenshot at
+# twice the size, cut by the art tool.
 #
 #   bash tools/screens.sh
 set -euo pipefail
@@ -150,6 +151,8 @@ menu_replay 0 "$work/achievements.replay" 60 Down Down Submit 60
 shot achievements "Achievements: icon, title, what earns it, progress" "$(frames_of "$work/achievements.replay")" --data-dir "$(copy_of "$played" played6)" --sign-in accept --replay "$work/achievements.replay"
 menu_replay 0 "$work/settings.replay" 60 Down Down Down Submit 60
 shot settings "Settings" "$(frames_of "$work/settings.replay")" --data-dir "$(copy_of "$played" played7)" --sign-in accept --replay "$work/settings.replay"
+menu_replay 0 "$work/assists.replay" 60 Down Down Down Submit 60 Down Down Down Down Down Down Down Down Down Down Left Left Submit 60
+shot assists "Assists: game speed and more coyote time, from the settings" "$(frames_of "$work/assists.replay")" --data-dir "$(copy_of "$played" played12)" --sign-in accept --replay "$work/assists.replay"
 
 shot rate-us "Rate-us panel, after three presses of Play" 90 --data-dir "$(copy_of "$rated" rate0)" --sign-in accept --scene 0
 menu_replay 0 "$work/liked.replay" 60 Submit 60
@@ -184,13 +187,30 @@ level_shot crumbling "Crumbling planks, level 6" 6 150
 level_shot springs "Springs, level 8" 8 70
 level_shot timed-spikes "Timed spikes, level 11" 11 110
 level_shot belts "Belts, level 13" 13 100
-level_shot crushers "Crushers, level 15" 15 100
+level_shot crushers "Crushers, level 15" 15 220
 level_shot grip-walls "Grip walls, level 16" 16 90
+
+# Each mechanic close up: a part of its screenshot, WIDTHxHEIGHT+X+Y in its pixels, at twice the size, pixel for pixel.
+dotnet build tools/Pellamor.ArtTool -c Release -v quiet -nologo >/dev/null
+close_up() {
+  local name=$1 what=$2 box=$3
+  dotnet tools/Pellamor.ArtTool/bin/Release/net10.0/Pellamor.ArtTool.dll --close-up "$out/$name.png" "$box" "$out/$name-close.png"
+  sheet+=("$name-close|$what, close up")
+  echo "screens: $name-close"
+}
+close_up lifts "Lift on its rail" 320x180+540+340
+close_up elevators "Elevator and its travel" 320x180+320+300
+close_up crumbling "Crumbling planks, cracked" 400x225+330+290
+close_up springs "Spring" 320x180+350+300
+close_up timed-spikes "Timed spikes, sunk and up" 480x180+480+300
+close_up belts "Belt, its surface moving" 400x180+460+250
+close_up crushers "Crushers and their travel" 480x300+420+100
+close_up grip-walls "Grip walls' ridges" 320x240+300+170
 
 {
   echo "# Contact sheet"
   echo
-  echo "Every screen, theme and mechanic as the game draws it, at 960 by 540. Made by \`bash tools/screens.sh\`; run it again after a change to the look."
+  echo "Every screen, theme and mechanic as the game draws it, at 960 by 540, and each mechanic close up (a part of its screenshot at twice the size, pixel for pixel). Made by \`bash tools/screens.sh\`; run it again after a change to the look."
   echo
   for entry in "${sheet[@]}"; do
     echo "**${entry#*|}** (\`${entry%%|*}\`)"

@@ -1,7 +1,30 @@
 using Pellamor.Desktop;
 
-// Images made from content/art/: the level editor's tileset, or a whole atlas to look at.
-const string Usage = "usage: Pellamor.ArtTool --tileset FILE.png | --atlas FILE.png [--scale PIXELS_A_UNIT]";
+// Images made from content/art/: the level editor's tileset, or a whole atlas to look at; or a part of a
+// screenshot, twice the size, for the contact sheet.
+const string Usage = "usage: Pellamor.ArtTool --tileset FILE.png | --atlas FILE.png [--scale PIXELS_A_UNIT] | --close-up SHOT.png WIDTHxHEIGHT+X+Y OUT.png";
+if (args.Length > 0 && args[0] == "--close-up")
+{
+    if (args.Length != 4)
+    {
+        Console.Error.WriteLine(Usage);
+        return 2;
+    }
+    try
+    {
+        if (CloseUp.Make(args[1], args[2], args[3]) is { } wrong)
+        {
+            Console.Error.WriteLine($"art tool: {wrong}");
+            return 1;
+        }
+        return 0;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"art tool: {e.Message}");
+        return 1;
+    }
+}
 string? tileset = null, atlas = null;
 var scale = 48;
 for (var i = 0; i < args.Length; i++)

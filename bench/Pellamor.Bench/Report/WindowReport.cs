@@ -10,7 +10,7 @@ internal static class WindowReport
     public const double GoalMs = 4;
     public const double RatioGoal = 1.2;
 
-    public sealed record Row(string Scene, string Figure, double MedianMs, double P95Ms, double SubmitMs, double AllocatedBytes,
+    public sealed record Row(string Scene, string Figure, double MedianMs, double P25Ms, double P75Ms, double P95Ms, double SubmitMs, double AllocatedBytes,
         int Timed, int Frames, int Rounds, double Calls, double Painted, double PaintedAsDrawn, string Renderer, string Load);
 
     /// <summary>Every row of the window harness's file, or null when it did not run.</summary>
@@ -25,7 +25,7 @@ internal static class WindowReport
         {
             var c = BenchmarkReport.SplitCsv(line);
             double N(string name) => double.Parse(c[Column(name)], NumberStyles.Float, CultureInfo.InvariantCulture);
-            return new Row(c[Column("scene")], c[Column("figure")], N("median_ms"), N("p95_ms"), N("submit_median_ms"), N("allocated_bytes"),
+            return new Row(c[Column("scene")], c[Column("figure")], N("median_ms"), N("p25_ms"), N("p75_ms"), N("p95_ms"), N("submit_median_ms"), N("allocated_bytes"),
                 (int)N("frames_timed"), (int)N("frames"), (int)N("rounds"), N("calls_per_frame"), N("painted_share"), N("painted_as_drawn"), c[Column("renderer")], c[Column("load")]);
         }).ToList();
     }
@@ -74,11 +74,11 @@ internal static class WindowReport
         md.AppendLine("from its texture (counting the texture's making on the frame that makes it). Goal: at most 4 ms");
         md.AppendLine($"median and at most 1.2 × the flat frame. A frame that draws nothing costs {(empty is null ? "—" : Ms(empty.MedianMs))}.");
         md.AppendLine();
-        md.AppendLine("| scene | frames timed | calls | painted | as drawn | flat quads (baseline) | same calls bare | ours | ours p95 | ratio to flat | ratio to same calls | goal met | load average |");
+        md.AppendLine("| scene | frames timed | calls | painted | as drawn | flat quads (baseline) | same calls bare | ours (quartiles) | ours p95 | ratio to flat | ratio to same calls | goal met | load average |");
         md.AppendLine("| --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | --- | --- |");
         foreach (var (ours, raw, flat) in scenes)
         {
-            md.AppendLine($"| {Name(ours.Scene)} | {ours.Timed} of {ours.Frames} | {ours.Calls:0} | {ours.Painted.ToString("0.00", CultureInfo.InvariantCulture)} | {ours.PaintedAsDrawn.ToString("0.00", CultureInfo.InvariantCulture)} | {Ms(flat.MedianMs)} | {Ms(raw.MedianMs)} | {Ms(ours.MedianMs)} | {Ms(ours.P95Ms)} | {Ratio(ours.MedianMs / flat.MedianMs)} | {Ratio(ours.MedianMs / raw.MedianMs)} | {(Met(ours, flat) ? "yes" : "**no**")} | {ours.Load} |");
+            md.AppendLine($"| {Name(ours.Scene)} | {ours.Timed} of {ours.Frames} | {ours.Calls:0} | {ours.Painted.ToString("0.00", CultureInfo.InvariantCulture)} | {ours.PaintedAsDrawn.ToString("0.00", CultureInfo.InvariantCulture)} | {Ms(flat.MedianMs)} | {Ms(raw.MedianMs)} | {Ms(ours.MedianMs)} ({Ms(ours.P25Ms)} to {Ms(ours.P75Ms)}) | {Ms(ours.P95Ms)} | {Ratio(ours.MedianMs / flat.MedianMs)} | {Ratio(ours.MedianMs / raw.MedianMs)} | {(Met(ours, flat) ? "yes" : "**no**")} | {ours.Load} |");
         }
         return md.ToString();
     }

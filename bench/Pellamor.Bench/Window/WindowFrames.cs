@@ -275,10 +275,10 @@ internal static class WindowFrames
             allocated += allocatedBytes;
         }
 
-        public Figures Summarise() => new(Median(frame), Percentile(frame, 0.95), Median(submit), frame.Count == 0 ? 0 : (double)allocated / frame.Count);
+        public Figures Summarise() => new(Median(frame), Percentile(frame, 0.25), Percentile(frame, 0.75), Percentile(frame, 0.95), Median(submit), frame.Count == 0 ? 0 : (double)allocated / frame.Count);
     }
 
-    internal readonly record struct Figures(double MedianMs, double P95Ms, double SubmitMedianMs, double AllocatedBytes);
+    internal readonly record struct Figures(double MedianMs, double P25Ms, double P75Ms, double P95Ms, double SubmitMedianMs, double AllocatedBytes);
 
     /// <summary>Logic steps' own times, in microseconds.</summary>
     internal readonly record struct StepFigures(double MeanUs, double MedianUs, double P99Us);
@@ -317,13 +317,13 @@ internal static class WindowFrames
     private static extern IntPtr glGetString(uint name);
 
     private static string Line(Figures f) => string.Create(CultureInfo.InvariantCulture,
-        $"median {f.MedianMs:0.000} ms, p95 {f.P95Ms:0.000} ms, before the end of drawing {f.SubmitMedianMs:0.000} ms, {f.AllocatedBytes:0} B allocated");
+        $"median {f.MedianMs:0.000} ms (quartiles {f.P25Ms:0.000} to {f.P75Ms:0.000}), p95 {f.P95Ms:0.000} ms, before the end of drawing {f.SubmitMedianMs:0.000} ms, {f.AllocatedBytes:0} B allocated");
 
     private static string StepsSummary(StepFigures window, StepFigures headless) => string.Create(CultureInfo.InvariantCulture,
         $"level {StepsScene}'s step in the window: mean {window.MeanUs:0.00} µs, median {window.MedianUs:0.00} µs, p99 {window.P99Us:0.00} µs\n" +
         $"  nothing drawn: mean {headless.MeanUs:0.00} µs, median {headless.MedianUs:0.00} µs, p99 {headless.P99Us:0.00} µs; ratio {window.MeanUs / headless.MeanUs:0.00}");
 
-    public const string CsvHeader = "scene,figure,median_ms,p95_ms,submit_median_ms,allocated_bytes,frames_timed,frames,rounds,calls_per_frame,painted_share,painted_as_drawn,renderer,load";
+    public const string CsvHeader = "scene,figure,median_ms,p25_ms,p75_ms,p95_ms,submit_median_ms,allocated_bytes,frames_timed,frames,rounds,calls_per_frame,painted_share,painted_as_drawn,renderer,load";
 
     private static string Csv(List<Result> results, Figures empty)
     {
@@ -334,10 +334,10 @@ internal static class WindowFrames
             foreach (var (figure, f) in new[] { ("ours", r.Ours), ("raw", r.Raw), ("flat", r.Flat) })
             {
                 csv.Append(CultureInfo.InvariantCulture,
-                    $"{r.Scene},{figure},{f.MedianMs:0.0000},{f.P95Ms:0.0000},{f.SubmitMedianMs:0.0000},{f.AllocatedBytes:0},{r.Timed},{r.Frames},{r.Rounds},{r.CallsPerFrame:0},{r.PaintedShare:0.000},{r.PaintedAsDrawn:0.000},\"{r.Renderer}\",{r.Load}\n");
+                    $"{r.Scene},{figure},{f.MedianMs:0.0000},{f.P25Ms:0.0000},{f.P75Ms:0.0000},{f.P95Ms:0.0000},{f.SubmitMedianMs:0.0000},{f.AllocatedBytes:0},{r.Timed},{r.Frames},{r.Rounds},{r.CallsPerFrame:0},{r.PaintedShare:0.000},{r.PaintedAsDrawn:0.000},\"{r.Renderer}\",{r.Load}\n");
             }
         }
-        csv.Append(CultureInfo.InvariantCulture, $"none,empty,{empty.MedianMs:0.0000},{empty.P95Ms:0.0000},{empty.SubmitMedianMs:0.0000},0,0,0,0,0,0,0,\"{renderer}\",\n");
+        csv.Append(CultureInfo.InvariantCulture, $"none,empty,{empty.MedianMs:0.0000},{empty.P25Ms:0.0000},{empty.P75Ms:0.0000},{empty.P95Ms:0.0000},{empty.SubmitMedianMs:0.0000},0,0,0,0,0,0,0,\"{renderer}\",\n");
         return csv.ToString();
     }
 
