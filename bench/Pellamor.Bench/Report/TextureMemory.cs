@@ -18,6 +18,7 @@ internal static class TextureMemory
         });
         var sprites = art.Sheets.Sum(s => s.Sprites.Count);
         return $"Texture memory: the art is one RGBA atlas of {sprites} sprites from {art.Sheets.Count} sheets, made at the window's scale: at " +
-            string.Join(", ", sizes) + ". The font's glyph textures come on top; nothing else is a texture.";
+            string.Join(", ", sizes) + ". The font's glyph textures come on top, and the still-frame cache's one texture the size of the window " +
+            "(RGBA, 3.5 MiB at 1280×720, with a depth buffer of raylib's beside it), made the first time a screen stands still; nothing else is a texture.";
     }
 }

@@ -83,8 +83,11 @@ internal static class WindowReport
         return md.ToString();
     }
 
-    /// <summary>The section alone, from a folder holding only a window-frame run's files.</summary>
-    public static int Print(string results)
+    /// <summary>
+    /// The main table's rows and the section, from a folder holding only a window-frame run's files, for the page's
+    /// window part to be brought up to date without the rest of the run.
+    /// </summary>
+    public static int Print(string results, string machine)
     {
         var rows = Read(results);
         if (rows is null)
@@ -92,6 +95,8 @@ internal static class WindowReport
             Console.Error.WriteLine($"report-window: no {File} in {results}");
             return 1;
         }
+        Console.Write(TableRows(rows, machine));
+        Console.WriteLine();
         Console.Write(Section(rows));
         return 0;
     }

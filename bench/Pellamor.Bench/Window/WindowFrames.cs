@@ -225,7 +225,7 @@ internal static class WindowFrames
         }
 
         /// <summary>The window's still-frame cache, through which the renderers draw as in the game.</summary>
-        public StillFrames Still { get; } = new(RaylibDraw.Instance);
+        public StillFrames Still { get; } = new(RaylibDraw.Instance, new Support.NullLog());
 
         /// <summary>Each logic step's own time in microseconds, where a list is given.</summary>
         public List<double>? stepped { get; set; }

@@ -96,6 +96,10 @@ internal readonly record struct DrawCall(
 
     private static bool Same(Rl.Color a, Rl.Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
+    /// <summary>A shape in one opaque colour: what it paints hides what was under it, edge to edge (raylib smooths no edges).</summary>
+    public bool Solid => Kind is not (DrawKind.Text or DrawKind.Texture or DrawKind.BeginMode2D or DrawKind.EndMode2D)
+        && Color.A == 255 && (Kind != DrawKind.RectangleGradientV || Color2.A == 255);
+
     /// <summary>Whether this call paints the whole window over, with nothing of what was under it showing through.</summary>
     public bool Covers(int width, int height) =>
         Kind is DrawKind.RectangleGradientV or DrawKind.Rectangle && Color.A == 255 && (Kind == DrawKind.Rectangle || Color2.A == 255)

@@ -44,6 +44,13 @@ internal sealed class StillFramePlan
     {
         var made = calls.Calls;
         VisibleFrom = FirstVisible(made, width, height);
+        // A minimised window has no pixels to keep.
+        if (width <= 0 || height <= 0)
+        {
+            held.Clear();
+            heldWidth = -1;
+            return Painting.Direct;
+        }
         if (!SameAsHeld(made, calls.Drifts, width, height, version))
         {
             Hold(made, calls.Drifts, width, height, version);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pellamor.Engine;
 using static Raylib_cs.Raylib;
 using Rl = Raylib_cs;
 
@@ -9,9 +10,11 @@ namespace Pellamor.Desktop;
 /// a texture the size of the window when it changes and drawn as one quad, with the drifting specks over it; a
 /// changing one is drawn call by call as the renderers made it.
 /// </summary>
-internal sealed class StillFrames(IDraw output) : IDisposable
+internal sealed class StillFrames(IDraw output, ILog log) : IDisposable
 {
     private Rl.RenderTexture2D texture;
+    // Set once the driver could not make the texture: from then on every frame is drawn call by call.
+    private bool withoutTexture;
 
     public StillFramePlan Plan { get; } = new();
 
@@ -32,12 +35,13 @@ internal sealed class StillFrames(IDraw output) : IDisposable
     {
         var made = Plan.Made;
         Last = Plan.Decide(width, height, version);
-        if (Last == StillFramePlan.Painting.Direct)
+        if (Last == StillFramePlan.Painting.Compose && !Compose(width, height)) Last = StillFramePlan.Painting.Direct;
+        if (Last == StillFramePlan.Painting.Direct || withoutTexture)
         {
-            for (var i = Plan.VisibleFrom; i < made.Count; i++) made[i].IssueTo(output);
+            Last = StillFramePlan.Painting.Direct;
+            Issue(made, Plan.VisibleFrom);
             return;
         }
-        if (Last == StillFramePlan.Painting.Compose) Compose(width, height);
         DrawTexture(width, height);
         var drifts = Plan.Drifts;
         for (var i = Plan.VisibleFrom; i < made.Count; i++)
@@ -46,17 +50,52 @@ internal sealed class StillFrames(IDraw output) : IDisposable
         }
     }
 
-    private void Compose(int width, int height)
+    /// <summary>The held picture into the texture; false, said once in the log, when the driver cannot make one.</summary>
+    private bool Compose(int width, int height)
     {
+        if (withoutTexture) return false;
         if (texture.Id == 0 || texture.Texture.Width != width || texture.Texture.Height != height)
         {
             if (texture.Id != 0) UnloadRenderTexture(texture);
             texture = LoadRenderTexture(width, height);
+            if (!IsRenderTextureValid(texture))
+            {
+                if (texture.Id != 0) UnloadRenderTexture(texture);
+                texture = default;
+                withoutTexture = true;
+                log.Warn($"window: no {width}x{height} texture for still screens; every frame is drawn in full");
+                return false;
+            }
         }
         BeginTextureMode(texture);
         ClearBackground(Rl.Color.Black);
-        foreach (var call in Plan.Held) call.IssueTo(output);
+        Issue(Plan.Held, 0);
         EndTextureMode();
+        return true;
+    }
+
+    /// <summary>
+    /// The calls from <paramref name="from"/> on, those that paint a solid colour with blending off: their pixels are
+    /// the same, and a software renderer then writes them without reading what lies under them.
+    /// </summary>
+    private void Issue(IReadOnlyList<DrawCall> calls, int from)
+    {
+        var blending = true;
+        for (var i = from; i < calls.Count; i++)
+        {
+            var call = calls[i];
+            if (call.Kind is not (DrawKind.BeginMode2D or DrawKind.EndMode2D) && call.Solid != !blending)
+            {
+                Rl.Rlgl.DrawRenderBatchActive();
+                if (blending) Rl.Rlgl.DisableColorBlend();
+                else Rl.Rlgl.EnableColorBlend();
+                blending = !blending;
+            }
+            call.IssueTo(output);
+        }
+        if (blending) return;
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.EnableColorBlend();
     }
 
     /// <summary>

@@ -86,7 +86,7 @@ internal static class WindowHost
         var firstFrame = true;
         var clock = new FixedStepClock();
         var pause = new PauseWatch(world);
-        using var still = new StillFrames(RaylibDraw.Instance);
+        using var still = new StillFrames(RaylibDraw.Instance, world.Log);
         var scene = new WorldRenderer(still.Calls, art, fonts);
         var canvas = new CanvasRenderer(fonts, still.Calls);
         var devices = new RaylibInput(world.Log);

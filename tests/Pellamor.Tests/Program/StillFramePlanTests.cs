@@ -67,7 +67,7 @@ public class StillFramePlanTests
     }
 
     [Fact]
-    public void New_glyphs_or_atlas_under_the_same_names_or_another_window_size_draw_afresh()
+    public void New_glyphs_or_atlas_under_the_same_names_another_window_size_or_none_draw_afresh()
     {
         var plan = new StillFramePlan();
         Frame(plan);
@@ -75,6 +75,9 @@ public class StillFramePlanTests
         Assert.Equal(StillFramePlan.Painting.Direct, Frame(plan, version: 1));
         Assert.Equal(StillFramePlan.Painting.Compose, Frame(plan, version: 1));
         Assert.Equal(StillFramePlan.Painting.Direct, Frame(plan, version: 1, width: 1000));
+        // Minimised, the window keeps nothing, however long it stays so.
+        Assert.Equal(StillFramePlan.Painting.Direct, Frame(plan, width: 0));
+        Assert.Equal(StillFramePlan.Painting.Direct, Frame(plan, width: 0));
     }
 
     public static TheoryData<string, int> Fills => new()
