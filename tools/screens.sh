@@ -204,7 +204,7 @@ close_up crumbling "Crumbling planks, cracked" 400x225+330+290
 close_up springs "Spring" 320x180+350+300
 close_up timed-spikes "Timed spikes, sunk and up" 480x180+480+300
 close_up belts "Belt, its surface moving" 400x180+460+250
-close_up crushers "Crushers and their travel" 480x300+420+100
+close_up crushers "Crushers and their travel" 480x290+420+115
 close_up grip-walls "Grip walls' ridges" 320x240+300+170
 
 {
