@@ -58,17 +58,20 @@ public sealed class HeadlessGame
         }
     }
 
-    /// <summary>A world of this game on <paramref name="store"/>, nothing loaded yet; ads as <paramref name="fill"/> says.</summary>
-    public World NewWorld(IProgressStore store, ILog log, AdFill fill = AdFill.Always)
+    /// <summary>
+    /// A world of this game on <paramref name="store"/>, nothing loaded yet; ads as <paramref name="fill"/> says, the
+    /// settings a run plays with (the defaults unless given) and the texts it shows (none unless given).
+    /// </summary>
+    public World NewWorld(IProgressStore store, ILog log, AdFill fill = AdFill.Always, GameSettings? settings = null, Strings? strings = null)
     {
-        var world = new World(new WorldOptions { Store = store, Log = log, Scenes = BuildList, Bindings = Bindings.Clone(), Services = new ServiceRegistry().Add(Levels) });
+        var world = new World(new WorldOptions { Store = store, Log = log, Scenes = BuildList, Bindings = Bindings.Clone(), Services = new ServiceRegistry().Add(Levels), Strings = strings ?? new Strings() });
         world.Services
             .Add<IGameService>(new SilentGameService())
             .Add<IAdNetwork>(new LocalAdNetwork(world, log, new FillPattern(fill)))
             .Add<IAnalytics>(new SilentAnalytics())
             .Add(adsSettings)
             .Add(links)
-            .Add(new GameSettings());
+            .Add(settings ?? new GameSettings());
         return world;
     }
 

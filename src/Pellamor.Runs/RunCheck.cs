@@ -106,6 +106,20 @@ public sealed class RunCheck
             : new(RunVerdict.OtherTime, replayed, frames, $"the replay finishes in {replayed} ms, not the claimed {claimedMs} ms");
     }
 
+    /// <summary>
+    /// A run set up to play from its scene in a world of its own, as a check plays it: an empty store in memory,
+    /// nothing reported, nothing written; the devices only tell it when the player leaves.
+    /// </summary>
+    public WatchedRun Stage(Replay replay, GameSettings settings)
+    {
+        var store = SqliteProgressStore.InMemory();
+        var world = game.NewWorld(store, new QuietLog(), settings: settings);
+        world.SceneManager.LoadNow(replay.Scene);
+        var source = new WatchSource(replay, world.Input.Provider);
+        world.Input.Source = source;
+        return new WatchedRun(world, source, store);
+    }
+
     private static GameManager? Manager(World world) => world.Find("GameManager")?.GetComponent<GameManager>();
 
     private static string Clip(string text) => Printable.Escape(text.Length > 64 ? text[..64] + "…" : text);

@@ -6,7 +6,9 @@ using Pellamor.Game.Sound;
 using Pellamor.Game.Platform;
 using Pellamor.Game.Services;
 using Pellamor.LocalServices;
+using Pellamor.Game.Racing;
 using Pellamor.OnlineServices;
+using Pellamor.Runs;
 
 namespace Pellamor;
 
@@ -30,6 +32,9 @@ internal sealed class GameBoot : IDisposable
 
     public World World { get; }
     public BuildList BuildList { get; }
+
+    /// <summary>Plays the kept best runs; the window gives it a stage to watch them on.</summary>
+    public RunTheatre? Theatre { get; private init; }
 
     public const float StoreNoticeSeconds = 15f;
 
@@ -117,12 +122,14 @@ internal sealed class GameBoot : IDisposable
         settings.ApplyTo(world);
         settings.SaveFullScreenSwitches(world);
         world.Services.Add(settings).Add(links);
-        var games = AddServices(world, options, dataDir, log, adsSettings, settings, notices);
+        var recorder = new RunRecorder(world);
+        var games = AddServices(world, options, dataDir, log, adsSettings, settings, notices, recorder);
+        var theatre = AddBestRuns(world, dataDir, log, settings, recorder);
         KeptReports.Deliver(store, world.Services.Get<IGameService>(), log);
         foreach (var notice in notices) world.Notices.Say(notice);
         // Progress not being saved matters for the whole launch: it stays up longer than the others.
         foreach (var notice in new[] { store.Notice, games.Notice }.OfType<Said>()) world.Notices.Say(notice, StoreNoticeSeconds);
-        var game = new GameBoot(folderLock, log, store, games, world, buildList);
+        var game = new GameBoot(folderLock, log, store, games, world, buildList) { Theatre = theatre };
         world.SceneManager.LoadNow(firstScene);
         return (game, null, 0);
     }
@@ -143,13 +150,13 @@ internal sealed class GameBoot : IDisposable
     }
 
     /// <summary>The local ad network, game service and analytics; they post their events to this world.</summary>
-    private static GamesDatabase AddServices(World world, Options options, string dataDir, ILog log, AdsSettings adsSettings, GameSettings settings, List<Said> notices)
+    private static GamesDatabase AddServices(World world, Options options, string dataDir, ILog log, AdsSettings adsSettings, GameSettings settings, List<Said> notices, RunRecorder recorder)
     {
         var games = GamesDatabase.Open(dataDir, log);
         var playerName = PlayerProfile.Load(dataDir, log, notices.Add);
         IGameService gameService = (options.Service ?? SettingsService(settings, log)) is { } address
             ? new OnlineGameService(world, log, games, ServiceCatalog.FromGPGSIds(), new OnlineClient(address), dataDir, playerName,
-                declines: options.SignIn == SignInMode.Decline, new RunRecorder(world).Run, ContentRoot)
+                declines: options.SignIn == SignInMode.Decline, recorder.Run, ContentRoot)
             : new LocalGameService(world, log, games, ServiceCatalog.FromGPGSIds(), playerName, options.SignIn, canPrompt: !options.Headless);
         world.Services
             .Add(gameService)
@@ -157,6 +164,25 @@ internal sealed class GameBoot : IDisposable
             .Add<IAnalytics>(new LocalAnalytics(dataDir, log) { Enabled = () => settings.analytics })
             .Add(adsSettings);
         return games;
+    }
+
+    /// <summary>
+    /// Every level's best run kept in the data folder, and the theatre that plays them. The build's identity and the
+    /// checker's content are worked out only when a run is first kept or played.
+    /// </summary>
+    private static RunTheatre AddBestRuns(World world, string dataDir, ILog log, GameSettings settings, RunRecorder recorder)
+    {
+        var build = new Lazy<string>(() => BuildIdentity.Of(ContentRoot));
+        var runs = new BestRuns(dataDir, recorder.Run, () => build.Value, world.Input.Actions, log);
+        var check = new Lazy<RunCheck?>(() =>
+        {
+            var (checker, error) = RunCheck.Open(ContentRoot);
+            if (error is not null) log.Warn($"the kept best runs cannot be played: {error}");
+            return checker;
+        });
+        var theatre = new RunTheatre(() => check.Value, runs, settings, stage: null);
+        world.Services.Add(runs).Add<IRunTheatre>(theatre);
+        return theatre;
     }
 
     /// <summary>The online service settings.json names; one it cannot use is logged and the game plays locally.</summary>

@@ -59,7 +59,7 @@ using (game)
     if (!options.Headless) _ = game.BuildList.PrepareInBackground();
     var code = options.Headless
         ? HeadlessHost.Run(game.World, options.Frames, () => runInput.ReplayOver)
-        : WindowHost.Run(game.World, options, GameBoot.ContentRoot, () => Pellamor.Game.Menus.MuteKey.Pressed(game.World));
+        : WindowHost.Run(game.World, options, GameBoot.ContentRoot, () => Pellamor.Game.Menus.MuteKey.Pressed(game.World), game.Theatre);
     if (runInput.Finish() is { } recordError)
     {
         Fault(recordError);

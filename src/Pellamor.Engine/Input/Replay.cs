@@ -18,7 +18,8 @@ namespace Pellamor.Engine;
 /// A line is a count of steps, then what those steps saw: "Jump" held, "+Jump" pressed and held, "-Jump" released,
 /// "+-Jump" pressed and let go within one step, "-+Jump" let go and pressed again; "Axis=value" in hundredths,
 /// 0 when left out. Lines starting with '#' are comments. The names are the actions the game's bindings declare, so
-/// a file stays readable when actions are added or their bits move.
+/// a file stays readable when actions are added or their bits move. A kept run says more of itself between the
+/// first line and "scene" (<see cref="RunFacts"/>).
 /// </summary>
 public sealed class Replay
 {
@@ -28,12 +29,16 @@ public sealed class Replay
     /// <summary>Ten hours of steps: the frames are held in memory, so a header may not ask for billions of them.</summary>
     public const int MaxFrames = 10 * 60 * 60 * 60;
 
-    public Replay(int scene, IReadOnlyList<InputFrame> frames, InputActions actions)
+    public Replay(int scene, IReadOnlyList<InputFrame> frames, InputActions actions, RunFacts? facts = null)
     {
         Scene = scene;
         Frames = frames;
         Actions = actions;
+        Facts = facts is { Empty: false } ? facts : null;
     }
+
+    /// <summary>What a kept run says of itself; null for a plain recording.</summary>
+    public RunFacts? Facts { get; }
 
     /// <summary>What the frames' bits and axes are.</summary>
     public InputActions Actions { get; }
@@ -71,6 +76,7 @@ public sealed class Replay
         var frames = new List<InputFrame>();
         int? declared = null;
         int? scene = null;
+        var facts = RunFacts.None;
         var sawMagic = false;
         for (var i = 0; i < lines.Length; i++)
         {
@@ -85,6 +91,7 @@ public sealed class Replay
                 sawMagic = true;
                 continue;
             }
+            if (scene is null && RunFacts.TryRead(ref facts, words, file, lineNumber)) continue;
             if (scene is null || declared is null)
             {
                 if (words.Length != 2 || !int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out var number))
@@ -111,7 +118,7 @@ public sealed class Replay
         if (!sawMagic) throw new ReplayException(file, 1, $"not a replay file: it is empty");
         if (scene is null || declared is null) throw new ReplayException(file, lines.Length, "the header ends early: it needs \"scene N\" and \"frames N\"");
         if (frames.Count != declared) throw new ReplayException(file, lines.Length, $"frame {frames.Count}: the file ends before the {declared} frames its header declares");
-        return new Replay(scene.Value, frames, actions);
+        return new Replay(scene.Value, frames, actions, facts);
     }
 
     private static InputFrame ParseFrame(string[] words, string file, int line, int frame, InputActions actions)
@@ -155,7 +162,9 @@ public sealed class Replay
 
     public void Write(TextWriter writer)
     {
-        writer.Write($"{Magic} {Version}\nscene {Scene.ToString(CultureInfo.InvariantCulture)}\nframes {Frames.Count.ToString(CultureInfo.InvariantCulture)}\n");
+        writer.Write($"{Magic} {Version}\n");
+        Facts?.Write(writer);
+        writer.Write($"scene {Scene.ToString(CultureInfo.InvariantCulture)}\nframes {Frames.Count.ToString(CultureInfo.InvariantCulture)}\n");
         for (var i = 0; i < Frames.Count;)
         {
             var frame = Frames[i];

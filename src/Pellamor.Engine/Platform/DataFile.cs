@@ -88,7 +88,7 @@ public static class DataFile
     }
 
     /// <summary>Writes <paramref name="bytes"/> as the whole of <paramref name="path"/>, durably (see the class).</summary>
-    public static void WriteDurably(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteDurably(string path, ReadOnlySpan<byte> bytes, string? stopBeforeRename = null)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         // A name of its own: two copies of the game writing at once never share a temporary file.
@@ -100,6 +100,7 @@ public static class DataFile
                 file.Write(bytes);
                 file.Flush(flushToDisk: true);
             }
+            if (stopBeforeRename is not null) TestStops.Reach(stopBeforeRename);
             File.Move(temporary, path, overwrite: true);
         }
         catch

@@ -17,6 +17,9 @@ public static class TestStops
     /// <summary>After a best time and its report are saved, before the report is sent to the game service.</summary>
     public const string BeforeReportSent = "before-report-sent";
 
+    /// <summary>A level's new best run is complete in its temporary file, before it takes the kept one's place.</summary>
+    public const string BeforeRunKept = "before-run-kept";
+
     public const string Variable = "PELLAMOR_TEST_STOP";
 
     private static readonly (string Point, int Count)? Stop = Parse(Environment.GetEnvironmentVariable(Variable));

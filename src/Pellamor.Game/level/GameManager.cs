@@ -99,6 +99,8 @@ public sealed class GameManager : Component
         var score = TimeText.Score(now);
         var board = GameService.IsAuthenticated() ? GPGSIds.LevelLeaderboard(n) : null;
         var outcome = PlayerPrefs.SetFloatIfLower(ProgressKeys.LvlTrec(n), now, board is null ? null : new PendingReport(board, score));
+        // A run equal to the stored best is kept too where the kept run is not that one (a kill came between the two).
+        KeepRun(n, now, outcome != LowestOutcome.Kept || PlayerPrefs.GetFloat(ProgressKeys.LvlTrec(n), 0) == now);
         if (outcome == LowestOutcome.Kept) return;
         lvlTimeRec[n] = now;
         if (n == 2) Log((outcome == LowestOutcome.Improved ? "Level2a: " : "Level2b: ") + lvlTimeRec[n].ToString(CultureInfo.InvariantCulture));
@@ -110,6 +112,14 @@ public sealed class GameManager : Component
         {
             if (ok && pending is not null) store.ClearPendingReport(pending.Id);
         });
+    }
+
+    /// <summary>A whole run's input and splits: kept as the level's best run when it set the best time, its segments either way.</summary>
+    private void KeepRun(int n, float now, bool best)
+    {
+        if (Services.TryGet<Racing.BestRuns>() is not { } runs) return;
+        var splits = gameObject.GetComponent<Racing.RunSplits>()?.splits ?? [];
+        if (runs.Finished(n, now, splits, best) is { } problem) Log(problem);
     }
 
     public void RecordSpawnAchievement()

@@ -1,13 +1,17 @@
 using System.Globalization;
 using Pellamor.Engine;
 using Pellamor.Game.Level;
+using Pellamor.Game.Platform;
+using Pellamor.Game.Racing;
 
 namespace Pellamor.Game.Menus;
 
 /// <summary>
 /// The panel that opens at the level's exit: the time of this run, the best time, a mark when this run set a new
-/// best, the medal this run earned against the level's par, the respawns, and the way on. Its next-level button is offered only for a level the exit has unlocked
-/// and the build has, so it never loads a locked level.
+/// best, the medal this run earned against the level's par, the respawns, and the way on; beside it, this run's
+/// split at each checkpoint against the best run's before it, the sum of the best segments ("possible time"), and
+/// the best run to watch (or why it cannot be). Its next-level button is offered only for a level the exit has
+/// unlocked and the build has, so it never loads a locked level.
 /// </summary>
 public sealed class LevelComplete : Component
 {
@@ -30,6 +34,14 @@ public sealed class LevelComplete : Component
     public Text? parText;
     public Icon? medalIcon;
     public Text? medalText;
+    public RunSplits? splitsAccess;
+    /// <summary>One row a checkpoint: its number and this run's time there; beside it the difference against the best run.</summary>
+    public Text[] splitRows = [];
+    public Text[] splitDifferences = [];
+    public Text? possibleText;
+    public Button? watchButton;
+    /// <summary>Shown in the watch button's place for a kept run that no longer gives its time on this build.</summary>
+    public GameObject? staleMark;
 
     private bool hadBest;
     private float bestBefore;
@@ -78,6 +90,7 @@ public sealed class LevelComplete : Component
         // One mark in that place: the assist says the more.
         assistedMark?.SetActive(finished && assisted);
         resumedMark?.SetActive(finished && resumed && !assisted);
+        ShowSplits(n);
         nextButton?.gameObject.SetActive(NextLevelOpen());
         panel?.SetActive(true);
         if (nextButton is { gameObject.activeSelf: true }) EventSystem.Select(nextButton);
@@ -97,6 +110,31 @@ public sealed class LevelComplete : Component
         if (medalIcon is null) return;
         medalIcon.gameObject.SetActive(medal != Medal.None);
         medalIcon.color = MedalRule.Color(medal);
+    }
+
+    private void ShowSplits(int n)
+    {
+        var splits = splitsAccess?.splits ?? [];
+        for (var i = 0; i < splitRows.Length; i++)
+        {
+            var row = i < splits.Count ? splits[i] : (Split?)null;
+            splitRows[i].text = row is { } split ? $"Checkpoint {split.Checkpoint}   {TimeText.FormatWithHundredths(split.Time)}" : "";
+            if (i >= splitDifferences.Length) continue;
+            var against = row is { } reached ? splitsAccess!.Against(reached.Checkpoint) : null;
+            splitDifferences[i].text = against is { } then ? TimeText.Difference(row!.Value.Time - then) : "";
+            splitDifferences[i].color = splitDifferences[i].text.StartsWith('+') ? RunSplits.Behind : RunSplits.Ahead;
+        }
+        var segments = Levels.Contains(n) ? Services.TryGet<BestRuns>()?.Best(n)?.Facts?.Segments : null;
+        if (possibleText is not null) possibleText.text = segments is { Count: > 0 } ? $"Possible time  {TimeText.FormatWithHundredths(Segments.Possible(segments))}" : "";
+        var state = Levels.Contains(n) ? Services.TryGet<IRunTheatre>()?.State(n) ?? KeptRunState.None : KeptRunState.None;
+        watchButton?.gameObject.SetActive(state == KeptRunState.Plays);
+        staleMark?.SetActive(state == KeptRunState.Stale);
+    }
+
+    /// <summary>Plays the level's best run in the window; the panel waits under it.</summary>
+    public void WatchBestRun()
+    {
+        if (Levels.Contains(LevelNo)) Services.TryGet<IRunTheatre>()?.Watch(LevelNo);
     }
 
     /// <summary>The next level is there to play: this is not the last, the build has it, and "levelAt" has reached it.</summary>

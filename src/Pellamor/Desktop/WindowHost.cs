@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Pellamor.Engine;
+using Pellamor.Runs;
 using static Raylib_cs.Raylib;
 using Rl = Raylib_cs;
 
@@ -17,7 +18,8 @@ internal static class WindowHost
     public const string Title = "Pellamor";
 
     /// <param name="muteKey">What M does, anywhere: the composition root's answer, as the window knows no game.</param>
-    public static int Run(World world, Options options, string contentRoot, Action? muteKey = null)
+    /// <param name="theatre">Where a kept run is watched from: the window gives it the stage to show it on.</param>
+    public static int Run(World world, Options options, string contentRoot, Action? muteKey = null, RunTheatre? theatre = null)
     {
         // The art is made before the window opens: once the window shows, its frames follow at once.
         var artStarted = Stopwatch.GetTimestamp();
@@ -64,7 +66,9 @@ internal static class WindowHost
         try
         {
             art = Art.Load(sheets, dataDir, GetScreenHeight(), world.Log, prepared);
-            return Loop(world, options, fonts, art, artTime, sound, muteKey, ref stop);
+            var stage = new Stage(world);
+            if (theatre is not null) theatre.Stage = stage.Show;
+            return Loop(stage, world, options, fonts, art, artTime, sound, muteKey, ref stop);
         }
         catch (ArtException e)
         {
@@ -81,7 +85,7 @@ internal static class WindowHost
         }
     }
 
-    private static int Loop(World world, Options options, Fonts fonts, Art art, TimeSpan artTime, SoundPlayer sound, Action? muteKey, ref bool stop)
+    private static int Loop(Stage stage, World world, Options options, Fonts fonts, Art art, TimeSpan artTime, SoundPlayer sound, Action? muteKey, ref bool stop)
     {
         var firstFrame = true;
         var clock = new FixedStepClock();
@@ -105,28 +109,36 @@ internal static class WindowHost
             var scale = CanvasScale.For(width, height);
             world.Screen.width = scale.Width;
             world.Screen.height = scale.Height;
+            // The game keeps the window (full screen, frame rate, focus); what is shown gets the devices and is drawn.
+            var shown = stage.Current;
+            shown.Screen.width = scale.Width;
+            shown.Screen.height = scale.Height;
             pause.Observe(IsWindowMinimized(), IsWindowFocused());
             var target = FramePacing.Target(world.Screen.frameRateCap, GetMonitorRefreshRate(GetCurrentMonitor()));
             if (target != frameRate) SetTargetFPS(frameRate = target);
 
             // Once per rendered frame; the provider holds each press until a step has seen it.
-            devices.Poll(world.Input.Provider);
+            devices.Poll(shown.Input.Provider);
             if (devices.FullScreenAsked) world.Screen.SwitchFullScreen();
-            pointers.Poll(world.Input.OnScreen, scale.Factor);
-            PollPointer(world.EventSystem, scale, clicks);
-            long steps = clock.Advance(GetFrameTime(), world.Time.pace);
+            pointers.Poll(shown.Input.OnScreen, scale.Factor);
+            PollPointer(shown.EventSystem, scale, clicks);
+            long steps = clock.Advance(GetFrameTime(), shown.Time.pace);
             if (lastStep is { } last) steps = Math.Min(steps, last - stepsRun);
-            for (var i = 0; i < steps; i++) world.Step();
+            for (var i = 0; i < steps && ReferenceEquals(shown, stage.Current); i++)
+            {
+                shown.Step();
+                stage.Stepped();
+            }
             stepsRun += steps;
-            sound.Update(world.Audio);
+            sound.Update(shown.Audio);
             var finished = lastStep is { } end && stepsRun >= end;
 
             // No clear: the world's sky or a menu's backdrop covers the whole window, and a software renderer pays for every pixel twice.
             fonts.Refresh();
             BeginDrawing();
             still.Begin();
-            scene.Draw(world, width, height);
-            canvas.Draw(world, width, height, scale);
+            scene.Draw(shown, width, height);
+            canvas.Draw(shown, width, height, scale);
             still.End(width, height, StillFrames.Version(fonts, art));
             if (finished && options.Screenshot is { } path)
             {

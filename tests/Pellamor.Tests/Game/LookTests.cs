@@ -82,7 +82,7 @@ public class LookTests
     }
 
     [Fact]
-    public void Every_look_of_the_shipped_levels_has_its_drawer_and_every_drawer_but_the_plain_box_is_used()
+    public void Every_look_of_the_shipped_levels_has_its_drawer_and_every_drawer_but_the_plain_box_and_the_ghost_is_used()
     {
         var shown = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var levelNo in Enumerable.Range(1, 20))
@@ -95,7 +95,8 @@ public class LookTests
             shown.UnionWith(looks);
         }
 
-        // A hint sign shows only where a level teaches with one; its drawer is tested on its own.
-        Assert.Equal(LookDrawers.Standard.Looks.Where(l => l != Shape.Box && l != HintSign.LookName), shown.Where(l => l != HintSign.LookName));
+        // A hint sign shows only where a level teaches with one, the ghost only where a best run is kept; each
+        // drawer is tested on its own.
+        Assert.Equal(LookDrawers.Standard.Looks.Where(l => l != Shape.Box && l != HintSign.LookName && l != Pellamor.Game.Racing.Ghost.LookName), shown.Where(l => l != HintSign.LookName));
     }
 }

@@ -294,7 +294,7 @@ public class InLevelMenuTests
         Assert.NotEqual(-58f, card.anchoredPosition.Y);
         level.Test.Step(GameTime.StepsPerSecond);
         Assert.Equal(1f, slide.progress);
-        Assert.Equal(new Vector2(0, -58), card.anchoredPosition);
+        Assert.Equal(new Vector2(-160, -58), card.anchoredPosition);
     }
 
     [Fact]

@@ -1,0 +1,113 @@
+using System.Text;
+using Pellamor.Engine;
+
+namespace Pellamor.Game.Racing;
+
+/// <summary>
+/// Every level's best run, kept in the data folder as runs/levelNN-best.replay: the input of the run that set the
+/// level's best time, with its build, time, splits and the best segments in its header. A new best is written
+/// durably, so the one before stays whole and playable until the new one is complete on disk. A whole run that is
+/// not a best still improves the best segments of a run on the same route. A file that cannot be used is kept aside
+/// and logged; the level then has no kept run until its next best.
+/// </summary>
+public sealed class BestRuns
+{
+    public const string FolderName = "runs";
+
+    private readonly string? folder;
+    private readonly Func<Replay?> currentRun;
+    private readonly Func<string> build;
+    private readonly InputActions actions;
+    private readonly ILog log;
+    private readonly Dictionary<int, Replay?> kept = new();
+
+    /// <param name="dataDir">Null keeps the runs in memory only.</param>
+    /// <param name="currentRun">The input of the run now being played, from its scene's first step.</param>
+    /// <param name="build">The build this game is (a kept run names the build it was played on); asked for at the first keep.</param>
+    public BestRuns(string? dataDir, Func<Replay?> currentRun, Func<string> build, InputActions actions, ILog log)
+    {
+        folder = dataDir is null ? null : Path.Combine(dataDir, FolderName);
+        this.currentRun = currentRun;
+        this.build = build;
+        this.actions = actions;
+        this.log = log;
+    }
+
+    /// <summary>Told whenever a level's kept run changes, so what was made from it is made again.</summary>
+    public event Action<int>? Changed;
+
+    public static string FileName(int level) => $"level{level:00}-best.replay";
+
+    public string? PathOf(int level) => folder is null ? null : Path.Combine(folder, FileName(level));
+
+    /// <summary>The level's kept best run; null when it has none or its file cannot be used.</summary>
+    public Replay? Best(int level)
+    {
+        if (kept.TryGetValue(level, out var run)) return run;
+        run = Read(level);
+        kept[level] = run;
+        return run;
+    }
+
+    /// <summary>
+    /// A whole run of the level finished: as its new best (unless the kept run already has its time), it is kept
+    /// with its splits; either way its segments improve the best ones of the kept run where it took the same route.
+    /// The problem when it cannot be written.
+    /// </summary>
+    public string? Finished(int level, float time, IReadOnlyList<Split> splits, bool newBest)
+    {
+        var best = Best(level);
+        if (best?.Facts?.Time == time) newBest = false;
+        var segments = Segments.Of(splits, time);
+        Replay? next;
+        if (newBest)
+        {
+            if (currentRun() is not { } run || run.Scene != level + 1) return null;
+            var route = best?.Facts is { } before && Segments.SameRoute(before.Splits, splits) ? Segments.Best(before.Segments, segments) : segments;
+            next = new Replay(run.Scene, run.Frames, actions, new RunFacts(build(), time, splits, route));
+        }
+        else
+        {
+            if (best?.Facts is not { } facts || !Segments.SameRoute(facts.Splits, splits)) return null;
+            var improved = Segments.Best(facts.Segments, segments);
+            if (improved.SequenceEqual(facts.Segments)) return null;
+            next = new Replay(best.Scene, best.Frames, best.Actions, facts with { Segments = improved });
+        }
+        var problem = Write(level, next);
+        kept[level] = next;
+        Changed?.Invoke(level);
+        return problem;
+    }
+
+    private string? Write(int level, Replay run)
+    {
+        if (PathOf(level) is not { } path) return null;
+        try
+        {
+            Directory.CreateDirectory(folder!);
+            DataFile.WriteDurably(path, new UTF8Encoding(false).GetBytes(run.ToText()), TestStops.BeforeRunKept);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot keep the best run of level {level} in {path}: {e.Message}";
+        }
+    }
+
+    private Replay? Read(int level)
+    {
+        if (PathOf(level) is not { } path || !Path.Exists(path)) return null;
+        try
+        {
+            return Replay.Load(path, actions);
+        }
+        catch (ReplayException e)
+        {
+            var aside = StoreFiles.MoveAside(path);
+            log.Warn(aside is null
+                ? $"{e.Message}; the kept run cannot be used and could not be moved aside"
+                : $"{e.Message}; the kept run cannot be used and is kept as {Path.GetFileName(aside)}");
+            return null;
+        }
+    }
+}
