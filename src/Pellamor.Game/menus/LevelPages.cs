@@ -26,6 +26,8 @@ public sealed class LevelPages : Component, ISceneDataCheck
     public Template? card;
     public Template? times;
     public Template? dot;
+    /// <summary>A level's "watch its best run" button, beside its Times button, for a level with a kept run.</summary>
+    public Template? watch;
     public float cardSpacing = 212;
     public float cardY = 8;
     public float timesY = -148;
@@ -65,6 +67,7 @@ public sealed class LevelPages : Component, ISceneDataCheck
                 if (levelCard.transform.Find("Best")?.gameObject.GetComponent<Text>() is { } best) texts.Add(best);
                 var board = Place(times, root, "Times" + Number(n), new Vector2(x, timesY), theme);
                 if (records is not null) board.GetComponent<Button>()!.onClick = [CallMethod.To(records, nameof(LvlSelUi.ShowLeaderbaord), n)];
+                if (watch is not null && records is not null && Services.TryGet<Racing.BestRuns>()?.Best(n) is not null) Beside(board, watch, root, n, theme);
             }
             if (dots is not null && dot is not null)
             {
@@ -81,6 +84,21 @@ public sealed class LevelPages : Component, ISceneDataCheck
         if (records is not null) records.timerRecT = [.. texts];
         if (menu is not null && buttons.Count > 0) menu.firstSelected = buttons[0];
     }
+
+    /// <summary>The watch button takes the right end of the Times button's row, which gives it the room.</summary>
+    private void Beside(GameObject board, Template template, GameObject page, int n, PageTheme? theme)
+    {
+        if (board.GetComponent<RectTransform>() is not { } times) return;
+        var play = Place(template, page, "Watch" + Number(n), times.anchoredPosition, theme);
+        if (play.GetComponent<RectTransform>() is not { } rect) return;
+        var room = rect.sizeDelta.X + WatchGap;
+        rect.anchoredPosition = new Vector2(times.anchoredPosition.X + (times.sizeDelta.X - rect.sizeDelta.X) / 2, times.anchoredPosition.Y);
+        times.sizeDelta = new Vector2(times.sizeDelta.X - room, times.sizeDelta.Y);
+        times.anchoredPosition = new Vector2(times.anchoredPosition.X - room / 2, times.anchoredPosition.Y);
+        play.GetComponent<Button>()!.onClick = [CallMethod.To(records!, nameof(LvlSelUi.WatchBestRun), n)];
+    }
+
+    private const float WatchGap = 8;
 
     private GameObject Place(Template template, GameObject page, string objectName, Vector2 at, PageTheme? theme)
     {

@@ -42,6 +42,13 @@ public sealed class LvlSelUi : Component
         }
     }
 
+    /// <summary>Plays the level's kept best run in the window; one an older build kept that no longer gives its time is said so.</summary>
+    public void WatchBestRun(int lvlNo)
+    {
+        if (!Levels.Contains(lvlNo) || Services.TryGet<IRunTheatre>() is not { } theatre || theatre.Watch(lvlNo)) return;
+        if (theatre.State(lvlNo) == KeptRunState.Stale) World.Notices.Show($"Level {lvlNo}'s best run was kept by an older build: it no longer gives its time");
+    }
+
     public void ShowLeaderbaord(int lvlNo)
     {
         if (!Levels.Contains(lvlNo)) return;

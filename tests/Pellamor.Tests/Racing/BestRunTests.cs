@@ -175,4 +175,30 @@ public sealed class BestRunTests : IDisposable
         Assert.False(level.World.Find("Ghost")!.GetComponent<Ghost>()!.Describe(ref look));
         Assert.Equal(level.Runs.Best(1)!.Frames.Count, track.Length);
     }
+
+    [Fact]
+    public void The_level_select_offers_each_kept_run_beside_its_times_and_says_so_of_one_that_no_longer_plays()
+    {
+        using (var first = new RacingLevel(dir)) first.Play(RacingLevel.Solution(1));
+        using var level = new RacingLevel(dir);
+        Assert.True(level.World.SceneManager.LoadNow(1));
+        level.Test.Step();
+
+        var watch = level.World.Find("Watch1")!;
+        Assert.Null(level.World.Find("Watch2"));
+        var times = level.World.Find("Times1")!.GetComponent<RectTransform>()!.GetScreenRect(1280, 720);
+        var button = watch.GetComponent<RectTransform>()!.GetScreenRect(1280, 720);
+        Assert.True(times.x + times.width < button.x, "the watch button sits right of the Times button, clear of it");
+        level.World.Find("Canvas")!.GetComponent<LvlSelUi>()!.WatchBestRun(1);
+        Assert.Single(level.Shown);
+
+        var kept = Replay.Load(KeptFile(1), ShippedContent.Actions);
+        File.WriteAllText(KeptFile(1), new Replay(kept.Scene, kept.Frames, kept.Actions, kept.Facts! with { Time = kept.Facts.Time + 1 }).ToText());
+        using var later = new RacingLevel(dir);
+        Assert.True(later.World.SceneManager.LoadNow(1));
+        later.Test.Step();
+        later.World.Find("Canvas")!.GetComponent<LvlSelUi>()!.WatchBestRun(1);
+        Assert.Empty(later.Shown);
+        Assert.Contains(later.World.Notices.Shown, n => n.text.Contains("kept by an older build"));
+    }
 }
