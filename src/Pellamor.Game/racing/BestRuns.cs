@@ -20,12 +20,16 @@ public sealed class BestRuns
     private readonly InputActions actions;
     private readonly ILog log;
     private readonly Dictionary<int, Replay?> kept = new();
+    private readonly string? dataDir;
+    private LiveSplitFile.Record? fullRun;
+    private bool fullRunRead;
 
     /// <param name="dataDir">Null keeps the runs in memory only.</param>
     /// <param name="currentRun">The input of the run now being played, from its scene's first step.</param>
     /// <param name="build">The build this game is (a kept run names the build it was played on); asked for at the first keep.</param>
     public BestRuns(string? dataDir, Func<Replay?> currentRun, Func<string> build, InputActions actions, ILog log)
     {
+        this.dataDir = dataDir;
         folder = dataDir is null ? null : Path.Combine(dataDir, FolderName);
         this.currentRun = currentRun;
         this.build = build;
@@ -77,6 +81,69 @@ public sealed class BestRuns
         kept[level] = next;
         Changed?.Invoke(level);
         return problem;
+    }
+
+    /// <summary>The whole-game run's record (runs/full-run.lss); null before the first finished one, or when it cannot be read (the problem).</summary>
+    public LiveSplitFile.Record? FullRun(out string? problem)
+    {
+        problem = null;
+        if (fullRunRead || folder is null) return fullRun;
+        fullRunRead = true;
+        var path = Path.Combine(folder, Racing.FullRun.FileName);
+        if (!Path.Exists(path)) return null;
+        try
+        {
+            var (record, wrong) = LiveSplitFile.Read(Encoding.UTF8.GetString(DataFile.ReadAll(path, DataFile.SettingsLimit, "the kept runs")));
+            if (record is not null) return fullRun = record;
+            var aside = StoreFiles.MoveAside(path);
+            problem = $"{path} cannot be used ({wrong}); it is kept as {Path.GetFileName(aside ?? path)} and a new record begins";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"{path} cannot be read ({e.Message}); a new record begins";
+        }
+        log.Warn(problem);
+        return null;
+    }
+
+    /// <summary>Keeps the whole-game run's record; the problem when it cannot be written.</summary>
+    public string? KeepFullRun(LiveSplitFile.Record record, IReadOnlyList<string> segmentNames)
+    {
+        fullRun = record;
+        fullRunRead = true;
+        fullRunText = LiveSplitFile.Write(record, segmentNames);
+        if (folder is null) return null;
+        var path = Path.Combine(folder, Racing.FullRun.FileName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            DataFile.WriteDurably(path, new UTF8Encoding(false).GetBytes(fullRunText));
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot keep the full run in {path}: {e.Message}";
+        }
+    }
+
+    private string? fullRunText;
+
+    /// <summary>Writes the full run's splits file into the data folder for another timer to open; what to tell the player.</summary>
+    public string ExportFullRun(string fileName)
+    {
+        if (fullRunText is null) return "No full run to export yet";
+        if (dataDir is null) return "Exported";
+        var path = Path.Combine(dataDir, fileName);
+        try
+        {
+            DataFile.WriteDurably(path, new UTF8Encoding(false).GetBytes(fullRunText));
+            return $"Splits exported to {path}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"cannot export the full run to {path}: {e.Message}");
+            return "The splits could not be exported (see the log)";
+        }
     }
 
     private string? Write(int level, Replay run)
