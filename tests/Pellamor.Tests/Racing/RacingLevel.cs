@@ -44,8 +44,8 @@ public sealed class RacingLevel : IDisposable
     public static Replay Delayed(Replay replay, int idle) =>
         new(replay.Scene, Enumerable.Repeat(InputFrame.Empty, idle).Concat(replay.Frames).ToList(), replay.Actions);
 
-    /// <summary>Loads the replay's level and plays it to its finish, plus <paramref name="after"/> steps; each step is shown to <paramref name="each"/>.</summary>
-    public void Play(Replay replay, int after = 0, Action<int>? each = null)
+    /// <summary>Loads the replay's level and plays it to its finish; each step is shown to <paramref name="each"/>.</summary>
+    public void Play(Replay replay, Action<int>? each = null)
     {
         Assert.True(World.SceneManager.LoadNow(replay.Scene));
         var source = new ReplaySource(replay, World.Input.Provider);
@@ -56,7 +56,6 @@ public sealed class RacingLevel : IDisposable
             Test.Step();
             each?.Invoke(++step);
         }
-        Test.Step(after);
         World.Input.Source = World.Input.Provider;
     }
 
