@@ -50,4 +50,17 @@ public static class GameTexts
     public const string ActionCancel = "action.cancel";
     public const string ActionPreviousPage = "action.previousPage";
     public const string ActionNextPage = "action.nextPage";
+    public const string Splits = "levelComplete.splits";
+    public const string Split = "levelComplete.split";
+    public const string PossibleTime = "racing.possible";
+    public const string StaleRun = "levelSelect.staleRun";
+    public const string ReplayMark = "replay.mark";
+    public const string ReplayHint = "replay.hint";
+    public const string FullRunClock = "fullRun.clock";
+    public const string FullRunNewRecord = "fullRun.newRecord";
+    public const string FullRunNotBest = "fullRun.notBest";
+    public const string FullRunExported = "fullRun.exported";
+    public const string FullRunNotExported = "fullRun.notExported";
+    public const string FullRunNothing = "fullRun.nothing";
+    public const string FullRunNotKept = "fullRun.notKept";
 }

@@ -1,14 +1,12 @@
 using System.Numerics;
 using Pellamor.Engine;
+using Pellamor.Game;
 
 namespace Pellamor.Runs;
 
 /// <summary>What tells a watched run from a played one: a "Replay" badge at the top left and how to leave it.</summary>
 internal static class ReplayMark
 {
-    public const string Label = "Replay";
-    public const string Hint = "Esc: back to the game";
-
     private static readonly Color Badge = new(200, 48, 64, 230);
     private static readonly Color Muted = new(184, 192, 216);
 
@@ -19,12 +17,12 @@ internal static class ReplayMark
         face.color = Badge;
         face.cornerRadius = 14;
         var label = Part(world, "Label", badge, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190, 52)).AddComponent<Text>();
-        label.text = Label;
+        label.textKey = GameTexts.ReplayMark;
         label.fontSize = 30;
         world.Spawn(badge);
 
         var hint = Part(world, "ReplayHint", null, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(600, 34)).AddComponent<Text>();
-        hint.text = Hint;
+        hint.textKey = GameTexts.ReplayHint;
         hint.fontSize = 22;
         hint.color = Muted;
         world.Spawn(hint.gameObject);

@@ -110,10 +110,10 @@ public sealed class RunCheck
     /// A run set up to play from its scene in a world of its own, as a check plays it: an empty store in memory,
     /// nothing reported, nothing written; the devices only tell it when the player leaves.
     /// </summary>
-    public WatchedRun Stage(Replay replay, GameSettings settings)
+    public WatchedRun Stage(Replay replay, GameSettings settings, Strings? strings = null)
     {
         var store = SqliteProgressStore.InMemory();
-        var world = game.NewWorld(store, new QuietLog(), settings: settings);
+        var world = game.NewWorld(store, new QuietLog(), settings: settings, strings: strings);
         world.SceneManager.LoadNow(replay.Scene);
         var source = new WatchSource(replay, world.Input.Provider);
         world.Input.Source = source;

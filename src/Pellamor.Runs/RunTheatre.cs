@@ -19,11 +19,14 @@ public sealed class RunTheatre : IRunTheatre
     private readonly Func<RunCheck?> check;
     private readonly BestRuns runs;
     private readonly GameSettings settings;
+    private readonly Strings? strings;
     private readonly Dictionary<int, (KeptRunState State, Look[]? Track)> traced = new();
 
     /// <param name="stage">Shows a watched run in the window; null where there is none (no run is watched).</param>
-    public RunTheatre(Func<RunCheck?> check, BestRuns runs, GameSettings settings, Action<WatchedRun>? stage)
+    /// <param name="strings">The game's texts: a watched run speaks the player's language.</param>
+    public RunTheatre(Func<RunCheck?> check, BestRuns runs, GameSettings settings, Action<WatchedRun>? stage, Strings? strings = null)
     {
+        this.strings = strings;
         this.check = check;
         this.runs = runs;
         this.settings = settings;
@@ -41,7 +44,7 @@ public sealed class RunTheatre : IRunTheatre
     {
         if (Stage is not { } stage || State(level) != KeptRunState.Plays || runs.Best(level) is not { } run || check() is not { } checker) return false;
         var clock = timer.t;
-        var watched = checker.Stage(run, WatchSettings());
+        var watched = checker.Stage(run, WatchSettings(), WatchStrings());
         ReplayMark.Add(watched.World);
         watched.Ended += () => timer.t = clock;
         stage(watched);
@@ -78,6 +81,14 @@ public sealed class RunTheatre : IRunTheatre
         {
             timer.t = clock;
         }
+    }
+
+    private Strings? WatchStrings()
+    {
+        if (strings is null) return null;
+        var copy = new Strings(strings.Languages);
+        copy.Choose(strings.language);
+        return copy;
     }
 
     private GameSettings WatchSettings() => new() { clockHundredths = settings.clockHundredths, ghost = false };

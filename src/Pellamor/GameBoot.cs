@@ -180,7 +180,7 @@ internal sealed class GameBoot : IDisposable
             if (error is not null) log.Warn($"the kept best runs cannot be played: {error}");
             return checker;
         });
-        var theatre = new RunTheatre(() => check.Value, runs, settings, stage: null);
+        var theatre = new RunTheatre(() => check.Value, runs, settings, stage: null, world.Strings);
         world.Services.Add(runs).Add<IRunTheatre>(theatre);
         return theatre;
     }

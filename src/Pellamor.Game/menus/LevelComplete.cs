@@ -118,14 +118,16 @@ public sealed class LevelComplete : Component
         for (var i = 0; i < splitRows.Length; i++)
         {
             var row = i < splits.Count ? splits[i] : (Split?)null;
-            splitRows[i].text = row is { } split ? $"Checkpoint {split.Checkpoint}   {TimeText.FormatWithHundredths(split.Time)}" : "";
+            if (row is { } split) splitRows[i].Say(GameTexts.Split, ("n", split.Checkpoint), ("time", TimeText.FormatWithHundredths(split.Time)));
+            else splitRows[i].text = "";
             if (i >= splitDifferences.Length) continue;
             var against = row is { } reached ? splitsAccess!.Against(reached.Checkpoint) : null;
             splitDifferences[i].text = against is { } then ? TimeText.Difference(row!.Value.Time - then) : "";
             splitDifferences[i].color = splitDifferences[i].text.StartsWith('+') ? RunSplits.Behind : RunSplits.Ahead;
         }
         var segments = Levels.Contains(n) ? Services.TryGet<BestRuns>()?.Best(n)?.Facts?.Segments : null;
-        if (possibleText is not null) possibleText.text = segments is { Count: > 0 } ? $"Possible time  {TimeText.FormatWithHundredths(Segments.Possible(segments))}" : "";
+        if (segments is { Count: > 0 }) possibleText?.Say(GameTexts.PossibleTime, ("time", TimeText.FormatWithHundredths(Segments.Possible(segments))));
+        else if (possibleText is not null) possibleText.text = "";
         var state = Levels.Contains(n) ? Services.TryGet<IRunTheatre>()?.State(n) ?? KeptRunState.None : KeptRunState.None;
         watchButton?.gameObject.SetActive(state == KeptRunState.Plays);
         staleMark?.SetActive(state == KeptRunState.Stale);

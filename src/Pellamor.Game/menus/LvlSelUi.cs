@@ -46,7 +46,7 @@ public sealed class LvlSelUi : Component
     public void WatchBestRun(int lvlNo)
     {
         if (!Levels.Contains(lvlNo) || Services.TryGet<IRunTheatre>() is not { } theatre || theatre.Watch(lvlNo)) return;
-        if (theatre.State(lvlNo) == KeptRunState.Stale) World.Notices.Show($"Level {lvlNo}'s best run was kept by an older build: it no longer gives its time");
+        if (theatre.State(lvlNo) == KeptRunState.Stale) World.Notices.Say(GameTexts.StaleRun, ("n", lvlNo));
     }
 
     public void ShowLeaderbaord(int lvlNo)

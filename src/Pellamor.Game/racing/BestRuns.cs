@@ -129,20 +129,20 @@ public sealed class BestRuns
     private string? fullRunText;
 
     /// <summary>Writes the full run's splits file into the data folder for another timer to open; what to tell the player.</summary>
-    public string ExportFullRun(string fileName)
+    public Said ExportFullRun(string fileName)
     {
-        if (fullRunText is null) return "No full run to export yet";
-        if (dataDir is null) return "Exported";
-        var path = Path.Combine(dataDir, fileName);
+        if (fullRunText is null) return new Said(GameTexts.FullRunNothing);
+        var path = Path.Combine(dataDir ?? ".", fileName);
+        if (dataDir is null) return new Said(GameTexts.FullRunExported, ("path", path));
         try
         {
             DataFile.WriteDurably(path, new UTF8Encoding(false).GetBytes(fullRunText));
-            return $"Splits exported to {path}";
+            return new Said(GameTexts.FullRunExported, ("path", path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warn($"cannot export the full run to {path}: {e.Message}");
-            return "The splits could not be exported (see the log)";
+            return new Said(GameTexts.FullRunNotExported);
         }
     }
 

@@ -78,7 +78,7 @@ public sealed class FullRun : Component
             }
             else steps++;
         }
-        if (clockText is not null) clockText.text = $"Full run  {TimeText.FormatWithHundredths(Clock)}  ·  level {playing} of {Levels.Last}";
+        clockText?.Say(GameTexts.FullRunClock, ("time", TimeText.FormatWithHundredths(Clock)), ("n", playing), ("last", Levels.Last));
     }
 
     private void Complete()
@@ -108,8 +108,9 @@ public sealed class FullRun : Component
     private void Show(LiveSplitFile.Record record, bool newBest, string? problem)
     {
         if (timeText is not null) timeText.text = TimeText.FormatWithHundredths(reached[^1]);
-        if (bestText is not null) bestText.text = record.BestTime is { } t ? TimeText.FormatWithHundredths(t) + (newBest ? "  New record!" : "") : "--";
-        if (possibleText is not null) possibleText.text = record.BestSegments.Count > 0 ? $"Possible time  {TimeText.FormatWithHundredths(Segments.Possible(record.BestSegments))}" : "";
+        if (newBest && record.BestTime is { } best) bestText?.Say(GameTexts.FullRunNewRecord, ("time", TimeText.FormatWithHundredths(best)));
+        else if (bestText is not null) bestText.text = record.BestTime is { } kept ? TimeText.FormatWithHundredths(kept) : "--";
+        if (record.BestSegments.Count > 0) possibleText?.Say(GameTexts.PossibleTime, ("time", TimeText.FormatWithHundredths(Segments.Possible(record.BestSegments))));
         for (var i = 0; i < splitRows.Length; i++)
         {
             if (i >= reached.Count)
@@ -121,7 +122,12 @@ public sealed class FullRun : Component
             if (before is { } old && i < old.BestSplits.Count) row.Append("  ").Append(TimeText.Difference(reached[i] - old.BestSplits[i]));
             splitRows[i].text = row.ToString();
         }
-        if (messageText is not null) messageText.text = problem ?? (notBest ? "A level of this run was assisted or resumed: it is not a best run" : "");
+        if (problem is not null)
+        {
+            Log(problem);
+            messageText?.Say(GameTexts.FullRunNotKept);
+        }
+        else if (notBest) messageText?.Say(GameTexts.FullRunNotBest);
         endPanel?.SetActive(true);
         if (exportButton is not null) EventSystem.Select(exportButton);
     }
@@ -129,8 +135,8 @@ public sealed class FullRun : Component
     /// <summary>The end panel's export: the LiveSplit splits file in the data folder, named in the panel.</summary>
     public void Export()
     {
-        if (Services.TryGet<BestRuns>()?.ExportFullRun(FileName) is not { } result || messageText is null) return;
-        messageText.text = result;
+        if (Services.TryGet<BestRuns>()?.ExportFullRun(FileName) is not { } result) return;
+        messageText?.Say(result.Key, result.Values);
     }
 
     /// <summary>The end panel's way out.</summary>

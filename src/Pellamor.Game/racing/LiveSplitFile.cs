@@ -12,7 +12,8 @@ namespace Pellamor.Game.Racing;
 public static class LiveSplitFile
 {
     public const string GameName = "Pellamor";
-    public const string Category = "Full run";
+    // The speedrunning name of a run of the whole game, as the timer's players know it.
+    public const string Category = "Any%";
     private const string PersonalBest = "Personal Best";
 
     public sealed record Record(IReadOnlyList<float> BestSplits, IReadOnlyList<float> BestSegments, int Attempts)
