@@ -1,5 +1,6 @@
 using Pellamor.Engine;
 using Pellamor.Game.Level;
+using Pellamor.Game.Menus;
 
 namespace Pellamor.Runs;
 
