@@ -50,6 +50,7 @@ public static class GameTexts
     public const string ActionCancel = "action.cancel";
     public const string ActionPreviousPage = "action.previousPage";
     public const string ActionNextPage = "action.nextPage";
+    public const string ActionRestart = "action.restart";
     public const string Splits = "levelComplete.splits";
     public const string Split = "levelComplete.split";
     public const string PossibleTime = "racing.possible";

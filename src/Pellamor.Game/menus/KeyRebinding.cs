@@ -29,12 +29,13 @@ public static class KeyRebinding
         new("Cancel", GameTexts.ActionCancel),
         new("PreviousPage", GameTexts.ActionPreviousPage),
         new("NextPage", GameTexts.ActionNextPage),
+        new("Restart", GameTexts.ActionRestart),
     ];
 
     /// <summary>The actions that can be asked for at the same time: in play, in menus, and in the pause menu, which Pause also closes.</summary>
     private static readonly string[][] Contexts =
     [
-        ["Left", "Right", "Jump", "Pause"],
+        ["Left", "Right", "Jump", "Pause", "Restart"],
         ["Left", "Right", "Up", "Down", "Submit", "Cancel", "PreviousPage", "NextPage"],
         ["Left", "Right", "Up", "Down", "Submit", "Pause"],
     ];

@@ -21,6 +21,11 @@ public class KeyRebindingTests
     [InlineData("Cancel", Key.Enter, "Submit")]
     [InlineData("Pause", Key.Enter, "Submit")] // Pause also closes the pause menu, where Enter chooses
     [InlineData("NextPage", Key.Q, "PreviousPage")]
+    [InlineData("Jump", Key.R, "Restart")] // both are pressed in play
+    [InlineData("Restart", Key.Space, "Jump")]
+    [InlineData("Restart", Key.Escape, "Pause")]
+    [InlineData("Restart", Key.Enter, null)] // the level's restart never runs in a menu
+    [InlineData("Submit", Key.R, null)]
     public void A_key_is_refused_only_where_another_action_of_the_same_context_has_it(string button, Key key, string? conflict)
     {
         Assert.Equal(conflict, KeyRebinding.Conflict(Shipped(), Action(button), key)?.Button);
@@ -114,9 +119,24 @@ public sealed class SettingsMenuTests : IDisposable
         Assert.Equal("Space, Up arrow, W, Z", KeyText(2));
     }
 
+    [Fact]
+    public void The_instant_restart_has_its_row_and_a_new_key_restarts_the_level()
+    {
+        var restart = KeyRebinding.Actions.ToList().FindIndex(a => a.Button == "Restart");
+        Assert.Equal("R", KeyText(restart));
+        Assert.Equal("Y", PadText(restart));
+
+        menu.Rebind(restart);
+        PressKey(Key.T);
+
+        Assert.Equal("Restart is now T", Message);
+        Assert.Equal([Key.T], level.Test.World.Input.Provider.Bindings.Button("Restart").keys);
+    }
+
     [Theory]
     [InlineData(Key.Left, "Left arrow is already the key for Left; Jump keeps its key")]
     [InlineData(Key.Escape, "Jump keeps its key")]
+    [InlineData(Key.R, "R is already the key for Restart; Jump keeps its key")]
     public void A_key_in_use_is_refused_with_a_message_and_Escape_keeps_the_old_key(Key key, string message)
     {
         menu.Rebind(2);
@@ -239,6 +259,7 @@ public sealed class SettingsMenuTests : IDisposable
 
     [Theory]
     [InlineData(GamepadButton.DpadRight, null, "D-pad right is already the pad button for Right; Jump keeps its button")]
+    [InlineData(GamepadButton.FaceUp, null, "Y is already the pad button for Restart; Jump keeps its button")]
     [InlineData(null, Key.Escape, "Jump keeps its pad button")]
     [InlineData(null, Key.K, "Jump keeps its pad button")]
     public void A_pad_button_in_use_is_refused_and_any_key_keeps_the_old_one(GamepadButton? button, Key? key, string message)
