@@ -34,6 +34,10 @@ public sealed class FullRun : Component
     private bool notBest;
     private bool over;
     private LiveSplitFile.Record? before;
+    // The clock's text is made again only when its hundredth or its level changes: a clock standing still (a
+    // level-complete panel, a fade) makes no string a step.
+    private long shownHundredth = -1;
+    private int shownLevel;
 
     /// <summary>The running clock, in seconds.</summary>
     public float time => Clock;
@@ -78,7 +82,17 @@ public sealed class FullRun : Component
             }
             else steps++;
         }
-        clockText?.Say(GameTexts.FullRunClock, ("time", TimeText.FormatWithHundredths(Clock)), ("n", playing), ("last", Levels.Last));
+        ShowClock();
+    }
+
+    private void ShowClock()
+    {
+        if (clockText is null) return;
+        var hundredth = TimeText.WholeHundredths(Clock);
+        if (hundredth == shownHundredth && playing == shownLevel) return;
+        shownHundredth = hundredth;
+        shownLevel = playing;
+        clockText.Say(GameTexts.FullRunClock, ("time", TimeText.FormatWithHundredths(Clock)), ("n", playing), ("last", Levels.Last));
     }
 
     private void Complete()

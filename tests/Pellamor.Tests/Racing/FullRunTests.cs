@@ -84,6 +84,32 @@ public sealed class FullRunTests : IDisposable
     }
 
     [Fact]
+    public void The_clock_text_is_made_again_only_when_the_time_it_shows_changes()
+    {
+        using var game = new RacingLevel(dir);
+        Begin(game);
+        var clock = Run(game)!.clockText!;
+        game.Test.Step(2);
+        var running = clock.text;
+        game.Test.Step();
+        Assert.NotEqual(running, clock.text);
+
+        Finish(game, 1);
+        game.Test.Step();
+        var standing = clock.text;
+        game.Test.Step(30);
+        // The level-complete panel stops the run's clock: the very same text stays, none made a step.
+        Assert.Same(standing, clock.text);
+        Assert.Contains(TimeText.FormatWithHundredths(Run(game)!.time), standing);
+
+        game.World.SceneManager.FadeToScene(LevelRange.BuildIndex(2));
+        WaitFor(game, LevelRange.BuildIndex(2));
+        game.Test.Step(3);
+        Assert.Contains(TimeText.FormatWithHundredths(Run(game)!.time), clock.text);
+        Assert.Contains($"level 2 of {game.Test.Levels.Last}", clock.text);
+    }
+
+    [Fact]
     public void Leaving_for_a_menu_or_another_level_ends_the_run_and_a_restart_keeps_its_clock_going()
     {
         using var game = new RacingLevel(dir);
