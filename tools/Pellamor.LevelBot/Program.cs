@@ -54,6 +54,12 @@ catch (BotException e)
     Console.Error.WriteLine($"levelbot: {e.Message}");
     return 1;
 }
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    // The figures are printed above already: only the file that could not be written is lost.
+    Console.Error.WriteLine($"levelbot: cannot write the results: {e.Message}");
+    return 1;
+}
 
 static string? ContentAbove(string folder)
 {
