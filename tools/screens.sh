@@ -183,12 +183,12 @@ level_shot theme-factory "Factory (levels 11 to 15): level 12" 12 600
 level_shot theme-sky "Sky (levels 16 to 20): level 17" 17 600
 level_shot lifts "Lifts, level 4" 4 200
 level_shot elevators "Elevators and lifts that wait high up, level 5" 5 300
-level_shot crumbling "Crumbling planks, level 6" 6 150
+level_shot crumbling "Crumbling planks, level 6" 6 260
 level_shot springs "Springs, level 8" 8 70
 level_shot timed-spikes "Timed spikes, level 11" 11 110
 level_shot belts "Belts, level 13" 13 100
 level_shot crushers "Crushers, level 15" 15 220
-level_shot grip-walls "Grip walls, level 16" 16 90
+level_shot grip-walls "Grip walls, level 16" 16 200
 
 # Each mechanic close up: a part of its screenshot, WIDTHxHEIGHT+X+Y in its pixels, at twice the size, pixel for pixel.
 dotnet build tools/Pellamor.ArtTool -c Release -v quiet -nologo >/dev/null
@@ -198,14 +198,14 @@ close_up() {
   sheet+=("$name-close|$what, close up")
   echo "screens: $name-close"
 }
-close_up lifts "Lift on its rail" 320x180+540+340
-close_up elevators "Elevator and its travel" 320x180+320+300
-close_up crumbling "Crumbling planks, cracked" 400x225+330+290
-close_up springs "Spring" 320x180+350+300
+close_up lifts "Lift on its rail" 400x180+460+330
+close_up elevators "Elevator and its travel" 320x270+290+260
+close_up crumbling "Crumbling planks, cracked" 480x180+340+340
+close_up springs "Spring" 320x180+240+360
 close_up timed-spikes "Timed spikes, sunk and up" 480x180+480+300
 close_up belts "Belt, its surface moving" 400x180+460+250
 close_up crushers "Crushers and their travel" 480x290+420+115
-close_up grip-walls "Grip walls' ridges" 320x240+300+170
+close_up grip-walls "Grip walls' ridges" 400x300+250+140
 
 {
   echo "# Contact sheet"
