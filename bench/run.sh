@@ -26,6 +26,9 @@ bash bench/startup.sh "$artifacts/results/startup.csv"
 if command -v xvfb-run >/dev/null 2>&1; then
   LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x720x24" \
     dotnet run -c Release --project bench/Pellamor.Bench --no-build -- --window-frame --out "$artifacts/results/window-frames.csv"
+  # Level 1's frame with its best run's ghost and without it, in lockstep.
+  LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x720x24" \
+    dotnet run -c Release --project bench/Pellamor.Bench --no-build -- --window-ghost --out "$artifacts/results/ghost-frames.csv"
 else
   echo "bench: xvfb-run is not installed (package xvfb), so the window frame is not measured" >&2
 fi

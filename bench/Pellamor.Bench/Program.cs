@@ -13,6 +13,7 @@ if (args.Length > 0 && args[0] == "--server-checks") return Pellamor.Bench.Repla
 if (args.Length > 0 && args[0] == "--first-visits") return Pellamor.Bench.Scenes.FirstVisits.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--scale") return Pellamor.Bench.Scale.WideLevels.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--window-frame") return WindowFrames.Run(args[1..]);
+if (args.Length > 0 && args[0] == "--window-ghost") return GhostFrames.Run(args[1..]);
 if (args.Length > 0 && args[0] == "server-load") return Pellamor.Bench.Server.ServerLoad.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(BenchConfig).Assembly).Run(args, BenchConfig.Create());
 return 0;

@@ -16,6 +16,7 @@ public static class BenchmarkReport
     private const double BootedFrameGoalNs = 3_000;
     private const double TimeTextBytes = 60;
     private const double SceneGoalNs = 5_000_000;
+    private const double RestartGoalNs = 100_000_000;
 
     private sealed record Figure(string Class, string Method, string Name, string Goal, Func<Row, bool>? Met = null, bool Baseline = false);
 
@@ -46,6 +47,9 @@ public static class BenchmarkReport
             "≤ 5 ms", r => r.MedianNs <= SceneGoalNs),
         new("Pellamor.Bench.Scenes.SceneLoadBenchmarks", "Instantiate", "Scene load, instantiate: `SceneManager.LoadNow` level01 (description cached)",
             "≤ 5 ms", r => r.MedianNs <= SceneGoalNs),
+        new("Pellamor.Bench.Racing.InstantRestartBenchmarks", "PlainSceneLoad", "Restart baseline: `SceneManager.LoadNow` level 1 into a running world, and its first step", "—", Baseline: true),
+        new("Pellamor.Bench.Racing.InstantRestartBenchmarks", "Restart", "Instant restart: from the step that reads the Restart key to the end of level 1's fresh first step",
+            "< 100 ms", r => r.MedianNs < RestartGoalNs),
         new("Pellamor.Bench.Sound.AudioQueueBenchmarks", "WalkNames", $"Audio baseline: a loop over the same {AudioQueueBenchmarks.Cues} cue names", "—", Baseline: true),
         new("Pellamor.Bench.Sound.AudioQueueBenchmarks", "PlayUndrained", $"{AudioQueueBenchmarks.Cues} `Audio.Play` calls on a full queue nobody drains (headless)",
             "no allocation (0 B)", r => r.AllocatedBytes == 0),

@@ -198,9 +198,10 @@ internal static class WindowFrames
     }
 
     /// <summary>The level from a fresh data folder, played from its replay one logic step and one drawn frame at a time.</summary>
-    private sealed class LevelRun : IDisposable
+    internal sealed class LevelRun : IDisposable
     {
-        private readonly string dataDir = Directory.CreateTempSubdirectory("pellamor-frame-bench").FullName;
+        private readonly string dataDir;
+        private readonly bool ownFolder;
         private readonly GameBoot game;
         private readonly ReplaySource input;
         private readonly int buildIndex;
@@ -209,12 +210,15 @@ internal static class WindowFrames
         private readonly Fonts fonts;
         private readonly Art art;
 
-        public LevelRun(Replay replay, Fonts fonts, Art art)
+        /// <param name="dataDir">A data folder to play in and leave as it is; by default a fresh one, deleted after.</param>
+        public LevelRun(Replay replay, Fonts fonts, Art art, string? dataDir = null)
         {
+            ownFolder = dataDir is null;
+            this.dataDir = dataDir ?? Directory.CreateTempSubdirectory("pellamor-frame-bench").FullName;
             this.fonts = fonts;
             this.art = art;
             // Declined sign-in: no prompt over the level, so every run draws the same frames.
-            var options = new Options { DataDir = dataDir, Scene = replay.Scene, SignIn = SignInMode.Decline };
+            var options = new Options { DataDir = this.dataDir, Scene = replay.Scene, SignIn = SignInMode.Decline };
             var (started, error, _) = GameBoot.Start(options, new Screen { width = Width, height = Height }, new RefusingUrlOpener());
             game = started ?? throw new InvalidOperationException(error);
             input = new ReplaySource(replay, game.World.Input.Provider);
@@ -223,6 +227,8 @@ internal static class WindowFrames
             scene = new WorldRenderer(Still.Calls, art, fonts);
             canvas = new CanvasRenderer(fonts, Still.Calls);
         }
+
+        public World World => game.World;
 
         /// <summary>The window's still-frame cache, through which the renderers draw as in the game.</summary>
         public StillFrames Still { get; } = new(RaylibDraw.Instance, new Support.NullLog());
@@ -257,12 +263,12 @@ internal static class WindowFrames
         {
             Still.Dispose();
             game.Dispose();
-            Directory.Delete(dataDir, true);
+            if (ownFolder) Directory.Delete(dataDir, true);
         }
     }
 
     /// <summary>Per frame: the whole frame, and the part before the end of drawing (our work and raylib's batching, before the GPU's).</summary>
-    private sealed class Timings
+    internal sealed class Timings
     {
         private readonly List<double> frame = new();
         private readonly List<double> submit = new();
@@ -301,7 +307,7 @@ internal static class WindowFrames
     /// The one-minute load average: the software renderer fills pixels on every core, so other work on the machine
     /// shows in the frame times, and the report says how busy it was.
     /// </summary>
-    private static string LoadAverage()
+    internal static string LoadAverage()
     {
         try
         {
@@ -316,7 +322,7 @@ internal static class WindowFrames
     [DllImport("libGL.so.1")]
     private static extern IntPtr glGetString(uint name);
 
-    private static string Line(Figures f) => string.Create(CultureInfo.InvariantCulture,
+    internal static string Line(Figures f) => string.Create(CultureInfo.InvariantCulture,
         $"median {f.MedianMs:0.000} ms (quartiles {f.P25Ms:0.000} to {f.P75Ms:0.000}), p95 {f.P95Ms:0.000} ms, before the end of drawing {f.SubmitMedianMs:0.000} ms, {f.AllocatedBytes:0} B allocated");
 
     private static string StepsSummary(StepFigures window, StepFigures headless) => string.Create(CultureInfo.InvariantCulture,
