@@ -1,12 +1,7 @@
 using System.Globalization;
 using Pellamor.Engine;
-using Pellamor.Engine.SceneData;
 using Pellamor.Engine.StateMachines;
 using Pellamor.Game.Level;
-using Pellamor.Game.Menus;
-using Pellamor.Game.Platform;
-using Pellamor.Game.Services;
-using Pellamor.LocalServices;
 using Pellamor.Runs;
 
 namespace Pellamor.RouteTool;
@@ -26,43 +21,17 @@ public sealed record RouteOutcome(float? Time, int Respawns, IReadOnlyList<Sight
 /// </summary>
 public sealed class RoutePlay
 {
-    private readonly BuildList buildList;
-    private readonly Bindings bindings;
-    private readonly AdsSettings ads;
-    private readonly RateUsLinks links;
+    private readonly HeadlessGame game;
 
-    private RoutePlay(BuildList buildList, Bindings bindings, AdsSettings ads, RateUsLinks links)
-    {
-        this.buildList = buildList;
-        this.bindings = bindings;
-        this.ads = ads;
-        this.links = links;
-    }
+    private RoutePlay(HeadlessGame game) => this.game = game;
 
-    public InputActions Actions => bindings.Actions;
+    public InputActions Actions => game.Bindings.Actions;
 
     /// <summary>A player on the content folder at <paramref name="contentRoot"/>; or what is wrong with it.</summary>
     public static (RoutePlay? Play, string? Error) Open(string contentRoot)
     {
-        var settings = Path.Combine(contentRoot, "settings");
-        var (ads, adsError) = AdsSettings.Load(Path.Combine(settings, AdsSettings.FileName));
-        if (ads is null) return (null, adsError);
-        var (links, linksError) = RateUsLinks.Load(Path.Combine(settings, RateUsLinks.FileName));
-        if (links is null) return (null, linksError);
-        var assembly = typeof(GameManager).Assembly;
-        try
-        {
-            var bindingsPath = Path.Combine(settings, Bindings.FileName);
-            var bindings = Bindings.Load(bindingsPath, bindingsPath);
-            var buildList = BuildList.Read(new ContentLoader(contentRoot, new ComponentRegistry(assembly), new ActionRegistry(assembly)));
-            // The last level's exit reports the whole game finished, by the game service's identifiers.
-            var idsError = GPGSIds.Load(Path.Combine(settings, GPGSIds.FileName), LevelRange.FromBuildList(buildList.Count).Count);
-            return idsError is null ? (new RoutePlay(buildList, bindings, ads, links), null) : (null, idsError);
-        }
-        catch (SceneDataException e)
-        {
-            return (null, e.Message);
-        }
+        var (game, error) = HeadlessGame.Open(contentRoot);
+        return game is null ? (null, error) : (new RoutePlay(game), null);
     }
 
     public RouteOutcome Play(Route route)
@@ -70,14 +39,7 @@ public sealed class RoutePlay
         var replay = route.Replay;
         using var store = SqliteProgressStore.InMemory();
         var log = new LastLine();
-        var world = new World(new WorldOptions { Store = store, Log = log, Scenes = buildList, Bindings = bindings.Clone(), Services = new ServiceRegistry().Add(LevelRange.FromBuildList(buildList.Count)) });
-        world.Services
-            .Add<IGameService>(new OfflineGameService())
-            .Add<IAdNetwork>(new LocalAdNetwork(world, log, new FillPattern(AdFill.Always)))
-            .Add<IAnalytics>(new NoAnalytics())
-            .Add(ads)
-            .Add(links)
-            .Add(new GameSettings());
+        var world = game.NewWorld(store, log);
         if (!world.SceneManager.LoadNow(replay.Scene)) throw new RouteException($"scene {replay.Scene} cannot be loaded: {log.Last}");
         var source = new ReplaySource(replay, world.Input.Provider);
         world.Input.Source = source;
@@ -115,23 +77,5 @@ public sealed class RoutePlay
     {
         public string Last { get; private set; } = "";
         public void Write(string line) => Last = line;
-    }
-
-    /// <summary>Signed out: the run's finish is read from the level itself.</summary>
-    private sealed class OfflineGameService : IGameService
-    {
-        public void Activate() { }
-        public void Authenticate(Action<bool> completed) => completed(false);
-        public bool IsAuthenticated() => false;
-        public void ReportScore(long score, string leaderboardId, Action<bool> completed) { }
-        public void ReportProgress(string achievementId, double progress, Action<bool> completed) { }
-        public void ShowLeaderboardUI(string leaderboardId) { }
-        public void ShowAchievementsUI() { }
-    }
-
-    private sealed class NoAnalytics : IAnalytics
-    {
-        public void SendAdEvent(AdAnalyticsEvent kind, bool rewarded, string placementId) { }
-        public void SendEvent(string eventName, IReadOnlyList<TrackerParameter> parameters) { }
     }
 }
