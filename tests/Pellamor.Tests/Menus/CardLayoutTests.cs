@@ -74,6 +74,40 @@ public sealed class CardLayoutTests
         }
     }
 
+    /// <summary>
+    /// The settings card from the main menu, at the designed canvas and at a taller and a wider one: every part keeps
+    /// a margin inside the card, and the menu's footer is either wholly under the card or wholly clear of it, never
+    /// cut by its edge.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 960)]
+    [InlineData(1707, 720)]
+    public void The_settings_card_keeps_a_margin_round_every_part_and_hides_no_half_of_the_footer(int width, int height)
+    {
+        const float margin = 20;
+        var assembly = typeof(GameManager).Assembly;
+        using var test = new TestWorld(0, BuildList.Read(new ContentLoader(ShippedContent.Root, new ComponentRegistry(assembly), new ActionRegistry(assembly))));
+        test.World.Screen.width = width;
+        test.World.Screen.height = height;
+        Assert.True(test.World.SceneManager.LoadNow(0), string.Join("\n", test.Log.Lines));
+        test.Step();
+        var footer = Rect(test.World, test.World.Find("Canvas")!.transform.Find("Main/Hint")!.gameObject);
+        var settings = test.World.Find("Canvas")!.transform.Find("Settings")!.gameObject;
+        settings.GetComponent<MenuPanel>()!.Open();
+        test.Step();
+
+        var cardObject = settings.transform.Find("Card")!;
+        var card = Rect(test.World, cardObject.gameObject);
+        foreach (var part in cardObject.Children.Where(t => t.gameObject.activeInHierarchy))
+        {
+            var box = Rect(test.World, part.gameObject);
+            var room = new[] { box.x - card.x, box.y - card.y, card.x + card.width - box.x - box.width, card.y + card.height - box.y - box.height }.Min();
+            Assert.True(room >= margin, $"{width}x{height}: {part.gameObject.name} {box} is {room} px from the edge of its card {card}");
+        }
+        Assert.True(Inside(footer, card) || !Overlap(footer, card), $"{width}x{height}: the card's edge {card} cuts the footer {footer}");
+    }
+
     private static GameObject Open(ShippedLevel level, GamesDatabase database, string which)
     {
         var world = level.Test.World;
