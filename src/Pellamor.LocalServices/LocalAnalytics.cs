@@ -9,7 +9,8 @@ namespace Pellamor.LocalServices;
 /// the time (UTC), this launch's session and the event's parameters. A write that fails costs the event and a
 /// log line, never the game. Each line is on the disk before the call returns; a launch that finds the file ending
 /// part-way through a line (the last one was cut short) starts its own on a fresh line, so the fragment spoils only
-/// itself. With the player's switch off (<see cref="Enabled"/>) nothing is written: no line and no file.
+/// itself. Given a <see cref="DurableWriter"/>, the line is made at once and written by it, in order with the
+/// game's other saves, so the caller does not wait for the disk. With the player's switch off (<see cref="Enabled"/>) nothing is written: no line and no file.
 /// </summary>
 public sealed class LocalAnalytics : IAnalytics
 {
@@ -17,13 +18,15 @@ public sealed class LocalAnalytics : IAnalytics
 
     private readonly ILog log;
     private readonly TimeProvider clock;
+    private readonly DurableWriter? writer;
     // Something other than a file holds the name: no event is written this launch.
     private readonly bool refused;
 
-    public LocalAnalytics(string dataDir, ILog log, TimeProvider? clock = null, string? sessionId = null)
+    public LocalAnalytics(string dataDir, ILog log, TimeProvider? clock = null, string? sessionId = null, DurableWriter? writer = null)
     {
         Path = System.IO.Path.Combine(dataDir, FileName);
         this.log = log;
+        this.writer = writer;
         this.clock = clock ?? TimeProvider.System;
         SessionId = sessionId ?? Guid.NewGuid().ToString("N");
         if (DataFile.NotRegular(Path) is { } what)
@@ -79,10 +82,16 @@ public sealed class LocalAnalytics : IAnalytics
             json.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
+        if (writer is null) Write(eventName, buffer);
+        else writer.Post(() => Write(eventName, buffer));
+    }
+
+    private void Write(string eventName, MemoryStream line)
+    {
         try
         {
             using var file = DataFile.OpenAppend(Path);
-            file.Append(buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+            file.Append(line.GetBuffer().AsSpan(0, (int)line.Length));
             file.Sync();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -17,14 +17,16 @@ internal sealed class GameBoot : IDisposable
 {
     private readonly FileLog log;
     private readonly SqliteProgressStore store;
+    private readonly DurableWriter writer;
     private readonly GamesDatabase games;
     private readonly DataFolderLock folderLock;
 
-    private GameBoot(DataFolderLock folderLock, FileLog log, SqliteProgressStore store, GamesDatabase games, World world, BuildList buildList)
+    private GameBoot(DataFolderLock folderLock, FileLog log, SqliteProgressStore store, DurableWriter writer, GamesDatabase games, World world, BuildList buildList)
     {
         this.folderLock = folderLock;
         this.log = log;
         this.store = store;
+        this.writer = writer;
         this.games = games;
         World = world;
         BuildList = buildList;
@@ -91,6 +93,7 @@ internal sealed class GameBoot : IDisposable
         var notices = new List<Said>();
         var bindings = PlayersBindings(dataDir, shipped, log, notices);
         var store = SqliteProgressStore.Open(dataDir, log);
+        var writer = new DurableWriter();
         var services = new ServiceRegistry().Add(levels);
         var strings = new Strings(texts) { Log = log };
         strings.Choose(strings.FromLocale(Environment.GetEnvironmentVariable));
@@ -101,7 +104,7 @@ internal sealed class GameBoot : IDisposable
         }
         var world = new World(new WorldOptions
         {
-            Store = store,
+            Store = new WriteBehindStore(store, writer),
             Log = log,
             Scenes = buildList,
             UrlOpener = urlOpener,
@@ -123,13 +126,13 @@ internal sealed class GameBoot : IDisposable
         settings.SaveFullScreenSwitches(world);
         world.Services.Add(settings).Add(links);
         var recorder = new RunRecorder(world);
-        var games = AddServices(world, options, dataDir, log, adsSettings, settings, notices, recorder);
+        var games = AddServices(world, options, dataDir, log, writer, adsSettings, settings, notices, recorder);
         var theatre = AddBestRuns(world, dataDir, log, settings, recorder);
-        KeptReports.Deliver(store, world.Services.Get<IGameService>(), log);
+        KeptReports.Deliver(world.Store, world.Services.Get<IGameService>(), log);
         foreach (var notice in notices) world.Notices.Say(notice);
         // Progress not being saved matters for the whole launch: it stays up longer than the others.
         foreach (var notice in new[] { store.Notice, games.Notice }.OfType<Said>()) world.Notices.Say(notice, StoreNoticeSeconds);
-        var game = new GameBoot(folderLock, log, store, games, world, buildList) { Theatre = theatre };
+        var game = new GameBoot(folderLock, log, store, writer, games, world, buildList) { Theatre = theatre };
         world.SceneManager.LoadNow(firstScene);
         return (game, null, 0);
     }
@@ -150,7 +153,7 @@ internal sealed class GameBoot : IDisposable
     }
 
     /// <summary>The local ad network, game service and analytics; they post their events to this world.</summary>
-    private static GamesDatabase AddServices(World world, Options options, string dataDir, ILog log, AdsSettings adsSettings, GameSettings settings, List<Said> notices, RunRecorder recorder)
+    private static GamesDatabase AddServices(World world, Options options, string dataDir, ILog log, DurableWriter writer, AdsSettings adsSettings, GameSettings settings, List<Said> notices, RunRecorder recorder)
     {
         var games = GamesDatabase.Open(dataDir, log);
         var playerName = PlayerProfile.Load(dataDir, log, notices.Add);
@@ -161,7 +164,7 @@ internal sealed class GameBoot : IDisposable
         world.Services
             .Add(gameService)
             .Add<IAdNetwork>(new LocalAdNetwork(world, log, new FillPattern(options.Ads)))
-            .Add<IAnalytics>(new LocalAnalytics(dataDir, log) { Enabled = () => settings.analytics })
+            .Add<IAnalytics>(new LocalAnalytics(dataDir, log, writer: writer) { Enabled = () => settings.analytics })
             .Add(adsSettings);
         return games;
     }
@@ -248,6 +251,8 @@ internal sealed class GameBoot : IDisposable
     public void Dispose()
     {
         (World.Services.Get<IGameService>() as IDisposable)?.Dispose();
+        // Every save made in play is on the disk before the stores close.
+        writer.Dispose();
         games.Dispose();
         store.Dispose();
         log.Dispose();

@@ -134,7 +134,8 @@ public sealed class AnalyticsSwitchTests : IDisposable
 
             game.World.Services.Get<Pellamor.Game.Menus.GameSettings>().analytics = true;
             analytics.SendEvent("level_complete", [new TrackerParameter { key = "level", value = "1" }]);
-            Assert.Single(File.ReadAllLines(dir.Combine(LocalAnalytics.FileName)));
         }
+        // The game's saves land behind its steps, all of them by the time it has closed.
+        Assert.Single(File.ReadAllLines(dir.Combine(LocalAnalytics.FileName)));
     }
 }

@@ -1,0 +1,77 @@
+using Pellamor.Engine;
+using Pellamor.Tests.Support;
+
+namespace Pellamor.Tests.Store;
+
+/// <summary>
+/// The store as a level plays it: writes handed to the writer's thread, read back at once, landing in the order
+/// they were made, all of them on the disk once the writer is disposed; a best time decided against the file.
+/// </summary>
+public sealed class WriteBehindStoreTests : IDisposable
+{
+    private readonly TempDirectory dir = new();
+    private readonly ListLog log = new();
+    private readonly SqliteProgressStore file;
+    private readonly DurableWriter writer = new();
+    private readonly WriteBehindStore store;
+    // Holds the writer's thread until released, so the test sees the writes before they land.
+    private readonly ManualResetEventSlim gate = new();
+
+    public WriteBehindStoreTests()
+    {
+        file = SqliteProgressStore.Open(dir.Path, log);
+        store = new WriteBehindStore(file, writer);
+    }
+
+    public void Dispose()
+    {
+        gate.Set();
+        writer.Dispose();
+        file.Dispose();
+        gate.Dispose();
+        dir.Dispose();
+    }
+
+    private SqliteProgressStore OnDisk() => SqliteProgressStore.Open(dir.Path, new ListLog());
+
+    [Fact]
+    public void Writes_read_back_at_once_land_in_their_order_and_are_all_on_the_disk_once_the_writer_is_disposed()
+    {
+        writer.Post(() => gate.Wait());
+        store.SetFloat("a", 1f);
+        store.SetFloats([new("a", 2f), new("b", 3f)]);
+        store.DeleteKey("b");
+        store.SetInt("c", 4);
+        store.SetFloat("a", 5f);
+        store.DeleteKeys(["d"]);
+
+        Assert.Equal(5f, store.GetFloat("a", 0));
+        Assert.False(store.HasKey("b"));
+        Assert.Equal(4, store.GetInt("c", 0));
+        // A key read as the other type gives the default, as the file's store does.
+        Assert.Equal(-1, store.GetInt("a", -1));
+        using (var before = OnDisk()) Assert.Empty(before.Entries());
+
+        gate.Set();
+        writer.Dispose();
+        using var after = OnDisk();
+        Assert.Equal(
+            [("a", StoreValueType.Float, 0, 5f), ("c", StoreValueType.Int, 4, 0f)],
+            after.Entries().Select(e => (e.Key, e.Type, e.IntValue, e.FloatValue)));
+        Assert.Equal(5f, store.GetFloat("a", 0));
+    }
+
+    [Fact]
+    public async Task A_best_time_waits_for_the_writes_before_it_and_is_decided_against_them()
+    {
+        writer.Post(() => gate.Wait());
+        store.SetFloat("LvlTrec1", 10f);
+
+        var lower = Task.Run(() => store.SetFloatIfLower("LvlTrec1", 12f));
+        Assert.NotSame(lower, await Task.WhenAny(lower, Task.Delay(200)));
+        gate.Set();
+        Assert.Equal(LowestOutcome.Kept, await lower);
+        Assert.Equal(LowestOutcome.Improved, store.SetFloatIfLower("LvlTrec1", 8f, new PendingReport("board", 8000)));
+        Assert.Equal(8000, Assert.Single(store.PendingReports()).Value);
+    }
+}
