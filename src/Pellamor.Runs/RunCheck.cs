@@ -107,6 +107,9 @@ public sealed class RunCheck
             : new(RunVerdict.OtherTime, replayed, frames, $"the replay finishes in {replayed} ms, not the claimed {claimedMs} ms");
     }
 
+    /// <summary>Reads the scene <paramref name="replay"/> starts in on a thread of its own, so staging it later only builds it.</summary>
+    public Task Prepare(Replay replay) => game.BuildList.Prepare(replay.Scene);
+
     /// <summary>
     /// A run set up to play from its scene in a world of its own, as a check plays it: an empty store in memory,
     /// nothing reported, nothing written; the devices only tell it when the player leaves.

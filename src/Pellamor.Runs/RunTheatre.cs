@@ -12,7 +12,8 @@ namespace Pellamor.Runs;
 /// own (an empty store, nothing reported): whether it finishes in exactly its kept time, and the player's figure
 /// after every step, which is the ghost. Only a run that plays is watched; in the window, the stage shows it in
 /// place of the game until the player leaves it or it has ended. The level clock is class-wide, so whatever runs
-/// here gives the game's clock back as it found it.
+/// here gives the game's clock back as it found it. A panel that can wait asks <see cref="StateWithin"/>, which traces
+/// a slice of the run at a time, so the step that opens it does not play a whole run.
 /// </summary>
 public sealed class RunTheatre : IRunTheatre
 {
@@ -21,6 +22,7 @@ public sealed class RunTheatre : IRunTheatre
     private readonly GameSettings settings;
     private readonly Strings? strings;
     private readonly Dictionary<int, (KeptRunState State, Look[]? Track)> traced = new();
+    private Tracing? tracing;
 
     /// <param name="stage">Shows a watched run in the window; null where there is none (no run is watched).</param>
     /// <param name="strings">The game's texts: a watched run speaks the player's language.</param>
@@ -31,14 +33,20 @@ public sealed class RunTheatre : IRunTheatre
         this.runs = runs;
         this.settings = settings;
         Stage = stage;
-        runs.Changed += level => traced.Remove(level);
+        runs.Changed += level =>
+        {
+            traced.Remove(level);
+            if (tracing?.Level == level) StopTracing();
+        };
     }
 
     public Action<WatchedRun>? Stage { get; set; }
 
-    public KeptRunState State(int level) => Trace(level).State;
+    public KeptRunState State(int level) => Trace(level, int.MaxValue)!.Value.State;
 
-    public Look[]? Ghost(int level) => Trace(level).Track;
+    public KeptRunState? StateWithin(int level, int steps) => Trace(level, steps)?.State;
+
+    public Look[]? Ghost(int level) => Trace(level, int.MaxValue)!.Value.Track;
 
     public bool Watch(int level)
     {
@@ -51,36 +59,103 @@ public sealed class RunTheatre : IRunTheatre
         return true;
     }
 
-    private (KeptRunState State, Look[]? Track) Trace(int level)
+    /// <summary>The level's state and ghost, tracing at most <paramref name="steps"/> more steps of its run; null while the trace goes on.</summary>
+    private (KeptRunState State, Look[]? Track)? Trace(int level, int steps)
     {
         if (traced.TryGetValue(level, out var known)) return known;
-        var result = runs.Best(level) is { Facts.Time: { } time } run && check() is { } checker ? Traced(checker, run, time) : (KeptRunState.None, null);
-        traced[level] = result;
-        return result;
+        if (tracing?.Level != level)
+        {
+            StopTracing();
+            if (runs.Best(level) is not { Facts.Time: { } time } run || check() is not { } checker) return traced[level] = (KeptRunState.None, null);
+            tracing = new Tracing(level, checker, run, time);
+        }
+        if (tracing!.Advance(steps) is not { } result) return null;
+        StopTracing();
+        return traced[level] = result;
     }
 
-    private (KeptRunState, Look[]?) Traced(RunCheck checker, Replay run, float time)
+    private void StopTracing()
     {
-        var clock = timer.t;
-        try
+        tracing?.Dispose();
+        tracing = null;
+    }
+
+    /// <summary>
+    /// A kept run played headless from its level's start, some steps at a time, on a clock of its own between them: its
+    /// scene read on a thread of its own first, then built in one call, then played. Asked for all of it, it does it all.
+    /// </summary>
+    private sealed class Tracing : IDisposable
+    {
+        private readonly RunCheck checker;
+        private readonly Replay run;
+        private readonly float time;
+        private readonly Look[] track;
+        private readonly Task read;
+        private WatchedRun? staged;
+        private PlayerFigure? figure;
+        private float clock;
+        private int steps;
+
+        public Tracing(int level, RunCheck checker, Replay run, float time)
         {
-            using var staged = checker.Stage(run, new GameSettings());
-            var track = new Look[run.Frames.Count];
-            var figure = staged.World.Find("Player")?.GetComponentInChildren<PlayerFigure>();
-            var steps = 0;
-            while (!staged.Source.Finished)
+            Level = level;
+            this.checker = checker;
+            this.run = run;
+            this.time = time;
+            track = new Look[run.Frames.Count];
+            read = checker.Prepare(run);
+        }
+
+        public int Level { get; }
+
+        /// <summary>Whether the run finishes in exactly its kept time, once it has finished or run out; null before.</summary>
+        public (KeptRunState, Look[]?)? Advance(int most)
+        {
+            var all = most == int.MaxValue;
+            if (staged is null)
             {
-                staged.World.Step();
-                if (figure is not null) figure.Describe(ref track[steps]);
-                steps++;
-                if (staged.Finished is { } finished) return finished == time ? (KeptRunState.Plays, track[..steps]) : (KeptRunState.Stale, null);
+                if (!all && !read.IsCompleted) return null;
+                read.GetAwaiter().GetResult();
+                staged = Staged();
+                if (!all) return null;
             }
-            return (KeptRunState.Stale, null);
-        }
-        finally
-        {
+            var game = timer.t;
             timer.t = clock;
+            try
+            {
+                for (var i = 0; i < most && !staged.Source.Finished; i++)
+                {
+                    staged.World.Step();
+                    if (figure is not null) figure.Describe(ref track[steps]);
+                    steps++;
+                    if (staged.Finished is { } finished) return finished == time ? (KeptRunState.Plays, track[..steps]) : (KeptRunState.Stale, null);
+                }
+                return staged.Source.Finished ? (KeptRunState.Stale, null) : null;
+            }
+            finally
+            {
+                clock = timer.t;
+                timer.t = game;
+            }
         }
+
+        private WatchedRun Staged()
+        {
+            var game = timer.t;
+            try
+            {
+                var made = checker.Stage(run, new GameSettings());
+                clock = timer.t;
+                figure = made.World.Find("Player")?.GetComponentInChildren<PlayerFigure>();
+                return made;
+            }
+            finally
+            {
+                timer.t = game;
+            }
+        }
+
+        public void Dispose() => staged?.Dispose();
     }
 
     private Strings? WatchStrings()

@@ -81,19 +81,24 @@ public sealed class BuildList : ISceneSource
     /// </summary>
     public Task PrepareInBackground(CancellationToken stop = default) => Task.Run(() =>
     {
-        for (var i = 0; i < files.Length && !stop.IsCancellationRequested; i++)
-        {
-            if (Volatile.Read(ref loaded[i]) is not null) continue;
-            try
-            {
-                Read(i);
-            }
-            catch (Exception)
-            {
-                // Read again when it is loaded, whose refusal says what is wrong where the player sees it.
-            }
-        }
+        for (var i = 0; i < files.Length && !stop.IsCancellationRequested; i++) ReadAhead(i);
     }, stop);
+
+    /// <summary>Reads the one scene at <paramref name="buildIndex"/> on a thread of its own, as <see cref="PrepareInBackground"/> reads them all.</summary>
+    public Task Prepare(int buildIndex) => buildIndex >= 0 && buildIndex < files.Length ? Task.Run(() => ReadAhead(buildIndex)) : Task.CompletedTask;
+
+    private void ReadAhead(int buildIndex)
+    {
+        if (Volatile.Read(ref loaded[buildIndex]) is not null) return;
+        try
+        {
+            Read(buildIndex);
+        }
+        catch (Exception)
+        {
+            // Read again when it is loaded, whose refusal says what is wrong where the player sees it.
+        }
+    }
 
     private SceneDescription Read(int buildIndex)
     {

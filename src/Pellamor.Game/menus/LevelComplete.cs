@@ -43,8 +43,12 @@ public sealed class LevelComplete : Component
     /// <summary>Shown in the watch button's place for a kept run that no longer gives its time on this build.</summary>
     public GameObject? staleMark;
 
+    /// <summary>Steps of the kept run traced in one of the game's: about a millisecond, so the panel opens without a stall.</summary>
+    public const int TraceStepsPerStep = 120;
+
     private bool hadBest;
     private float bestBefore;
+    private bool keptRunKnown = true;
 
     public bool isOpen => panel is { activeSelf: true };
 
@@ -128,9 +132,23 @@ public sealed class LevelComplete : Component
         var segments = Levels.Contains(n) ? Services.TryGet<BestRuns>()?.Best(n)?.Facts?.Segments : null;
         if (segments is { Count: > 0 }) possibleText?.Say(GameTexts.PossibleTime, ("time", TimeText.FormatWithHundredths(Segments.Possible(segments))));
         else if (possibleText is not null) possibleText.text = "";
-        var state = Levels.Contains(n) ? Services.TryGet<IRunTheatre>()?.State(n) ?? KeptRunState.None : KeptRunState.None;
+        keptRunKnown = false;
+        ShowKeptRun();
+    }
+
+    /// <summary>The watch button or the stale mark, once the theatre knows whether the kept run plays: it finds out a slice at a step.</summary>
+    private void ShowKeptRun()
+    {
+        var n = LevelNo;
+        var state = Levels.Contains(n) && Services.TryGet<IRunTheatre>() is { } theatre ? theatre.StateWithin(n, TraceStepsPerStep) : KeptRunState.None;
+        keptRunKnown = state is not null;
         watchButton?.gameObject.SetActive(state == KeptRunState.Plays);
         staleMark?.SetActive(state == KeptRunState.Stale);
+    }
+
+    public override void Update()
+    {
+        if (isOpen && !keptRunKnown) ShowKeptRun();
     }
 
     /// <summary>Plays the level's best run in the window; the panel waits under it.</summary>

@@ -18,6 +18,9 @@ public interface IRunTheatre
 {
     KeptRunState State(int level);
 
+    /// <summary>The state, doing at most <paramref name="steps"/> steps of the work of finding it in this call; null until it is known.</summary>
+    KeptRunState? StateWithin(int level, int steps);
+
     /// <summary>The best run's player figure after each step, from its first; null unless the run plays.</summary>
     Look[]? Ghost(int level);
 

@@ -20,6 +20,19 @@ public sealed class BestRunTests : IDisposable
 
     private static LevelComplete Panel(RacingLevel level) => level.World.Find("LevelComplete")!.GetComponent<LevelComplete>()!;
 
+    /// <summary>Opens the panel and steps the level until it shows what became of the kept run, which it traces a slice a step; the steps it took.</summary>
+    private static int OpenPanel(RacingLevel level)
+    {
+        Panel(level).Open();
+        var steps = 0;
+        while (steps < 1000 && level.World.Find("Watch") is null && level.World.Find("Stale") is null)
+        {
+            level.World.Step();
+            steps++;
+        }
+        return steps;
+    }
+
     [Fact]
     public void A_first_finish_keeps_its_run_with_its_time_and_splits_and_the_kept_run_replays_to_that_time()
     {
@@ -88,7 +101,7 @@ public sealed class BestRunTests : IDisposable
         level.Test.Store.SetFloat(ProgressKeys.LvlTrec(1), 1f);
         level.Play(RacingLevel.Solution(1));
         // As the exit's state machine opens it when the player walks through.
-        Panel(level).Open();
+        OpenPanel(level);
         Assert.NotNull(level.World.Find("Stale"));
         Assert.Null(level.World.Find("Watch"));
     }
@@ -115,7 +128,8 @@ public sealed class BestRunTests : IDisposable
         level.Play(RacingLevel.Solution(1));
         var time = level.Manager.recordedTime;
         var panel = Panel(level);
-        panel.Open();
+        // The run is traced a slice a step: the step that opened the panel did not play it all.
+        Assert.InRange(OpenPanel(level), 1, 1000);
         Assert.Equal(KeptRunState.Plays, level.Theatre.State(1));
         Assert.NotNull(level.World.Find("Watch"));
         var clock = timer.t;
