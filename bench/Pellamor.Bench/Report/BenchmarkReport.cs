@@ -129,8 +129,10 @@ public static class BenchmarkReport
         {
             var (inWindow, bare) = (windowSteps["window"], windowSteps["headless"]);
             var met = inWindow["mean_us"] <= WindowStepRatioGoal * bare["mean_us"] ? "yes" : "**no**";
-            md.AppendLine($"| Windowed step baseline: level 1's logic steps with nothing drawn, in the same process between the window's rounds (mean; median {Us(bare["median_us"])}, p99 {Us(bare["p99_us"])}) | — | {Us(bare["mean_us"])} | 1.00 (baseline) | — | — | {machine} |");
-            md.AppendLine($"| A logic step in the window, between drawn frames (mean; median {Us(inWindow["median_us"])}, p99 {Us(inWindow["p99_us"])}) | ≤ 1.5 × the baseline | {Us(inWindow["mean_us"])} | {Ratio(inWindow["mean_us"] / bare["mean_us"])} | — | {met} | {machine} |");
+            md.AppendLine($"| Windowed step baseline: level 1's logic steps with nothing drawn, the same steps as those timed in the window, in the same process between the window's rounds (mean; median {Us(bare["median_us"])}, p99 {Us(bare["p99_us"])}) | — | {Us(bare["mean_us"])} | 1.00 (baseline) | — | — | {machine} |");
+            md.AppendLine($"| A logic step in the window, each the first after a drawn frame (mean; median {Us(inWindow["median_us"])}, p99 {Us(inWindow["p99_us"])}) | ≤ 1.5 × the baseline | {Us(inWindow["mean_us"])} | {Ratio(inWindow["mean_us"] / bare["mean_us"])} | — | {met} | {machine} |");
+            if (windowSteps.TryGetValue("cold", out var cold))
+                md.AppendLine($"| Why: the same steps with nothing drawn, each after the caches are emptied ({Window.CacheSweep.Mebibytes} MiB written a line at a time; mean; median {Us(cold["median_us"])}, p99 {Us(cold["p99_us"])}) | — | {Us(cold["mean_us"])} | {Ratio(cold["mean_us"] / bare["mean_us"])} | — | — | {machine} |");
         }
         if (ReadTable(Path.Combine(results, StepsFile)) is { } levels)
         {
@@ -139,7 +141,8 @@ public static class BenchmarkReport
             foreach (var (level, row) in levels.Where(l => l.Key != "0"))
             {
                 var met = row["mean_us"] <= BootedFrameGoalNs / 1000 && row["p99_us"] <= StepP99GoalUs ? "yes" : "**no**";
-                md.AppendLine($"| Level {level} as played, every step of its replay timed alone through the composition root (mean; p99 {Us(row["p99_us"])}; {row["allocating_share"] * 100:0.0} % of steps allocate, {row["bytes_per_step"]:0.0} B a step) | ≤ 3 µs mean, ≤ 10 µs p99 | {Us(row["mean_us"])} | {Ratio(row["mean_us"] / emptySteps["mean_us"])} | — | {met} | {machine} |");
+                var after = row.TryGetValue("after_work_ms", out var work) ? $"; after its last frame, the panel's trace of the run just kept: {Ms(work)} of steps in all, the dearest {Us(row["after_max_us"])}" : "";
+                md.AppendLine($"| Level {level} as played, every step of its replay timed alone through the composition root (mean; p99 {Us(row["p99_us"])}; max {Us(row["max_us"])}; {row["allocating_share"] * 100:0.0} % of steps allocate, {row["bytes_per_step"]:0.0} B a step{after}) | ≤ 3 µs mean, ≤ 10 µs p99 | {Us(row["mean_us"])} | {Ratio(row["mean_us"] / emptySteps["mean_us"])} | — | {met} | {machine} |");
             }
         }
         foreach (var line in ShortRunsReport.Rows(results, machine)) md.AppendLine(line);
@@ -184,13 +187,18 @@ public static class BenchmarkReport
         md.AppendLine("  progress store and game service, the analytics and log files, the ad network, the settings, the user interface), a");
         md.AppendLine($"  fresh game for each iteration of {LevelFrameBenchmarks.Frames:N0} steps of its replay (untimed start). The step profile (`--steps`) plays");
         md.AppendLine("  the whole replays of levels 11, 12, 14, 19 and 20 the same way, three times after two seconds of playing each to warm up, and times every step");
-        md.AppendLine("  alone with the bytes it allocated; the clock's text, once its second changes, is about one step in sixty, and the");
-        md.AppendLine("  checkpoints' store writes are the rest. Its baseline steps an empty scene the same way.");
-        md.AppendLine("- **Windowed step.** In the window-frame run, each logic step is timed alone; between the window's rounds the same");
-        md.AppendLine("  replay is stepped in the same process with nothing drawn. Why a step between frames of Mesa's software renderer");
-        md.AppendLine("  costs several times more is not known yet. It is not the caches the frame's pixels empty (reading 16 MiB before each");
-        md.AppendLine("  undrawn step leaves it as cheap), nor the renderer's threads still at work (sleeping or spinning 3 ms before each");
-        md.AppendLine("  drawn step leaves it as dear), nor our renderers alone (a frame of eight calls costs the step nearly as much).");
+        md.AppendLine("  alone with the bytes it allocated; the clock's text, once its second changes, is about one step in sixty. The durable");
+        md.AppendLine("  writes (a checkpoint's save, an analytics line) are made on a thread of their own; the finish still waits for them and");
+        md.AppendLine("  writes the best time and the kept run. After the replay's last frame the level-complete panel traces the run just");
+        md.AppendLine("  kept, a slice a step, its scene read on another thread: those steps are timed apart. Its baseline steps an empty scene the same way.");
+        md.AppendLine("- **Windowed step.** In the window-frame run, each logic step that follows a drawn frame is timed alone; between the");
+        md.AppendLine("  window's rounds the same replay is stepped in the same process with nothing drawn, and the same steps are timed (the");
+        md.AppendLine("  baseline), then once more with the caches emptied before each. What makes the step dear is the frame before it: Mesa's");
+        md.AppendLine("  software renderer fills and copies the window's pixels on every core and through the main thread, and the step after it");
+        md.AppendLine("  finds none of its code or data in the caches: emptying them before an undrawn step makes it cost most of what the");
+        md.AppendLine("  windowed one does. Tried by hand once: waiting 3 ms (asleep or spinning) between the frame and the step changes nothing,");
+        md.AppendLine("  nor does the renderer's thread count (`LP_NUM_THREADS` 1 or 4); the second step after a frame costs about twice an");
+        md.AppendLine("  undrawn one, the third as much. The rest is likely the address translations and branch history the frame also replaces.");
         md.AppendLine("- **Short runs.** `bash bench/startup.sh` publishes the release as `release/publish.sh` does (and once more with an image");
         md.AppendLine("  for each assembly), then runs twenty `--headless --replay` processes, one for each level's solution, each on a fresh");
         md.AppendLine("  data folder, three rounds for each way of compiling and tiering; a figure is the CPU time (user and system) of a");

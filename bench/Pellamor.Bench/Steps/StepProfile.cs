@@ -16,6 +16,9 @@ internal static class StepProfile
 {
     public const string Usage = "usage: --steps [--rounds N] [--out FILE] LEVEL...";
 
+    // A panel that has not shown the kept run's state in this long is not waited for any longer.
+    private static readonly TimeSpan PanelWait = TimeSpan.FromSeconds(5);
+
     public static int Run(string[] args)
     {
         var rounds = 3;
@@ -34,25 +37,27 @@ internal static class StepProfile
         }
         if (levels.Count == 0) levels.AddRange([11, 12, 14, 19, 20]);
         var console = Console.Out;
-        var rows = new List<string> { "level,steps,mean_us,p50_us,p99_us,max_us,allocating_share,bytes_per_step" };
+        var rows = new List<string> { "level,steps,mean_us,p50_us,p99_us,max_us,allocating_share,bytes_per_step,after_work_ms,after_max_us" };
         rows.Add(EmptySteps(rounds));
         Console.WriteLine(rows[^1]);
         foreach (var level in levels)
         {
             var replay = Replay.Load(Path.Combine(GameBoot.ContentRoot, "replays", $"level{level:00}.replay"), GameBoot.ShippedBindings().Bindings!.Actions);
             var times = new List<double>();
+            var after = new List<double>();
             long allocating = 0, bytes = 0;
             Console.SetOut(TextWriter.Null);
             Support.WarmUp.Until(() => Play(replay));
             for (var round = 0; round < rounds; round++)
             {
-                var (t, a, b) = Play(replay);
+                var (t, a, b, later) = Play(replay);
                 times.AddRange(t);
+                after.AddRange(later);
                 allocating += a;
                 bytes += b;
             }
             Console.SetOut(console);
-            var row = Row(level, times, allocating, bytes);
+            var row = Row(level, times, allocating, bytes) + string.Create(CultureInfo.InvariantCulture, $",{after.Sum() / 1000 / rounds:F2},{(after.Count == 0 ? 0 : after.Max()):F1}");
             rows.Add(row);
             Console.WriteLine(row);
         }
@@ -73,7 +78,7 @@ internal static class StepProfile
             world.Step();
             if (i >= 10_000) times.Add((Stopwatch.GetTimestamp() - start) * tick);
         }
-        return Row(0, times, 0, 0);
+        return Row(0, times, 0, 0) + ",0,0";
     }
 
     private static string Row(int level, List<double> times, long allocating, long bytes)
@@ -83,7 +88,11 @@ internal static class StepProfile
             $"{level},{times.Count},{times.Average():F3},{times[times.Count / 2]:F3},{times[(int)(times.Count * 0.99)]:F3},{times[^1]:F1},{(double)allocating / times.Count:F4},{(double)bytes / times.Count:F1}");
     }
 
-    private static (List<double> Times, long Allocating, long Bytes) Play(Replay replay)
+    /// <summary>
+    /// The replay's steps, and after them the steps the level-complete panel takes to learn whether the run just kept
+    /// plays (it traces the run a slice a step): they come after the replay's last frame, so they are timed apart.
+    /// </summary>
+    private static (List<double> Times, long Allocating, long Bytes, List<double> After) Play(Replay replay)
     {
         var dataDir = Directory.CreateTempSubdirectory("pellamor-steps").FullName;
         try
@@ -108,7 +117,16 @@ internal static class StepProfile
                 // The clock's text, once its second changes, is the one allowance: about one step in sixty.
                 if (allocated > 0) allocating++;
             }
-            return (times, allocating, bytes);
+            var after = new List<double>();
+            // The scene of the run to trace is read on a thread of its own: these steps wait for it as fast as they go.
+            var waitFrom = Stopwatch.GetTimestamp();
+            while (Stopwatch.GetElapsedTime(waitFrom) < PanelWait && game.World.Find("LevelComplete")?.GetComponent<Pellamor.Game.Menus.LevelComplete>() is { isOpen: true } && game.World.Find("Watch") is null && game.World.Find("Stale") is null)
+            {
+                var start = Stopwatch.GetTimestamp();
+                game.World.Step();
+                after.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+            }
+            return (times, allocating, bytes, after);
         }
         finally
         {

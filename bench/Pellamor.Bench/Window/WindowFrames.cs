@@ -83,7 +83,7 @@ internal static class WindowFrames
             var ground = art.Sprite("terrain-meadow/ground-15");
             var flat = new FlatFrame(ground.Texture, ground.Source, Width, Height);
             var results = new List<Result>();
-            StepFigures? windowStep = null, headlessStep = null;
+            StepFigures? windowStep = null, headlessStep = null, coldStep = null;
             foreach (var name in scenes)
             {
                 var loadBefore = LoadAverage();
@@ -110,14 +110,29 @@ internal static class WindowFrames
                 var plain = new Timings();
                 var windowSteps = name == StepsScene ? new List<double>() : null;
                 var headlessSteps = name == StepsScene ? new List<double>() : null;
+                var coldSteps = name == StepsScene ? new List<double>() : null;
                 for (var round = 0; round < rounds; round++)
                 {
                     // The same steps with nothing drawn, in the same process between the window's rounds: what a step
                     // costs when no frame is drawn around it.
                     if (headlessSteps is not null)
                     {
-                        using var bare = new LevelRun(replay, fonts, art) { stepped = headlessSteps };
-                        while (bare.Frame(null, draw: false)) { }
+                        // Timed are the steps that follow a drawn frame in the window: like is set against like.
+                        using var bare = new LevelRun(replay, fonts, art);
+                        for (var i = 0; ; i++)
+                        {
+                            bare.stepped = recorded.ContainsKey(i - 1) ? headlessSteps : null;
+                            if (!bare.Frame(null, draw: false)) break;
+                        }
+                        // The same steps again, each after the caches are emptied.
+                        using var cold = new LevelRun(replay, fonts, art);
+                        for (var i = 0; ; i++)
+                        {
+                            var afterFrame = recorded.ContainsKey(i - 1);
+                            if (afterFrame) CacheSweep.Run();
+                            cold.stepped = afterFrame ? coldSteps : null;
+                            if (!cold.Frame(null, draw: false)) break;
+                        }
                     }
                     using var run = new LevelRun(replay, fonts, art);
                     for (var i = 0; ; i++)
@@ -145,6 +160,7 @@ internal static class WindowFrames
                 }
                 if (windowSteps is not null) windowStep = Steps(windowSteps);
                 if (headlessSteps is not null) headlessStep = Steps(headlessSteps);
+                if (coldSteps is not null) coldStep = Steps(coldSteps);
                 var frames = recorded.Values.ToList();
                 var result = new Result(name, ours.Summarise(), raw.Summarise(), plain.Summarise(), frames.Count, replay.Frames.Count, rounds,
                     Median(frames.Select(f => (double)f.Count).ToList()),
@@ -157,13 +173,13 @@ internal static class WindowFrames
             var empty = new Timings();
             for (var i = 0; i < sample; i++) Raw([], empty);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"empty frame: {Line(empty.Summarise())}"));
-            if (windowStep is { } w && headlessStep is { } h) Console.WriteLine(StepsSummary(w, h));
+            if (windowStep is { } w && headlessStep is { } h && coldStep is { } c) Console.WriteLine(StepsSummary(w, h, c));
             if (output is not null)
             {
                 var folder = Path.GetDirectoryName(Path.GetFullPath(output));
                 if (folder is not null) Directory.CreateDirectory(folder);
                 File.WriteAllText(output, Csv(results, empty.Summarise()));
-                if (windowStep is { } ws && headlessStep is { } hs) File.WriteAllText(Path.Combine(folder ?? ".", StepsFile), StepsCsv(ws, hs, results.First(r => r.Scene == StepsScene).Load));
+                if (windowStep is { } ws && headlessStep is { } hs && coldStep is { } cs) File.WriteAllText(Path.Combine(folder ?? ".", StepsFile), StepsCsv(ws, hs, cs, results.First(r => r.Scene == StepsScene).Load));
             }
             return 0;
         }
@@ -325,9 +341,10 @@ internal static class WindowFrames
     internal static string Line(Figures f) => string.Create(CultureInfo.InvariantCulture,
         $"median {f.MedianMs:0.000} ms (quartiles {f.P25Ms:0.000} to {f.P75Ms:0.000}), p95 {f.P95Ms:0.000} ms, before the end of drawing {f.SubmitMedianMs:0.000} ms, {f.AllocatedBytes:0} B allocated");
 
-    private static string StepsSummary(StepFigures window, StepFigures headless) => string.Create(CultureInfo.InvariantCulture,
+    private static string StepsSummary(StepFigures window, StepFigures headless, StepFigures cold) => string.Create(CultureInfo.InvariantCulture,
         $"level {StepsScene}'s step in the window: mean {window.MeanUs:0.00} µs, median {window.MedianUs:0.00} µs, p99 {window.P99Us:0.00} µs\n" +
-        $"  nothing drawn: mean {headless.MeanUs:0.00} µs, median {headless.MedianUs:0.00} µs, p99 {headless.P99Us:0.00} µs; ratio {window.MeanUs / headless.MeanUs:0.00}");
+        $"  nothing drawn: mean {headless.MeanUs:0.00} µs, median {headless.MedianUs:0.00} µs, p99 {headless.P99Us:0.00} µs; ratio {window.MeanUs / headless.MeanUs:0.00}\n" +
+        $"  nothing drawn, caches emptied first: mean {cold.MeanUs:0.00} µs, median {cold.MedianUs:0.00} µs, p99 {cold.P99Us:0.00} µs; the window's median over it {window.MedianUs / cold.MedianUs:0.00}");
 
     public const string CsvHeader = "scene,figure,median_ms,p25_ms,p75_ms,p95_ms,submit_median_ms,allocated_bytes,frames_timed,frames,rounds,calls_per_frame,painted_share,painted_as_drawn,renderer,load";
 
@@ -348,8 +365,8 @@ internal static class WindowFrames
     }
 
     /// <summary>The steps' figures, beside the frames' file: in the window, and with nothing drawn.</summary>
-    private static string StepsCsv(StepFigures window, StepFigures headless, string load) => string.Create(CultureInfo.InvariantCulture,
-        $"figure,mean_us,median_us,p99_us,load\nwindow,{window.MeanUs:0.000},{window.MedianUs:0.000},{window.P99Us:0.000},{load}\nheadless,{headless.MeanUs:0.000},{headless.MedianUs:0.000},{headless.P99Us:0.000},{load}\n");
+    private static string StepsCsv(StepFigures window, StepFigures headless, StepFigures cold, string load) => string.Create(CultureInfo.InvariantCulture,
+        $"figure,mean_us,median_us,p99_us,load\nwindow,{window.MeanUs:0.000},{window.MedianUs:0.000},{window.P99Us:0.000},{load}\nheadless,{headless.MeanUs:0.000},{headless.MedianUs:0.000},{headless.P99Us:0.000},{load}\ncold,{cold.MeanUs:0.000},{cold.MedianUs:0.000},{cold.P99Us:0.000},{load}\n");
 
     internal sealed record Result(string Scene, Figures Ours, Figures Raw, Figures Flat, int Timed, int Frames, int Rounds, double CallsPerFrame, double PaintedShare, double PaintedAsDrawn, string Renderer, string Load)
     {
