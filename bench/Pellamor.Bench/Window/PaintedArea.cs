@@ -8,15 +8,20 @@ namespace Pellamor.Bench.Window;
 /// How many window pixels a frame's calls paint, each call's shape clipped to the window: with a software renderer
 /// the filled pixels are the cost, so this is the frame's overdraw once divided by the window's area. Shapes are
 /// measured by their own area (a triangle's, a disc's), a text by its glyph boxes, about half as wide as tall.
-/// What the still-frame cache paints in place of the calls is measured by <see cref="AsPainted"/>.
+/// What the still-frame cache paints in place of the calls (its textures, the still pictures' quads) is measured by
+/// <see cref="AsPainted"/>.
 /// </summary>
 internal static class PaintedArea
 {
-    public static double Of(IEnumerable<DrawCall> calls, int width, int height)
+    /// <param name="picturesAsQuads">The still pictures' quads, where they were drawn so: their calls are then left out.</param>
+    public static double Of(IEnumerable<DrawCall> calls, int width, int height, IReadOnlyList<Rl.Rectangle>? picturesAsQuads = null)
     {
         var window = new Rl.Rectangle(0, 0, width, height);
         Rl.Camera2D? camera = null;
+        var corner = Vector2.Zero;
+        var inPicture = false;
         double area = 0;
+        foreach (var quad in picturesAsQuads ?? []) area += Clip(quad, window);
         foreach (var call in calls)
         {
             switch (call.Kind)
@@ -27,9 +32,19 @@ internal static class PaintedArea
                 case DrawKind.EndMode2D:
                     camera = null;
                     continue;
+                case DrawKind.BeginPicture:
+                    corner = new Vector2(call.Box.X, call.Box.Y);
+                    inPicture = true;
+                    continue;
+                case DrawKind.EndPicture:
+                    corner = Vector2.Zero;
+                    inPicture = false;
+                    continue;
             }
+            if (inPicture && picturesAsQuads is not null) continue;
             var zoom = camera?.Zoom ?? 1;
             var box = call.Bounds(camera);
+            box = box with { X = box.X + corner.X, Y = box.Y + corner.Y };
             var visible = Clip(box, window);
             if (visible <= 0) continue;
             var full = box.Width * box.Height;
@@ -73,8 +88,8 @@ internal static class PaintedArea
         var window = (double)width * height;
         return still.Last switch
         {
-            StillFramePlan.Painting.Direct => Of(visible, width, height),
-            StillFramePlan.Painting.Compose => Of(plan.Held, width, height) + window + Of(drifting, width, height),
+            StillFramePlan.Painting.Direct => Of(visible, width, height, still.PicturesDrawn),
+            StillFramePlan.Painting.Compose => Of(plan.Held, width, height, still.PicturesDrawn) + window + Of(drifting, width, height),
             _ => window + Of(drifting, width, height),
         };
     }

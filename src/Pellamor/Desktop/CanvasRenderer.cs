@@ -25,6 +25,8 @@ internal sealed class CanvasRenderer(Fonts fonts, IDraw draw)
     private (int Size, float Room) noticeLinesSize;
     private float scale = 1;
     private float textScale = 1;
+    // The window corner of the still picture being drawn, which its parts are drawn relative to.
+    private Vector2 origin;
 
     public void Draw(World world, int width, int height, CanvasScale canvas)
     {
@@ -32,8 +34,22 @@ internal sealed class CanvasRenderer(Fonts fonts, IDraw draw)
         textScale = world.Screen.textScale;
         world.CollectActive(parts);
         var controlsShown = world.Input.OnScreen.visible;
+        Transform? picture = null;
+        GameObject? last = null;
         foreach (var part in parts)
         {
+            if (!ReferenceEquals(part.gameObject, last))
+            {
+                last = part.gameObject;
+                if (picture is not null && !Holds(picture, part.transform)) picture = EndPicture();
+                if (picture is null && last.GetComponent<StillPicture>() is not null && last.GetComponent<RectTransform>() is { } whole)
+                {
+                    var corner = Scaled(whole.GetScreenRect(canvas.Width, canvas.Height));
+                    origin = new Vector2(MathF.Round(corner.X), MathF.Round(corner.Y));
+                    draw.BeginPicture(origin);
+                    picture = part.transform;
+                }
+            }
             if (part is OnScreenControl control)
             {
                 if (controlsShown) DrawControl(control);
@@ -60,6 +76,7 @@ internal sealed class CanvasRenderer(Fonts fonts, IDraw draw)
                     break;
             }
         }
+        if (picture is not null) EndPicture();
         var fade = world.SceneManager.fade;
         if (fade > 0) draw.Rectangle(new Rl.Rectangle(0, 0, width, height), new Rl.Color(8, 10, 16, (int)MathF.Round(255 * Math.Clamp(fade, 0, 1))));
         DrawNotices(world.Notices, canvas);
@@ -132,7 +149,23 @@ internal sealed class CanvasRenderer(Fonts fonts, IDraw draw)
         return lines.ToArray();
     }
 
-    private Rl.Rectangle Scaled(ScreenRect r) => new(r.x * scale, r.y * scale, r.width * scale, r.height * scale);
+    private Rl.Rectangle Scaled(ScreenRect r) => new(r.x * scale - origin.X, r.y * scale - origin.Y, r.width * scale, r.height * scale);
+
+    private Transform? EndPicture()
+    {
+        draw.EndPicture();
+        origin = Vector2.Zero;
+        return null;
+    }
+
+    private static bool Holds(Transform picture, Transform part)
+    {
+        for (var t = part; t is not null; t = t.parent)
+        {
+            if (ReferenceEquals(t, picture)) return true;
+        }
+        return false;
+    }
 
     private static Rl.Rectangle Snap(Rl.Rectangle r) => new(MathF.Round(r.X), MathF.Round(r.Y), MathF.Round(r.Width), MathF.Round(r.Height));
 

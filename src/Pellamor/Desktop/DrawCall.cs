@@ -7,7 +7,7 @@ namespace Pellamor.Desktop;
 internal enum DrawKind : byte
 {
     RectangleGradientV, BeginMode2D, EndMode2D, Rectangle, RectangleLines, Line, Triangle, CircleSector, Ring, Text,
-    Circle, RoundedRectangle, RoundedRectangleLines, Texture,
+    Circle, RoundedRectangle, RoundedRectangleLines, Texture, BeginPicture, EndPicture,
 }
 
 /// <summary>
@@ -53,6 +53,11 @@ internal readonly record struct DrawCall(
             case DrawKind.RoundedRectangle: DrawRectangleRounded(Box, F1, Segments, Color); break;
             case DrawKind.RoundedRectangleLines: DrawRectangleRoundedLinesEx(Box, F1, Segments, F2, Color); break;
             case DrawKind.Texture: DrawTexturePro(Texture, Source, Box, Vector2.Zero, 0, Color); break;
+            case DrawKind.BeginPicture:
+                Rl.Rlgl.PushMatrix();
+                Rl.Rlgl.Translatef(Box.X, Box.Y, 0);
+                break;
+            case DrawKind.EndPicture: Rl.Rlgl.PopMatrix(); break;
             default: throw new InvalidOperationException($"no way to issue {Kind}");
         }
     }
@@ -76,6 +81,8 @@ internal readonly record struct DrawCall(
             case DrawKind.RoundedRectangle: draw.RoundedRectangle(Box, F1, Segments, Color); break;
             case DrawKind.RoundedRectangleLines: draw.RoundedRectangleLines(Box, F1, Segments, F2, Color); break;
             case DrawKind.Texture: draw.Texture(Texture, Source, Box, Color); break;
+            case DrawKind.BeginPicture: draw.BeginPicture(new Vector2(Box.X, Box.Y)); break;
+            case DrawKind.EndPicture: draw.EndPicture(); break;
             default: throw new InvalidOperationException($"no way to issue {Kind}");
         }
     }
@@ -97,13 +104,16 @@ internal readonly record struct DrawCall(
     private static bool Same(Rl.Color a, Rl.Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     /// <summary>A shape in one opaque colour: what it paints hides what was under it, edge to edge (raylib smooths no edges).</summary>
-    public bool Solid => Kind is not (DrawKind.Text or DrawKind.Texture or DrawKind.BeginMode2D or DrawKind.EndMode2D)
+    public bool Solid => Kind is not (DrawKind.Text or DrawKind.Texture or DrawKind.BeginMode2D or DrawKind.EndMode2D or DrawKind.BeginPicture or DrawKind.EndPicture)
         && Color.A == 255 && (Kind != DrawKind.RectangleGradientV || Color2.A == 255);
 
     /// <summary>Whether this call paints the whole window over, with nothing of what was under it showing through.</summary>
     public bool Covers(int width, int height) =>
         Kind is DrawKind.RectangleGradientV or DrawKind.Rectangle && Color.A == 255 && (Kind == DrawKind.Rectangle || Color2.A == 255)
         && Box.X <= 0 && Box.Y <= 0 && Box.X + Box.Width >= width && Box.Y + Box.Height >= height;
+
+    /// <summary>Whether the call only moves what follows it (a camera, a picture's corner) and paints nothing itself.</summary>
+    public bool Places => Kind is DrawKind.BeginMode2D or DrawKind.EndMode2D or DrawKind.BeginPicture or DrawKind.EndPicture;
 
     /// <summary>The window box the call can paint, through <paramref name="camera"/> when it is drawn in the world.</summary>
     public Rl.Rectangle Bounds(Rl.Camera2D? camera)

@@ -61,4 +61,7 @@ internal sealed class DrawList : IDraw
 
     public void Texture(Rl.Texture2D texture, Rl.Rectangle source, Rl.Rectangle box, Rl.Color tint) =>
         Add(new(DrawKind.Texture, Box: box, Texture: texture, Source: source, Color: tint));
+
+    public void BeginPicture(Vector2 corner) => Add(new(DrawKind.BeginPicture, Box: new Rl.Rectangle(corner.X, corner.Y, 0, 0)));
+    public void EndPicture() => Add(new(DrawKind.EndPicture));
 }

@@ -40,6 +40,18 @@ internal interface IDraw
     void Drifting(bool on)
     {
     }
+
+    /// <summary>
+    /// What is drawn from here to <see cref="EndPicture"/> is one still picture (<see cref="Pellamor.Engine.StillPicture"/>),
+    /// drawn relative to <paramref name="corner"/>, its window corner in whole pixels: moved, it is the same calls.
+    /// </summary>
+    void BeginPicture(Vector2 corner)
+    {
+    }
+
+    void EndPicture()
+    {
+    }
 }
 
 internal sealed class RaylibDraw : IDraw
@@ -65,4 +77,12 @@ internal sealed class RaylibDraw : IDraw
         DrawRectangleRoundedLinesEx(box, roundness, segments, thickness, color);
     public void Texture(Rl.Texture2D texture, Rl.Rectangle source, Rl.Rectangle box, Rl.Color tint) =>
         DrawTexturePro(texture, source, box, Vector2.Zero, 0, tint);
+
+    public void BeginPicture(Vector2 corner)
+    {
+        Rl.Rlgl.PushMatrix();
+        Rl.Rlgl.Translatef(corner.X, corner.Y, 0);
+    }
+
+    public void EndPicture() => Rl.Rlgl.PopMatrix();
 }

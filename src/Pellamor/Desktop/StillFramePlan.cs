@@ -82,6 +82,8 @@ internal sealed class StillFramePlan
             var kind = made[i].Kind;
             if (kind == DrawKind.BeginMode2D) inWorld = true;
             else if (kind == DrawKind.EndMode2D) inWorld = false;
+            // A picture's calls are drawn from its corner: they are not where they say, and it is never cut in two.
+            else if (kind == DrawKind.BeginPicture) i = StillPictures.EndOf(made, i);
             else if (!inWorld && made[i].Covers(width, height)) first = i;
         }
         return first;
@@ -123,12 +125,19 @@ internal sealed class StillFramePlan
         covers.Clear();
         if (driftAt < 0) return;
         Raylib_cs.Camera2D? camera = null;
+        var corner = System.Numerics.Vector2.Zero;
         for (var i = driftAt; i < held.Count; i++)
         {
             var call = held[i];
             if (call.Kind == DrawKind.BeginMode2D) camera = call.Camera;
             else if (call.Kind == DrawKind.EndMode2D) camera = null;
-            else covers.Add(call.Bounds(camera));
+            else if (call.Kind == DrawKind.BeginPicture) corner = new(call.Box.X, call.Box.Y);
+            else if (call.Kind == DrawKind.EndPicture) corner = System.Numerics.Vector2.Zero;
+            else
+            {
+                var box = call.Bounds(camera);
+                covers.Add(box with { X = box.X + corner.X, Y = box.Y + corner.Y });
+            }
         }
     }
 }

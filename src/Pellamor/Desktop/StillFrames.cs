@@ -12,9 +12,21 @@ namespace Pellamor.Desktop;
 /// </summary>
 internal sealed class StillFrames(IDraw output, ILog log) : IDisposable
 {
+    /// <summary>
+    /// For tests only: set to "calls", every frame is drawn call by call, with neither texture, so a test has the
+    /// plain picture to hold the textures' one against.
+    /// </summary>
+    public const string PlainVariable = "PELLAMOR_TEST_DRAW";
+
+    private static readonly bool Plain = Environment.GetEnvironmentVariable(PlainVariable) == "calls";
+
+    private readonly StillPictures pictures = new(log);
     private Rl.RenderTexture2D texture;
+    private int width, height;
+    // Where the pictures of the frame's calls start counting: the held calls start at the frame's first visible one.
+    private int picturesBefore;
     // Set once the driver could not make the texture: from then on every frame is drawn call by call.
-    private bool withoutTexture;
+    private bool withoutTexture = Plain;
 
     public StillFramePlan Plan { get; } = new();
 
@@ -31,10 +43,23 @@ internal sealed class StillFrames(IDraw output, ILog log) : IDisposable
     public void Begin() => Plan.Begin();
 
     /// <summary>Paints the frame the renderers drew since <see cref="Begin"/>.</summary>
+    /// <summary>How many times a still picture was painted into its texture.</summary>
+    public int PicturePaintings => pictures.Paintings;
+
+    /// <summary>The window boxes of the quads the last frame drew for its still pictures.</summary>
+    public IReadOnlyList<Rl.Rectangle> PicturesDrawn => pictures.Drawn;
+
     public void End(int width, int height, int version)
     {
         var made = Plan.Made;
+        (this.width, this.height) = (width, height);
         Last = Plan.Decide(width, height, version);
+        if (!Plain) pictures.Prepare(made, width, height, version);
+        picturesBefore = 0;
+        for (var i = 0; i < Plan.VisibleFrom; i++)
+        {
+            if (made[i].Kind == DrawKind.BeginPicture) picturesBefore++;
+        }
         if (Last == StillFramePlan.Painting.Compose && !Compose(width, height)) Last = StillFramePlan.Painting.Direct;
         if (Last == StillFramePlan.Painting.Direct || withoutTexture)
         {
@@ -74,14 +99,19 @@ internal sealed class StillFrames(IDraw output, ILog log) : IDisposable
         return true;
     }
 
+    /// <summary>The calls from <paramref name="from"/> on, each still picture among them as its quad.</summary>
+    private void Issue(IReadOnlyList<DrawCall> calls, int from) => IssueBlendingAsNeeded(calls, from, calls.Count, output, this);
+
     /// <summary>
-    /// The calls from <paramref name="from"/> on, those that paint a solid colour with blending off: their pixels are
-    /// the same, and a software renderer then writes them without reading what lies under them.
+    /// The calls from <paramref name="from"/> to <paramref name="to"/>, those that paint a solid colour with blending
+    /// off: their pixels are the same, and a software renderer then writes them without reading what lies under
+    /// them. With <paramref name="frames"/>, a still picture is drawn as its texture where it has one.
     /// </summary>
-    private void Issue(IReadOnlyList<DrawCall> calls, int from)
+    internal static void IssueBlendingAsNeeded(IReadOnlyList<DrawCall> calls, int from, int to, IDraw output, StillFrames? frames)
     {
         var blending = true;
-        for (var i = from; i < calls.Count; i++)
+        var picture = 0;
+        for (var i = from; i < to; i++)
         {
             var call = calls[i];
             if (call.Kind is not (DrawKind.BeginMode2D or DrawKind.EndMode2D) && call.Solid != !blending)
@@ -90,6 +120,11 @@ internal sealed class StillFrames(IDraw output, ILog log) : IDisposable
                 if (blending) Rl.Rlgl.DisableColorBlend();
                 else Rl.Rlgl.EnableColorBlend();
                 blending = !blending;
+            }
+            if (call.Kind == DrawKind.BeginPicture && frames is not null && frames.pictures.Draw(frames.PictureIndex(picture++), call, frames.width, frames.height))
+            {
+                i = StillPictures.EndOf(calls, i);
+                continue;
             }
             call.IssueTo(output);
         }
@@ -112,8 +147,15 @@ internal sealed class StillFrames(IDraw output, ILog log) : IDisposable
         Rl.Rlgl.EnableColorBlend();
     }
 
+    /// <summary>
+    /// The number among the frame's pictures of the <paramref name="counted"/>th one drawn: what is drawn, made or
+    /// held, starts at the frame's first visible call, after the pictures hidden under it.
+    /// </summary>
+    private int PictureIndex(int counted) => picturesBefore + counted;
+
     public void Dispose()
     {
+        pictures.Dispose();
         if (texture.Id != 0) UnloadRenderTexture(texture);
         texture = default;
     }

@@ -87,6 +87,8 @@ public class StillFramePlanTests
         { "translucent over the window", 0 },
         { "opaque over part of the window", 0 },
         { "opaque but in the world's camera", 0 },
+        // A still picture's calls are drawn from its corner, here 300 px along: it covers the window only in part.
+        { "opaque inside a picture", 0 },
     };
 
     [Theory]
@@ -105,6 +107,11 @@ public class StillFramePlanTests
             case "opaque over the window": draw.Rectangle(new Rl.Rectangle(0, 0, Width, Height), Sky); break;
             case "translucent over the window": draw.Rectangle(new Rl.Rectangle(0, 0, Width, Height), Sky with { A = 200 }); break;
             case "opaque over part of the window": draw.Rectangle(new Rl.Rectangle(0, 0, Width, Height - 1), Sky); break;
+            case "opaque inside a picture":
+                draw.BeginPicture(new Vector2(300, 0));
+                draw.Rectangle(new Rl.Rectangle(0, 0, Width, Height), Sky);
+                draw.EndPicture();
+                break;
         }
         draw.Text(default, "Pellamor", new Vector2(500, 100), 64, 1, Rl.Color.Gold);
         plan.Decide(Width, Height, 0);
