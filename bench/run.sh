@@ -26,6 +26,8 @@ bash bench/startup.sh "$artifacts/results/startup.csv"
 if command -v xvfb-run >/dev/null 2>&1; then
   LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x720x24" \
     dotnet run -c Release --project bench/Pellamor.Bench --no-build -- --window-frame --out "$artifacts/results/window-frames.csv"
+  # The cores a windowed level at rest uses, at the 60 fps cap.
+  bash bench/at-rest.sh "$artifacts/results/at-rest.csv"
   # Level 1's frame with its best run's ghost and without it, in lockstep.
   LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x720x24" \
     dotnet run -c Release --project bench/Pellamor.Bench --no-build -- --window-ghost --out "$artifacts/results/ghost-frames.csv"

@@ -146,6 +146,7 @@ public static class BenchmarkReport
             }
         }
         foreach (var line in ShortRunsReport.Rows(results, machine)) md.AppendLine(line);
+        foreach (var line in AtRestReport.Rows(results, machine)) md.AppendLine(line);
         var step = Get(Figures.First(f => f.Method == "WorldStep"));
         var noText = Get(Figures.First(f => f.Method == "WorldStepWithoutClockText"));
         var noTriggers = Get(Figures.First(f => f.Method == "WorldStepWithoutTriggers"));

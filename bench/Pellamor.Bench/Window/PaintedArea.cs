@@ -79,18 +79,18 @@ internal static class PaintedArea
         return w > 0 && h > 0 ? (double)w * h : 0;
     }
 
-    /// <summary>What the still-frame cache painted of its last frame: the calls it made, its texture, the specks over it.</summary>
+    /// <summary>
+    /// What the still-frame cache painted of its last frame: the calls it made, its texture (and what went into it),
+    /// the specks over it and the calls drawn over the kept part.
+    /// </summary>
     public static double AsPainted(StillFrames still, int width, int height)
     {
         var plan = still.Plan;
-        var visible = plan.Made.Skip(plan.VisibleFrom);
-        var drifting = plan.Made.Where((_, i) => i >= plan.VisibleFrom && plan.Drifts[i] && plan.Shows(i));
-        var window = (double)width * height;
-        return still.Last switch
-        {
-            StillFramePlan.Painting.Direct => Of(visible, width, height, still.PicturesDrawn),
-            StillFramePlan.Painting.Compose => Of(plan.Held, width, height, still.PicturesDrawn) + window + Of(drifting, width, height),
-            _ => window + Of(drifting, width, height),
-        };
+        var quads = still.PicturesDrawn;
+        if (still.Last == StillFramePlan.Painting.Direct) return Of(plan.Made.Skip(plan.VisibleFrom), width, height, quads);
+        var drifting = plan.Made.Take(plan.ResumeAt).Where((_, i) => i >= plan.VisibleFrom && plan.Drifts[i] && plan.Shows(i));
+        var over = plan.Made.Skip(plan.ResumeAt);
+        var painted = (double)width * height + Of(drifting, width, height) + Of(over, width, height, quads);
+        return still.Last == StillFramePlan.Painting.Compose ? painted + Of(plan.Held.Take(plan.Kept), width, height) : painted;
     }
 }

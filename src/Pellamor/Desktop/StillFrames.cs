@@ -23,8 +23,6 @@ internal sealed class StillFrames(IDraw output, ILog log) : IDisposable
     private readonly StillPictures pictures = new(log);
     private Rl.RenderTexture2D texture;
     private int width, height;
-    // Where the pictures of the frame's calls start counting: the held calls start at the frame's first visible one.
-    private int picturesBefore;
     // Set once the driver could not make the texture: from then on every frame is drawn call by call.
     private bool withoutTexture = Plain;
 
@@ -42,37 +40,37 @@ internal sealed class StillFrames(IDraw output, ILog log) : IDisposable
     /// <summary>Starts a frame.</summary>
     public void Begin() => Plan.Begin();
 
-    /// <summary>Paints the frame the renderers drew since <see cref="Begin"/>.</summary>
     /// <summary>How many times a still picture was painted into its texture.</summary>
     public int PicturePaintings => pictures.Paintings;
 
     /// <summary>The window boxes of the quads the last frame drew for its still pictures.</summary>
     public IReadOnlyList<Rl.Rectangle> PicturesDrawn => pictures.Drawn;
 
+    /// <summary>Paints the frame the renderers drew since <see cref="Begin"/>.</summary>
     public void End(int width, int height, int version)
     {
         var made = Plan.Made;
         (this.width, this.height) = (width, height);
         Last = Plan.Decide(width, height, version);
         if (!Plain) pictures.Prepare(made, width, height, version);
-        picturesBefore = 0;
-        for (var i = 0; i < Plan.VisibleFrom; i++)
-        {
-            if (made[i].Kind == DrawKind.BeginPicture) picturesBefore++;
-        }
         if (Last == StillFramePlan.Painting.Compose && !Compose(width, height)) Last = StillFramePlan.Painting.Direct;
         if (Last == StillFramePlan.Painting.Direct || withoutTexture)
         {
             Last = StillFramePlan.Painting.Direct;
-            Issue(made, Plan.VisibleFrom);
+            Issue(made, Plan.VisibleFrom, made.Count, PicturesBefore(Plan.VisibleFrom));
             return;
         }
         DrawTexture(width, height);
         var drifts = Plan.Drifts;
-        for (var i = Plan.VisibleFrom; i < made.Count; i++)
+        var resume = Plan.ResumeAt;
+        for (var i = Plan.VisibleFrom; i < resume; i++)
         {
             if (drifts[i] && Plan.Shows(i)) made[i].IssueTo(output);
         }
+        if (resume == made.Count) return;
+        // The rest of the frame over the kept part, in the world's camera where the kept part ends inside it.
+        if (Plan.CameraAtCut is { } camera) output.BeginMode2D(camera);
+        Issue(made, resume, made.Count, PicturesBefore(resume));
     }
 
     /// <summary>The held picture into the texture; false, said once in the log, when the driver cannot make one.</summary>
@@ -94,23 +92,39 @@ internal sealed class StillFrames(IDraw output, ILog log) : IDisposable
         }
         BeginTextureMode(texture);
         ClearBackground(Rl.Color.Black);
-        Issue(Plan.Held, 0);
+        Issue(Plan.Held, 0, Plan.Kept, PicturesBefore(Plan.VisibleFrom));
+        if (Plan.CameraAtCut is not null) output.EndMode2D();
         EndTextureMode();
         return true;
     }
 
-    /// <summary>The calls from <paramref name="from"/> on, each still picture among them as its quad.</summary>
-    private void Issue(IReadOnlyList<DrawCall> calls, int from) => IssueBlendingAsNeeded(calls, from, calls.Count, output, this);
+    /// <summary>
+    /// The calls from <paramref name="from"/> to <paramref name="to"/>, each still picture among them as its quad;
+    /// <paramref name="firstPicture"/> is the number, among the frame's pictures, of the first of them.
+    /// </summary>
+    private void Issue(IReadOnlyList<DrawCall> calls, int from, int to, int firstPicture) => IssueBlendingAsNeeded(calls, from, to, output, this, firstPicture);
+
+    /// <summary>How many still pictures the frame's calls begin before index <paramref name="end"/>.</summary>
+    private int PicturesBefore(int end)
+    {
+        var made = Plan.Made;
+        var count = 0;
+        for (var i = 0; i < end; i++)
+        {
+            if (made[i].Kind == DrawKind.BeginPicture) count++;
+        }
+        return count;
+    }
 
     /// <summary>
     /// The calls from <paramref name="from"/> to <paramref name="to"/>, those that paint a solid colour with blending
     /// off: their pixels are the same, and a software renderer then writes them without reading what lies under
     /// them. With <paramref name="frames"/>, a still picture is drawn as its texture where it has one.
     /// </summary>
-    internal static void IssueBlendingAsNeeded(IReadOnlyList<DrawCall> calls, int from, int to, IDraw output, StillFrames? frames)
+    internal static void IssueBlendingAsNeeded(IReadOnlyList<DrawCall> calls, int from, int to, IDraw output, StillFrames? frames, int firstPicture = 0)
     {
         var blending = true;
-        var picture = 0;
+        var picture = firstPicture;
         for (var i = from; i < to; i++)
         {
             var call = calls[i];
@@ -121,7 +135,7 @@ internal sealed class StillFrames(IDraw output, ILog log) : IDisposable
                 else Rl.Rlgl.EnableColorBlend();
                 blending = !blending;
             }
-            if (call.Kind == DrawKind.BeginPicture && frames is not null && frames.pictures.Draw(frames.PictureIndex(picture++), call, frames.width, frames.height))
+            if (call.Kind == DrawKind.BeginPicture && frames is not null && frames.pictures.Draw(picture++, call, frames.width, frames.height))
             {
                 i = StillPictures.EndOf(calls, i);
                 continue;
@@ -146,12 +160,6 @@ internal sealed class StillFrames(IDraw output, ILog log) : IDisposable
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.EnableColorBlend();
     }
-
-    /// <summary>
-    /// The number among the frame's pictures of the <paramref name="counted"/>th one drawn: what is drawn, made or
-    /// held, starts at the frame's first visible call, after the pictures hidden under it.
-    /// </summary>
-    private int PictureIndex(int counted) => picturesBefore + counted;
 
     public void Dispose()
     {

@@ -54,7 +54,6 @@ public class StillFramePlanTests
     [InlineData("texture")]
     [InlineData("moved")]
     [InlineData("text")]
-    [InlineData("added")]
     public void Any_change_to_the_picture_draws_it_afresh_and_it_is_composed_again_once_it_holds(string change)
     {
         var plan = new StillFramePlan();
@@ -64,6 +63,71 @@ public class StillFramePlanTests
         Assert.Equal(StillFramePlan.Painting.Direct, Frame(plan, change));
         Assert.Equal(StillFramePlan.Painting.Compose, Frame(plan, change));
         Assert.Equal(StillFramePlan.Painting.Direct, Frame(plan));
+    }
+
+    [Fact]
+    public void A_call_added_after_a_reused_picture_is_drawn_over_it_and_the_picture_kept()
+    {
+        var plan = new StillFramePlan();
+        Frame(plan);
+        Frame(plan);
+        Assert.Equal(StillFramePlan.Painting.Reuse, Frame(plan, "added"));
+        Assert.Equal(4, plan.Kept);
+        Assert.Equal(DrawKind.Rectangle, plan.Made[plan.ResumeAt].Kind);
+        Assert.Equal(plan.Made.Count - 1, plan.ResumeAt);
+    }
+
+    /// <summary>
+    /// A level at rest: a still sky and ground of many calls in the world's camera, then the player, who moves a
+    /// little every frame, then the clock. The still picture, <paramref name="pictureAt"/> calls into the ground, holds
+    /// a still picture of three calls.
+    /// </summary>
+    private static StillFramePlan.Painting Level(StillFramePlan plan, float playerX, int pictureAt = -1)
+    {
+        plan.Begin();
+        var draw = plan.Calls;
+        draw.RectangleGradientV(0, 0, Width, Height, Sky, Sky);
+        draw.BeginMode2D(new Rl.Camera2D(new Vector2(640, 360), new Vector2(20, -7), 0, 48));
+        for (var i = 0; i < 40; i++)
+        {
+            if (i == pictureAt) draw.BeginPicture(new Vector2(10, 10));
+            draw.Texture(new Rl.Texture2D { Id = 7 }, new Rl.Rectangle(0, 0, 32, 32), new Rl.Rectangle(i, -1, 1, 1), Rl.Color.White);
+            if (pictureAt >= 0 && i == pictureAt + 2) draw.EndPicture();
+        }
+        draw.Rectangle(new Rl.Rectangle(playerX, -3, 1, 2), Rl.Color.Yellow);
+        draw.EndMode2D();
+        draw.Text(default, "00 : 01", new Vector2(600, 20), 40, 1, Rl.Color.White);
+        return plan.Decide(Width, Height, 0);
+    }
+
+    [Fact]
+    public void When_only_the_first_calls_hold_they_are_composed_once_and_the_rest_drawn_over_them_in_the_camera()
+    {
+        var plan = new StillFramePlan();
+        Assert.Equal(StillFramePlan.Painting.Direct, Level(plan, 10));
+        Assert.Equal(StillFramePlan.Painting.Compose, Level(plan, 10.1f));
+        // The sky, the camera and the ground; the player on is drawn over them, in the world's camera.
+        Assert.Equal(42, plan.Kept);
+        Assert.Equal(42, plan.ResumeAt);
+        Assert.Equal(48, plan.CameraAtCut?.Zoom);
+        Assert.Equal(StillFramePlan.Painting.Reuse, Level(plan, 10.2f));
+        Assert.Equal(StillFramePlan.Painting.Reuse, Level(plan, 10.3f));
+        // The ground moved (the camera followed): all of it is drawn again.
+        Assert.Equal(StillFramePlan.Painting.Direct, Frame(plan));
+    }
+
+    [Fact]
+    public void The_kept_calls_never_end_inside_a_still_picture_and_too_few_are_not_kept()
+    {
+        var plan = new StillFramePlan();
+        Level(plan, 10, pictureAt: 38);
+        Assert.Equal(StillFramePlan.Painting.Compose, Level(plan, 11, pictureAt: 38));
+        // The picture's three calls and its two marks would be cut by the player: it is drawn after the kept part.
+        Assert.Equal(DrawKind.BeginPicture, plan.Held[plan.Kept].Kind);
+
+        var few = new StillFramePlan();
+        Frame(few);
+        Assert.Equal(StillFramePlan.Painting.Direct, Frame(few, "text"));
     }
 
     [Fact]

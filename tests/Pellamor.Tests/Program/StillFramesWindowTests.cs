@@ -66,4 +66,22 @@ public sealed class StillFramesWindowTests : IDisposable
         Assert.True(differing == 0, $"frame {frames}: {differing} pixels differ between the pages drawn call by call and drawn from their pictures");
         Assert.True(plain.All.Distinct().Count() > 50, "the level select drew next to nothing");
     }
+
+    // A level at rest: its sky, backdrop and ground are kept in the texture and the player, the specks and the
+    // clock drawn over them, the specks only where the kept ground does not hide them.
+    [Theory]
+    [InlineData("2")]
+    [InlineData("5")]
+    public void A_level_at_rest_drawn_over_its_kept_ground_is_the_same_as_drawn_call_by_call(string scene)
+    {
+        string[] options = ["--scene", scene, "--sign-in", "decline", "--ads", "never"];
+        var plain = Shot(150, true, options);
+        var kept = Shot(150, false, options);
+
+        static bool Apart(int a, int b) => Enumerable.Range(0, 3).Any(c => Math.Abs((a >> (8 * c) & 0xff) - (b >> (8 * c) & 0xff)) > 1);
+        var differing = plain.All.Zip(kept.All).Count(p => Apart(p.First, p.Second));
+        // A speck is left out wherever a kept call's box overlaps it, clear corners of a ground cell too: a few
+        // specks' pixels, never a shape's.
+        Assert.True(differing < 100, $"scene {scene}: {differing} pixels differ between the level drawn call by call and over its kept ground");
+    }
 }
