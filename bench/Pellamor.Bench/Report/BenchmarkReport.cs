@@ -214,6 +214,10 @@ public static class BenchmarkReport
         md.AppendLine("- **Scale.** A copy of the content folder whose level 11 is ten or a hundred times as wide: its ground repeated along each");
         md.AppendLine("  row, its hazards and mechanics copied into every new stretch, the start and the checkpoints left as they are. The");
         md.AppendLine("  level's replay plays on it in a check's world, every step timed alone, three rounds after two seconds of it to warm up.");
+        md.AppendLine("  The figure is the steps after the first; the first starts every object of the level, so it is the level's size by");
+        md.AppendLine("  nature, and stands beside the load. Far from the player (40 units, beyond the widest view and the farthest sound)");
+        md.AppendLine("  the timed and still hazards and the platforms sleep: they are neither updated nor in the lists of colliders and");
+        md.AppendLine("  solids, and are brought up to date, in their old turn, when they come near.");
         md.AppendLine("- **Store.** One `SetFloat` of a best time, a new value each time, on a store opened with `SqliteProgressStore.Open` in a");
         md.AppendLine($"  fresh folder under the system's temp folder ({Option(options, "temp-fs")} here), so every write waits for its WAL fsync. The");
         md.AppendLine("  baseline runs the same upsert on the same table shape through a prepared Microsoft.Data.Sqlite command on a connection");

@@ -69,15 +69,18 @@ internal static class ShortRunsReport
         {
             var shipped = scale.Single(r => r["factor"] == "1");
             var baseline = Number(shipped["mean_us"]);
-            yield return $"| Scale baseline: level 11 as shipped, its replay's steps in a check's world ({shipped["objects"]} objects; mean; p99 {Us(Number(shipped["p99_us"]))}; load {Ms(Number(shipped["load_ms"]))}) | — | {Us(baseline)} | 1.00 (baseline) | — | — | {machine} |";
+            yield return $"| Scale baseline: level 11 as shipped, its replay's steps after the first in a check's world ({Scale(shipped)}) | — | {Us(baseline)} | 1.00 (baseline) | — | — | {machine} |";
             foreach (var row in scale.Where(r => r["factor"] != "1"))
             {
                 var ratio = Number(row["mean_us"]) / baseline;
                 var met = ratio <= ScaleRatioGoal ? "yes" : "**no**";
-                yield return $"| Level 11 made {row["factor"]} times as wide, its hazards and mechanics copied along ({row["objects"]} objects; mean; p99 {Us(Number(row["p99_us"]))}; load {Ms(Number(row["load_ms"]))}) | ≤ {ScaleRatioGoal} × the baseline: the step grows with what is near and what moves, not with the level's size | {Us(Number(row["mean_us"]))} | {Ratio(ratio)} | — | {met} | {machine} |";
+                yield return $"| Level 11 made {row["factor"]} times as wide, its hazards and mechanics copied along ({Scale(row)}) | ≤ {ScaleRatioGoal} × the baseline: the step grows with what is near and what moves, not with the level's size | {Us(Number(row["mean_us"]))} | {Ratio(ratio)} | — | {met} | {machine} |";
             }
         }
     }
+
+    private static string Scale(Dictionary<string, string> row) =>
+        $"{row["objects"]} objects; mean; median {Us(Number(row["p50_us"]))}, p99 {Us(Number(row["p99_us"]))}; load {Ms(Number(row["load_ms"]))} and a first step, starting every object, of {Ms(Number(row["first_step_ms"]))}; load average {row["load_average"]}";
 
     /// <summary>The rows of a CSV by its header's names, or null when the run made none.</summary>
     private static List<Dictionary<string, string>>? Read(string path)

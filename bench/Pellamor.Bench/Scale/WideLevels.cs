@@ -13,7 +13,8 @@ namespace Pellamor.Bench.Scale;
 /// each row, its hazards and mechanics copied into every new stretch; the start and the checkpoints stay where they
 /// are. The level's own replay is then played on each, in the world a server's check plays in, every step timed
 /// alone, after it is warm (<see cref="Support.WarmUp"/>): the player meets what it met on the shipped level, while the rest of the level lies beyond it. The
-/// baseline is the shipped level, the same way.
+/// baseline is the shipped level, the same way. The first step, which starts every object of the level, is kept apart
+/// with the load: it is the level's size by nature.
 /// </summary>
 internal static class WideLevels
 {
@@ -39,7 +40,7 @@ internal static class WideLevels
             }
         }
         var replay = Replay.Load(Path.Combine(GameBoot.ContentRoot, "replays", $"level{level:00}.replay"), GameBoot.ShippedBindings().Bindings!.Actions);
-        var rows = new List<string> { "factor,objects,steps,mean_us,p50_us,p99_us,load_ms" };
+        var rows = new List<string> { "factor,objects,steps,mean_us,p50_us,p99_us,load_ms,first_step_ms,load_average" };
         foreach (var factor in new[] { 1, 10, 100 })
         {
             var content = WideContent(level, factor);
@@ -49,19 +50,23 @@ internal static class WideLevels
                 if (game is null) throw new InvalidOperationException(error);
                 var times = new List<double>();
                 var loads = new List<double>();
+                var firsts = new List<double>();
                 var objects = 0;
                 Support.WarmUp.Until(() => Play(game, replay));
                 for (var round = 0; round < rounds; round++)
                 {
                     var (t, load, count) = Play(game, replay);
-                    times.AddRange(t);
+                    firsts.Add(t[0] / 1000);
+                    times.AddRange(t.Skip(1));
                     loads.Add(load);
                     objects = count;
                 }
                 times.Sort();
                 loads.Sort();
+                firsts.Sort();
+                var loadAverage = File.ReadAllText("/proc/loadavg").Split(' ')[0];
                 rows.Add(string.Create(CultureInfo.InvariantCulture,
-                    $"{factor},{objects},{times.Count},{times.Average():F3},{times[times.Count / 2]:F3},{times[(int)(times.Count * 0.99)]:F3},{loads[loads.Count / 2]:F2}"));
+                    $"{factor},{objects},{times.Count},{times.Average():F3},{times[times.Count / 2]:F3},{times[(int)(times.Count * 0.99)]:F3},{loads[loads.Count / 2]:F2},{firsts[firsts.Count / 2]:F2},{loadAverage}"));
                 Console.WriteLine(rows[^1]);
             }
             finally

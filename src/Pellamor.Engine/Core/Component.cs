@@ -41,6 +41,12 @@ public abstract class Component
     internal bool inStartList { get; set; }
     internal bool inUserInterface { get; set; }
 
+    /// <summary>Where it stands in the update order: the list is kept sorted by it, so one put back after sleeping updates where it did.</summary>
+    internal long updateOrder { get; set; }
+
+    /// <summary>Its place among the world's far sleepers, while it is one (<see cref="ISleepsWhenFar"/>).</summary>
+    internal FarSleeper? farSleeper { get; set; }
+
     public bool enabled
     {
         get => isEnabled;

@@ -20,6 +20,15 @@ internal sealed class Lifecycle
     private readonly Stack<List<GameObject>> spareObjectLists = new();
     private readonly Stack<List<Component>> spareComponentLists = new();
     private bool updatableDirty;
+    private long nextUpdateOrder;
+    private long nextSolidOrder;
+    private GameObject? removing;
+    private bool collidersDirty;
+
+    internal Lifecycle() => FarSleep = new FarSleep(this);
+
+    /// <summary>The mechanics that sleep while far from the world's focus.</summary>
+    internal FarSleep FarSleep { get; }
 
     internal ListView<Collider2D> Colliders => new(colliders);
 
@@ -96,6 +105,8 @@ internal sealed class Lifecycle
     private void Enable(Component component)
     {
         if (component.enabledCalled) return;
+        // Its fresh id would put its old entry out of order.
+        if (component is Collider2D { listed: true }) CompactColliders();
         component.enabledCalled = true;
         component.OnEnable();
         if (!component.started && !component.inStartList)
@@ -103,13 +114,26 @@ internal sealed class Lifecycle
             component.inStartList = true;
             pendingStart.Add(component);
         }
-        if (UpdatesEveryStep(component.GetType()) && !component.inUpdateList)
+        var updates = UpdatesEveryStep(component.GetType());
+        if (updates && !component.inUpdateList)
         {
             component.inUpdateList = true;
+            component.updateOrder = nextUpdateOrder++;
             updatable.Add(component);
         }
-        if (component is Collider2D collider) colliders.Add(collider);
-        else if (component is Solid2D solid) solids.Add(solid);
+        if (component.started && component is ISleepsWhenFar far) FarSleep.Add(component, far);
+        // Each list stays in the order its members came, with a key growing with it, so a member put back after
+        // sleeping finds its place again by a binary search: the colliders by their fresh id, the solids by their turn.
+        if (component is Collider2D collider)
+        {
+            collider.listed = true;
+            colliders.Add(collider);
+        }
+        else if (component is Solid2D solid)
+        {
+            solid.listOrder = nextSolidOrder++;
+            solids.Add(solid);
+        }
         else if (component is RectTransform)
         {
             // A rectangle added to a live object makes its parts the canvas's.
@@ -154,8 +178,11 @@ internal sealed class Lifecycle
         if (!component.enabledCalled) return;
         component.enabledCalled = false;
         updatableDirty = true;
-        if (component is Collider2D collider) colliders.Remove(collider);
-        else if (component is Solid2D solid) solids.Remove(solid);
+        FarSleep.Remove(component);
+        // Timed hazards switch their triggers all the time, and a level's first step sinks half of them: taken out
+        // in one pass before the contacts (walks skip what is disabled), not with a shift of the list each.
+        if (component is Collider2D) collidersDirty = true;
+        else if (component is Solid2D solid) RemoveSorted(solids, solid.listOrder, static s => s.listOrder);
         else if (component.inUserInterface)
         {
             component.inUserInterface = false;
@@ -201,11 +228,13 @@ internal sealed class Lifecycle
     /// <summary>Takes a removed object's components out of every list.</summary>
     internal void Remove(GameObject obj)
     {
+        removing = obj;
         foreach (var component in obj.Components)
         {
             Disable(component);
             if (component.awoken) component.OnDestroy();
         }
+        removing = null;
     }
 
     internal void RunStarts()
@@ -219,6 +248,7 @@ internal sealed class Lifecycle
             component.started = true;
             startedAny = true;
             component.Start();
+            if (component is ISleepsWhenFar far && component.enabledCalled) FarSleep.Add(component, far);
         }
         if (startedAny || count > 0) pendingStart.RemoveAll(static c => RemoveFromStartList(c));
     }
@@ -250,6 +280,114 @@ internal sealed class Lifecycle
         if (c.enabledCalled) return false;
         c.inUpdateList = false;
         return true;
+    }
+
+    /// <summary>Takes a sleeping component out of the updates, and its object's colliders and solids out of theirs.</summary>
+    internal void Park(Component component)
+    {
+        if (UpdatesEveryStep(component.GetType()))
+        {
+            RemoveSorted(updatable, component.updateOrder, static c => c.updateOrder);
+            component.inUpdateList = false;
+        }
+        var siblings = component.gameObject.Components;
+        for (var i = 0; i < siblings.Count; i++)
+        {
+            if (siblings[i] is Collider2D { listed: true, hasBody: false } collider && RemoveSorted(colliders, collider.id, static c => c.id)) collider.listed = false;
+            else if (siblings[i] is Solid2D { enabledCalled: true } solid) RemoveSorted(solids, solid.listOrder, static s => s.listOrder);
+        }
+    }
+
+    /// <summary>Parks many at once, one pass over each list.</summary>
+    internal void ParkAll(HashSet<Component> sleepers)
+    {
+        updatable.RemoveAll(c => sleepers.Contains(c) && Parked(c));
+        colliders.RemoveAll(c => !c.hasBody && SleeperBeside(c, sleepers) && Unlisted(c));
+        solids.RemoveAll(s => SleeperBeside(s, sleepers));
+    }
+
+    /// <summary>Drops the disabled colliders from the list.</summary>
+    internal void CompactColliders()
+    {
+        if (!collidersDirty) return;
+        collidersDirty = false;
+        colliders.RemoveAll(static c => !c.enabledCalled && Unlisted(c));
+    }
+
+    private static bool Unlisted(Collider2D collider)
+    {
+        collider.listed = false;
+        return true;
+    }
+
+    private static bool Parked(Component component)
+    {
+        component.inUpdateList = false;
+        return true;
+    }
+
+    private static bool SleeperBeside(Component component, HashSet<Component> sleepers)
+    {
+        var siblings = component.gameObject.Components;
+        for (var i = 0; i < siblings.Count; i++)
+        {
+            if (sleepers.Contains(siblings[i])) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Puts a woken component back where it was in the updates, and its object's enabled colliders and solids in theirs.</summary>
+    internal void Unpark(Component component)
+    {
+        if (UpdatesEveryStep(component.GetType()))
+        {
+            InsertSorted(updatable, component, component.updateOrder, static c => c.updateOrder);
+            component.inUpdateList = true;
+        }
+        UnparkSiblings(component);
+    }
+
+    /// <summary>Lists again the enabled colliders and solids of a sleeper's object: it woke, or left the sleepers asleep.</summary>
+    internal void UnparkSiblings(Component component)
+    {
+        // Going with it: listing them only to take them out again would cost a whole level's unload its size squared.
+        if (component.gameObject == removing || !component.gameObject.activeInHierarchy) return;
+        var siblings = component.gameObject.Components;
+        for (var i = 0; i < siblings.Count; i++)
+        {
+            if (siblings[i] is Collider2D { enabledCalled: true, hasBody: false } collider && InsertSorted(colliders, collider, collider.id, static c => c.id)) collider.listed = true;
+            else if (siblings[i] is Solid2D { enabledCalled: true } solid) InsertSorted(solids, solid, solid.listOrder, static s => s.listOrder);
+        }
+    }
+
+    private static bool RemoveSorted<T>(List<T> list, long key, Func<T, long> keyOf)
+    {
+        var at = Find(list, key, keyOf);
+        if (at >= 0) list.RemoveAt(at);
+        return at >= 0;
+    }
+
+    /// <summary>Inserts in key order, unless it is there already (enabled again while asleep, so listed anew).</summary>
+    private static bool InsertSorted<T>(List<T> list, T item, long key, Func<T, long> keyOf)
+    {
+        var at = Find(list, key, keyOf);
+        if (at < 0) list.Insert(~at, item);
+        return at < 0;
+    }
+
+    /// <summary>The index of the key in a list sorted by it, or the complement of where it would go.</summary>
+    private static int Find<T>(List<T> list, long key, Func<T, long> keyOf)
+    {
+        int low = 0, high = list.Count - 1;
+        while (low <= high)
+        {
+            var mid = (low + high) >>> 1;
+            var k = keyOf(list[mid]);
+            if (k == key) return mid;
+            if (k < key) low = mid + 1;
+            else high = mid - 1;
+        }
+        return ~low;
     }
 
     internal void PauseChanged(IReadOnlyList<Scene> scenes, bool paused)

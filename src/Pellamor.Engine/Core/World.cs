@@ -79,6 +79,12 @@ public sealed class World
     /// </summary>
     public bool gamePaused { get; set; }
 
+    /// <summary>
+    /// What the mechanics that sleep when far (<see cref="ISleepsWhenFar"/>) are far from: the player. With none,
+    /// or once it is removed, nothing sleeps.
+    /// </summary>
+    public Transform? focus { get; set; }
+
     /// <summary>One logic step of exactly <see cref="GameTime.FixedStep"/> seconds, in the order documented on <see cref="Component"/>.</summary>
     public void Step()
     {
@@ -90,8 +96,10 @@ public sealed class World
         if (running)
         {
             Lifecycle.RunStarts();
+            Lifecycle.FarSleep.Step(focus, Time.frameCount);
             Lifecycle.RunUpdates();
             Routines.Step();
+            Lifecycle.CompactColliders();
             contacts.Step(Lifecycle.Colliders);
         }
         RunRemovals();
@@ -202,7 +210,7 @@ public sealed class World
         for (var i = 0; i < colliders.Count; i++)
         {
             var other = colliders[i];
-            if (other.gameObject == collider.gameObject || other.gameObject.destroyPending) continue;
+            if (!other.enabledCalled || other.gameObject == collider.gameObject || other.gameObject.destroyPending) continue;
             if (collider.Overlaps(other)) into.Add(other);
         }
     }
@@ -214,7 +222,7 @@ public sealed class World
         for (var i = 0; i < colliders.Count; i++)
         {
             var other = colliders[i];
-            if (!other.hasBody || other.isTrigger || other.gameObject.destroyPending) continue;
+            if (!other.enabledCalled || !other.hasBody || other.isTrigger || other.gameObject.destroyPending) continue;
             var c = other.center;
             var half = other.size / 2;
             if (c.X - half.X < max.X && c.X + half.X > min.X && c.Y - half.Y < max.Y && c.Y + half.Y > min.Y) return true;

@@ -12,6 +12,9 @@ public sealed class Collider2D : Component
     internal int id { get; private set; }
     internal bool hasBody { get; private set; }
 
+    /// <summary>In the world's list of colliders, where a disabled one waits for the next pass that drops them.</summary>
+    internal bool listed { get; set; }
+
     public override void Awake()
     {
         hasBody = gameObject.GetComponent<Rigidbody2D>() is not null;

@@ -15,6 +15,9 @@ public sealed class Solid2D : Component
     public Vector2 offset;
     public bool collidable = true;
 
+    /// <summary>Its turn among the world's solids, which are kept in the order they were enabled.</summary>
+    internal long listOrder { get; set; }
+
     /// <summary>The last step in which a body stood on the box; below 0 before any did.</summary>
     public long riddenFrame { get; private set; } = -1;
 

@@ -19,11 +19,11 @@ internal sealed class TriggerContacts
         for (var i = 0; i < count; i++)
         {
             var a = colliders[i];
-            if (!a.hasBody || a.gameObject.destroyPending) continue;
+            if (!a.hasBody || !a.enabledCalled || a.gameObject.destroyPending) continue;
             for (var j = 0; j < count; j++)
             {
                 var b = colliders[j];
-                if (i == j || b.gameObject == a.gameObject || b.gameObject.destroyPending) continue;
+                if (i == j || !b.enabledCalled || b.gameObject == a.gameObject || b.gameObject.destroyPending) continue;
                 if (!a.isTrigger && !b.isTrigger) continue;
                 if (b.hasBody && j < i) continue;
                 if (!a.Overlaps(b)) continue;

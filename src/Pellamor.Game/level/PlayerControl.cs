@@ -24,6 +24,9 @@ public sealed class PlayerControl : Component
 
     private LevelRange Levels => Services.Get<LevelRange>();
 
+    /// <summary>The mechanics far from the player sleep, so a level's size costs its steps nothing.</summary>
+    public override void Awake() => World.focus = transform;
+
     public override void OnTriggerEnter2D(Collider2D other)
     {
         var n = gmAccess?.levelNo ?? 0;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pellamor.Engine;
 using Pellamor.Game.Sound;
 
@@ -8,7 +9,7 @@ namespace Pellamor.Game.Mechanics;
 /// second (positive to the right) on top of its own running. The player's movement reads it; the host draws the
 /// belt's chevrons running at the same speed.
 /// </summary>
-public sealed class Conveyor : Component, IPlayerSurface, IDrawable
+public sealed class Conveyor : Component, IPlayerSurface, IDrawable, ISleepsWhenFar
 {
     /// <summary>Its box; facing the way it carries (0 standing still), phase the distance it has run.</summary>
     public const string LookName = "belt";
@@ -25,6 +26,15 @@ public sealed class Conveyor : Component, IPlayerSurface, IDrawable
     public override void Update()
     {
         if (solid is { collidable: true } && speed != 0) Audio.Hold(SoundCues.BeltHum, ears.LoudnessAt(World, solid.center));
+    }
+
+    public (Vector2 Min, Vector2 Max) reach => solid is null
+        ? (new Vector2(transform.position.X, transform.position.Y), new Vector2(transform.position.X, transform.position.Y))
+        : (solid.min, solid.max);
+
+    /// <summary>Its update only hums, and nobody was near to hear it.</summary>
+    public void CatchUp(int steps)
+    {
     }
 
     public bool Describe(ref Look look)

@@ -10,7 +10,7 @@ namespace Pellamor.Game.Mechanics;
 /// faster, and once it has dropped <see cref="depth"/> units it is gone; <see cref="respawnTime"/> seconds later it is
 /// back where it was, unless a body stands in its place. Needs a <see cref="Solid2D"/> beside it.
 /// </summary>
-public sealed class FallingPlatform : Component, IDrawable
+public sealed class FallingPlatform : Component, IDrawable, ISleepsWhenFar
 {
     /// <summary>Its box, shaken; state its <see cref="Phase"/>; phase <see cref="shaken"/>; progress <see cref="sinceBack"/>.</summary>
     public const string LookName = "crumble";
@@ -63,6 +63,26 @@ public sealed class FallingPlatform : Component, IDrawable
         look.phase = shaken;
         look.progress = sinceBack;
         return true;
+    }
+
+    /// <summary>Its box where it rests, and the drop below it.</summary>
+    public (Vector2 Min, Vector2 Max) reach
+    {
+        get
+        {
+            var center = new Vector2(home.X, home.Y) + (solid?.offset ?? Vector2.Zero);
+            var half = (solid?.size ?? Vector2.Zero) / 2;
+            return (center - half - new Vector2(0, depth), center + half);
+        }
+    }
+
+    /// <summary>
+    /// Nobody stands on it out here, so it only runs its fall and return to their end: the missed steps are run
+    /// until it rests back in its place, after which they would change nothing.
+    /// </summary>
+    public void CatchUp(int steps)
+    {
+        for (var i = 0; i < steps && !(phase == Phase.Resting && sinceBack >= 1); i++) Update();
     }
 
     public override void Update()

@@ -11,7 +11,7 @@ namespace Pellamor.Game.Mechanics;
 /// the time since the level started alone, so a replay finds it where the recording did. It moves on the player's
 /// pixel grid: a rider is carried by exactly the platform's step.
 /// </summary>
-public sealed class MovingPlatform : Component, IDrawable
+public sealed class MovingPlatform : Component, IDrawable, ISleepsWhenFar
 {
     /// <summary>Its box; state its <see cref="heading"/>; progress <see cref="along"/>; from and to the ends of its rail.</summary>
     public const string LiftLook = "lift";
@@ -81,6 +81,28 @@ public sealed class MovingPlatform : Component, IDrawable
         if (!crusher && heading != 0) Audio.Hold(SoundCues.LiftHum, ears.LoudnessAt(World, solid.center));
         // Coming to rest at the lower end is the blow.
         if (crusher && heading == 0 && was != 0 && was * travel.Y < 0) Audio.Play(SoundCues.CrusherSlam, ears.LoudnessAt(World, solid.center));
+    }
+
+    /// <summary>Its box at both ends of its rail, and all between.</summary>
+    public (Vector2 Min, Vector2 Max) reach
+    {
+        get
+        {
+            var offset = solid?.offset ?? Vector2.Zero;
+            var half = (solid?.size ?? Vector2.Zero) / 2;
+            var from = PositionAt(0);
+            var to = PositionAt(1);
+            var low = new Vector2(MathF.Min(from.X, to.X), MathF.Min(from.Y, to.Y)) + offset - half;
+            var high = new Vector2(MathF.Max(from.X, to.X), MathF.Max(from.Y, to.Y)) + offset + half;
+            return (low, high);
+        }
+    }
+
+    /// <summary>Where it is follows from the steps alone; the sounds it would have made nobody was near to hear.</summary>
+    public void CatchUp(int steps)
+    {
+        this.steps += steps;
+        Place();
     }
 
     /// <summary>Where the cycle puts the platform at a time since the start, as 0 to 1 of the way.</summary>

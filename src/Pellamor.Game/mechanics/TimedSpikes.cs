@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pellamor.Engine;
 using Pellamor.Game.Sound;
 
@@ -9,7 +10,7 @@ namespace Pellamor.Game.Mechanics;
 /// it is switched off. The cycle runs from the level's start (shifted by <see cref="phase"/>), so rows of them can
 /// be set to open like a wave, and a replay meets them as the recording did.
 /// </summary>
-public sealed class TimedSpikes : Component, IDrawable
+public sealed class TimedSpikes : Component, IDrawable, ISleepsWhenFar
 {
     /// <summary>
     /// The hazard's box; state <see cref="Sunk"/>, <see cref="Warning"/> or <see cref="Up"/>; phase <see cref="warned"/>;
@@ -24,6 +25,9 @@ public sealed class TimedSpikes : Component, IDrawable
     public float upTime = 1f;
     public float phase;
     public float warnTime = 0.35f;
+
+    /// <summary>Steps from sunk to out or back at most: what <see cref="raised"/> remembers.</summary>
+    private const int RaiseSteps = 12;
 
     private Collider2D? hurt;
     private int steps;
@@ -54,6 +58,32 @@ public sealed class TimedSpikes : Component, IDrawable
         Apply();
         var dt = Time.deltaTime;
         raised = up ? MathF.Min(1, raised + dt * 12) : MathF.Max(0, raised - dt * 6);
+    }
+
+    public (Vector2 Min, Vector2 Max) reach
+    {
+        get
+        {
+            if (hurt is null) return (new Vector2(transform.position.X, transform.position.Y), new Vector2(transform.position.X, transform.position.Y));
+            return (hurt.center - hurt.size / 2, hurt.center + hurt.size / 2);
+        }
+    }
+
+    /// <summary>
+    /// The cycle is a function of the steps alone; how far out they are only of the last few, so those are run
+    /// again from where the state before them would have left it (it is only drawn, and out of sight here).
+    /// </summary>
+    public void CatchUp(int steps)
+    {
+        var replayed = Math.Min(steps, RaiseSteps);
+        this.steps += steps - replayed;
+        if (replayed < steps) raised = UpAt(seconds) ? 1 : 0;
+        for (var i = 0; i < replayed; i++)
+        {
+            this.steps++;
+            raised = UpAt(seconds) ? MathF.Min(1, raised + GameTime.FixedStep * 12) : MathF.Max(0, raised - GameTime.FixedStep * 6);
+        }
+        Apply();
     }
 
     public bool Describe(ref Look look)
