@@ -31,9 +31,10 @@ public sealed class DurableWriterTests
         var writer = new DurableWriter();
         var after = false;
         writer.Post(() => throw new InvalidOperationException("the disk said no"));
-        writer.Post(() => after = true);
+        // The writer may have failed already: then the next post is the call that hears of it.
+        var fault = Record.Exception(() => writer.Post(() => after = true)) ?? Record.Exception(writer.Drain);
 
-        Assert.Equal("the disk said no", Assert.Throws<InvalidOperationException>(writer.Drain).Message);
+        Assert.Equal("the disk said no", Assert.IsType<InvalidOperationException>(fault).Message);
         Assert.Throws<InvalidOperationException>(() => writer.Post(() => { }));
         Assert.Throws<InvalidOperationException>(writer.Dispose);
         Assert.False(after);
