@@ -217,7 +217,9 @@ public static class BenchmarkReport
         md.AppendLine("  The figure is the steps after the first; the first starts every object of the level, so it is the level's size by");
         md.AppendLine("  nature, and stands beside the load. Far from the player (40 units, beyond the widest view and the farthest sound)");
         md.AppendLine("  the timed and still hazards and the platforms sleep: they are neither updated nor in the lists of colliders and");
-        md.AppendLine("  solids, and are brought up to date, in their old turn, when they come near.");
+        md.AppendLine("  solids, and are brought up to date, in their old turn, when they come near. Every tenth step the window's draw list is");
+        md.AppendLine("  gathered and every look in it described, as the world renderer does before it draws (untimed in the step); the");
+        md.AppendLine("  sleeping mechanics are out of it, as they are out of any view.");
         md.AppendLine("- **Store.** One `SetFloat` of a best time, a new value each time, on a store opened with `SqliteProgressStore.Open` in a");
         md.AppendLine($"  fresh folder under the system's temp folder ({Option(options, "temp-fs")} here), so every write waits for its WAL fsync. The");
         md.AppendLine("  baseline runs the same upsert on the same table shape through a prepared Microsoft.Data.Sqlite command on a connection");

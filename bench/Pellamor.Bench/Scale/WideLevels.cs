@@ -40,7 +40,7 @@ internal static class WideLevels
             }
         }
         var replay = Replay.Load(Path.Combine(GameBoot.ContentRoot, "replays", $"level{level:00}.replay"), GameBoot.ShippedBindings().Bindings!.Actions);
-        var rows = new List<string> { "factor,objects,steps,mean_us,p50_us,p99_us,load_ms,first_step_ms,load_average" };
+        var rows = new List<string> { "factor,objects,steps,mean_us,p50_us,p99_us,load_ms,first_step_ms,draw_list_us,load_average" };
         foreach (var factor in new[] { 1, 10, 100 })
         {
             var content = WideContent(level, factor);
@@ -51,11 +51,13 @@ internal static class WideLevels
                 var times = new List<double>();
                 var loads = new List<double>();
                 var firsts = new List<double>();
+                var drawLists = new List<double>();
                 var objects = 0;
                 Support.WarmUp.Until(() => Play(game, replay));
                 for (var round = 0; round < rounds; round++)
                 {
-                    var (t, load, count) = Play(game, replay);
+                    var (t, d, load, count) = Play(game, replay);
+                    drawLists.AddRange(d);
                     firsts.Add(t[0] / 1000);
                     times.AddRange(t.Skip(1));
                     loads.Add(load);
@@ -64,9 +66,10 @@ internal static class WideLevels
                 times.Sort();
                 loads.Sort();
                 firsts.Sort();
+                drawLists.Sort();
                 var loadAverage = File.ReadAllText("/proc/loadavg").Split(' ')[0];
                 rows.Add(string.Create(CultureInfo.InvariantCulture,
-                    $"{factor},{objects},{times.Count},{times.Average():F3},{times[times.Count / 2]:F3},{times[(int)(times.Count * 0.99)]:F3},{loads[loads.Count / 2]:F2},{firsts[firsts.Count / 2]:F2},{loadAverage}"));
+                    $"{factor},{objects},{times.Count},{times.Average():F3},{times[times.Count / 2]:F3},{times[(int)(times.Count * 0.99)]:F3},{loads[loads.Count / 2]:F2},{firsts[firsts.Count / 2]:F2},{drawLists[drawLists.Count / 2]:F3},{loadAverage}"));
                 Console.WriteLine(rows[^1]);
             }
             finally
@@ -78,7 +81,10 @@ internal static class WideLevels
         return 0;
     }
 
-    private static (List<double> Times, double LoadMs, int Objects) Play(HeadlessGame game, Replay replay)
+    /// <summary>Every how many steps the draw list is gathered and described, as the window does each frame.</summary>
+    private const int DrawListEvery = 10;
+
+    private static (List<double> Times, List<double> DrawLists, double LoadMs, int Objects) Play(HeadlessGame game, Replay replay)
     {
         using var store = SqliteProgressStore.InMemory();
         var world = game.NewWorld(store, new Support.NullLog());
@@ -89,15 +95,35 @@ internal static class WideLevels
         world.Input.Source = source;
         var manager = world.Find("GameManager")?.GetComponent<GameManager>() ?? throw new InvalidOperationException("no level manager");
         var times = new List<double>(replay.Frames.Count);
+        var drawLists = new List<double>(replay.Frames.Count / DrawListEvery + 1);
+        var components = new List<Component>();
         var tick = 1e6 / Stopwatch.Frequency;
         while (!source.Finished && !manager.finishedLevel)
         {
             var before = Stopwatch.GetTimestamp();
             world.Step();
             times.Add((Stopwatch.GetTimestamp() - before) * tick);
+            if (times.Count % DrawListEvery != 0) continue;
+            before = Stopwatch.GetTimestamp();
+            DescribeAll(world, components);
+            drawLists.Add((Stopwatch.GetTimestamp() - before) * tick);
         }
         if (!manager.finishedLevel) throw new InvalidOperationException("the replay did not finish the level");
-        return (times, load, world.SceneManager.activeScene.CountObjects());
+        return (times, drawLists, load, world.SceneManager.activeScene.CountObjects());
+    }
+
+    /// <summary>What the window's world renderer does before it draws anything: gather the drawables, ask each its look.</summary>
+    private static int DescribeAll(World world, List<Component> components)
+    {
+        world.CollectNear(components);
+        var shown = 0;
+        var look = default(Look);
+        for (var i = 0; i < components.Count; i++)
+        {
+            look = default;
+            if (components[i] is IDrawable drawable && drawable.Describe(ref look)) shown++;
+        }
+        return shown;
     }
 
     /// <summary>A copy of the content folder whose level <paramref name="level"/> is <paramref name="factor"/> times as wide; its path.</summary>

@@ -84,6 +84,7 @@ internal sealed class FarSleep(Lifecycle lifecycle)
         {
             asleepCount--;
             sleeper.asleep = false;
+            component.gameObject.asleep--;
             lifecycle.UnparkSiblings(component);
         }
         var last = all[^1];
@@ -123,6 +124,7 @@ internal sealed class FarSleep(Lifecycle lifecycle)
             sleeper.asleep = true;
             sleeper.sleptAt = frame;
             asleepCount++;
+            sleeper.component.gameObject.asleep++;
             if (many) goingToSleep.Add(sleeper.component);
             else lifecycle.Park(sleeper.component);
         }
@@ -182,6 +184,7 @@ internal sealed class FarSleep(Lifecycle lifecycle)
     {
         sleeper.asleep = false;
         asleepCount--;
+        sleeper.component.gameObject.asleep--;
         lifecycle.Unpark(sleeper.component);
         sleeper.far.CatchUp((int)(frame - sleeper.sleptAt));
     }

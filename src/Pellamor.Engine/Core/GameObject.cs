@@ -19,6 +19,9 @@ public sealed class GameObject
     internal bool destroyPending { get; set; }
     internal bool destroyed { get; set; }
 
+    /// <summary>How many of its components sleep far from the focus: while any does, the object is out of view.</summary>
+    internal int asleep { get; set; }
+
     public string name { get; set; }
     public string tag { get; set; } = "";
     public Transform transform { get; }

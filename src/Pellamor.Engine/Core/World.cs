@@ -272,16 +272,34 @@ public sealed class World
         }
     }
 
-    private static void CollectIn<T>(GameObject obj, List<T> into) where T : Component
+    /// <summary>
+    /// As <see cref="CollectActive{T}"/>, leaving out the components of objects whose mechanics sleep far from the
+    /// focus (<see cref="ISleepsWhenFar"/>): further away than any view reaches, so a host that draws skips them.
+    /// </summary>
+    public void CollectNear<T>(List<T> into) where T : Component
+    {
+        into.Clear();
+        var scenes = SceneManager.LoadedScenes;
+        for (var s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].roots;
+            for (var r = 0; r < roots.Count; r++) CollectIn(roots[r], into, leaveOutAsleep: true);
+        }
+    }
+
+    private static void CollectIn<T>(GameObject obj, List<T> into, bool leaveOutAsleep = false) where T : Component
     {
         if (!obj.activeSelf || obj.destroyed) return;
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
+        if (!leaveOutAsleep || obj.asleep == 0)
         {
-            if (components[i] is T match && match.enabled) into.Add(match);
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is T match && match.enabled) into.Add(match);
+            }
         }
         var children = obj.transform.Children;
-        for (var i = 0; i < children.Count; i++) CollectIn(children[i].gameObject, into);
+        for (var i = 0; i < children.Count; i++) CollectIn(children[i].gameObject, into, leaveOutAsleep);
     }
 
     /// <summary>How many components of this class sit on active objects of the loaded scenes, those being removed this step included.</summary>

@@ -41,7 +41,7 @@ internal sealed class WorldRenderer(IDraw draw, LookDrawers drawers, Art art, Fo
     public void Draw(World world, int width, int height)
     {
         art.Fit(height);
-        world.CollectActive(components);
+        world.CollectNear(components);
         var (level, themed) = Describe(world.Log);
         pen.Now = (float)world.Time.time;
         pen.Theme = themed is null ? Palette.Meadow : Palette.For(themed.theme);

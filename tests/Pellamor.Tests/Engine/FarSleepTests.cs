@@ -138,6 +138,26 @@ public class FarSleepTests
     }
 
     [Fact]
+    public void What_a_host_draws_leaves_out_the_objects_asleep_far_away_until_they_wake()
+    {
+        var w = new EngineWorld();
+        var focus = Focus(w, 0);
+        var near = Ticker(w, "near", 5);
+        var far = Ticker(w, "far", FarSleep.AwakeDistance + 20);
+        w.World.Step();
+        var shown = new List<TriggerRecorder>();
+        w.World.CollectNear(shown);
+        Assert.Equal([near.gameObject], shown.Select(c => c.gameObject));
+        w.World.CollectActive(shown);
+        Assert.Equal(2, shown.Count);
+
+        focus.transform.position = new Vector3(far.transform.position.X, 0, 0);
+        w.World.Step();
+        w.World.CollectNear(shown);
+        Assert.Contains(far.gameObject, shown.Select(c => c.gameObject));
+    }
+
+    [Fact]
     public void A_sleeper_switched_off_or_removed_while_asleep_leaves_its_object_as_any_other()
     {
         var w = new EngineWorld();
