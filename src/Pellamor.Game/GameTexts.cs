@@ -54,6 +54,9 @@ public static class GameTexts
     public const string Splits = "levelComplete.splits";
     public const string Split = "levelComplete.split";
     public const string PossibleTime = "racing.possible";
+    public const string GhostBestRun = "racing.ghostBestRun";
+    public const string GhostFirstPlace = "racing.ghostFirstPlace";
+    public const string FirstPlaceRefused = "racing.firstPlaceRefused";
     public const string StaleRun = "levelSelect.staleRun";
     public const string ReplayMark = "replay.mark";
     public const string ReplayHint = "replay.hint";

@@ -12,6 +12,9 @@ public sealed record ServerAnswer(HttpStatusCode? Status, JsonElement Body, stri
     public bool Unreached => Status is null;
     public bool Ok => Status is HttpStatusCode.OK or HttpStatusCode.Created;
 
+    /// <summary>The body as it came, for an answer that is not JSON (a run's replay).</summary>
+    public string Text { get; init; } = "";
+
     /// <summary>Worth sending again later: no answer, a busy or failing server, a refused token.</summary>
     public bool Retry => Status is null or HttpStatusCode.RequestTimeout or HttpStatusCode.TooManyRequests or HttpStatusCode.Unauthorized || (int?)Status >= 500;
 }
@@ -47,7 +50,7 @@ public sealed class OnlineClient(Uri service, HttpMessageHandler? handler = null
             var reason = body.ValueKind == JsonValueKind.Object && body.TryGetProperty("error", out var error) && error.ValueKind == JsonValueKind.String
                 ? error.GetString()!
                 : $"{(int)answer.StatusCode} {answer.ReasonPhrase}";
-            return new ServerAnswer(answer.StatusCode, body, reason, answer.Headers.RetryAfter?.Delta);
+            return new ServerAnswer(answer.StatusCode, body, reason, answer.Headers.RetryAfter?.Delta) { Text = text };
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
         {

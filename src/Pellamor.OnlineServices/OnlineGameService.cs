@@ -57,6 +57,9 @@ public sealed class OnlineGameService : IGameService, IDisposable
         if (every != Timeout.InfiniteTimeSpan) pumpTimer = TimeProvider.System.CreateTimer(_ => PostPump(), null, every, every);
     }
 
+    /// <summary>The client every request of this service goes through: the boards' ghosts use it too.</summary>
+    public OnlineClient Client => client;
+
     /// <summary>The leaderboard or achievements screen on screen, or null.</summary>
     public ServiceScreen? Screen { get; private set; }
 

@@ -1,4 +1,5 @@
 using Pellamor.Engine;
+using Pellamor.Game.Controls;
 using Pellamor.Game.Level;
 using Pellamor.Game.Menus;
 
@@ -54,7 +55,20 @@ public sealed class RunCheck
     }
 
     /// <summary>Replays <paramref name="replayText"/> as a run of level <paramref name="levelNo"/> made on <paramref name="build"/> in <paramref name="claimedMs"/>.</summary>
-    public RunOutcome Check(string build, int levelNo, long claimedMs, string replayText)
+    public RunOutcome Check(string build, int levelNo, long claimedMs, string replayText) => Checked(build, levelNo, claimedMs, replayText, null);
+
+    /// <summary>
+    /// Checks the run as <see cref="Check"/> does and keeps the player's figure after every step up to its finish:
+    /// a ghost to show only when the run is accepted (else the track is null).
+    /// </summary>
+    public (RunOutcome Outcome, Look[]? Track) Trace(string build, int levelNo, long claimedMs, string replayText)
+    {
+        var track = new List<Look>();
+        var outcome = Checked(build, levelNo, claimedMs, replayText, track);
+        return (outcome, outcome.Accepted ? track.ToArray() : null);
+    }
+
+    private RunOutcome Checked(string build, int levelNo, long claimedMs, string replayText, List<Look>? track)
     {
         if (!string.Equals(build, Build, StringComparison.Ordinal)) return new(RunVerdict.WrongBuild, null, 0, $"made on another build ({Clip(build)}); this server plays {Build}");
         if (!levels.Contains(levelNo)) return new(RunVerdict.OtherLevel, null, 0, $"level {levelNo} is not in this build");
@@ -69,10 +83,10 @@ public sealed class RunCheck
         }
         var levelScene = levelNo + 1;
         if (replay.Scene != levelScene) return new(RunVerdict.NotFromStart, null, replay.Frames.Count, $"the replay starts in scene {replay.Scene}, not at the start of level {levelNo} (scene {levelScene})");
-        lock (OneAtATime) return Play(replay, levelNo, claimedMs);
+        lock (OneAtATime) return Play(replay, levelNo, claimedMs, track);
     }
 
-    private RunOutcome Play(Replay replay, int levelNo, long claimedMs)
+    private RunOutcome Play(Replay replay, int levelNo, long claimedMs, List<Look>? track)
     {
         using var store = SqliteProgressStore.InMemory();
         var log = new QuietLog();
@@ -95,8 +109,21 @@ public sealed class RunCheck
             }
             return manager is { finishedLevel: true, recordedTime: > 0 } ? manager : null;
         }
-        HeadlessHost.Run(world, replay.Frames.Count, () => (finished = Finished()) is not null || source.Finished);
+        var figure = track is null ? null : world.Find("Player")?.GetComponentInChildren<PlayerFigure>();
+        void Record()
+        {
+            if (figure is null || frames <= track!.Count) return;
+            var look = new Look();
+            figure.Describe(ref look);
+            track.Add(look);
+        }
+        HeadlessHost.Run(world, replay.Frames.Count, () =>
+        {
+            Record();
+            return (finished = Finished()) is not null || source.Finished;
+        });
         // A run recorded up to its finish ends on the step that made it, after the last look.
+        Record();
         finished ??= Finished();
         if (finished is null) return new(RunVerdict.DoesNotFinish, null, frames, $"the replay's {replay.Frames.Count} frames do not reach the finish");
         if (finished.levelNo != levelNo) return new(RunVerdict.OtherLevel, null, frames, $"the replay finishes level {finished.levelNo}, not level {levelNo}");

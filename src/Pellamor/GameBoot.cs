@@ -127,7 +127,19 @@ internal sealed class GameBoot : IDisposable
         world.Services.Add(settings).Add(links);
         var recorder = new RunRecorder(world);
         var games = AddServices(world, options, dataDir, log, writer, adsSettings, settings, notices, recorder);
-        var theatre = AddBestRuns(world, dataDir, log, settings, recorder);
+        var check = new Lazy<RunCheck?>(() =>
+        {
+            var (checker, error) = RunCheck.Open(ContentRoot);
+            if (error is not null) log.Warn($"the kept best runs cannot be played: {error}");
+            return checker;
+        });
+        var theatre = AddBestRuns(world, dataDir, log, settings, recorder, check);
+        if (world.Services.Get<IGameService>() is OnlineGameService online)
+        {
+            var boards = new BoardGhosts(world, log, online.Client, dataDir, () => check.Value);
+            world.Services.Add<IBoardGhosts>(boards);
+            if (settings.ghostChoice == GhostChoice.FirstPlace) boards.PrefetchAll(levels);
+        }
         KeptReports.Deliver(world.Store, world.Services.Get<IGameService>(), log);
         foreach (var notice in notices) world.Notices.Say(notice);
         // Progress not being saved matters for the whole launch: it stays up longer than the others.
@@ -171,18 +183,12 @@ internal sealed class GameBoot : IDisposable
 
     /// <summary>
     /// Every level's best run kept in the data folder, and the theatre that plays them. The build's identity and the
-    /// checker's content are worked out only when a run is first kept or played.
+    /// checker's content are worked out only when a run is first kept or played (the boards' ghosts share the checker).
     /// </summary>
-    private static RunTheatre AddBestRuns(World world, string dataDir, ILog log, GameSettings settings, RunRecorder recorder)
+    private static RunTheatre AddBestRuns(World world, string dataDir, ILog log, GameSettings settings, RunRecorder recorder, Lazy<RunCheck?> check)
     {
         var build = new Lazy<string>(() => BuildIdentity.Of(ContentRoot));
         var runs = new BestRuns(dataDir, recorder.Run, () => build.Value, world.Input.Actions, log);
-        var check = new Lazy<RunCheck?>(() =>
-        {
-            var (checker, error) = RunCheck.Open(ContentRoot);
-            if (error is not null) log.Warn($"the kept best runs cannot be played: {error}");
-            return checker;
-        });
         var theatre = new RunTheatre(() => check.Value, runs, settings, stage: null, world.Strings);
         world.Services.Add(runs).Add<IRunTheatre>(theatre);
         return theatre;

@@ -15,7 +15,8 @@ namespace Pellamor.Bench.Racing;
 /// What the ghost costs a logic step: level 1 played through its solution replay, one step an operation, round and
 /// round its first <see cref="Frames"/> steps (then loaded afresh, in both alike), as the game plays it with its best run kept and
 /// the ghost running beside the player; the baseline is the same level and input with the ghost's object taken out.
-/// The difference of the two means is the ghost's cost; goal: at most 0.5 µs.
+/// The difference of the two means is the ghost's cost; goal: at most 0.5 µs. The board's first place runs the same
+/// run as a ghost too, from the data folder's kept copy as a level played offline finds it (its server unreachable).
 /// </summary>
 [MemoryDiagnoser]
 public class GhostBenchmarks
@@ -32,8 +33,14 @@ public class GhostBenchmarks
     private RunTheatre theatre = null!;
     private World withGhost = null!;
     private World withoutGhost = null!;
+    private World withBoardGhost = null!;
+    private BoardGhosts? boards;
+    private RunCheck check = null!;
+    private GameSettings firstPlace = null!;
+    private string dataDir = null!;
     private int playedWith;
     private int playedWithout;
+    private int playedWithBoard;
 
     [GlobalSetup]
     public void Setup()
@@ -47,8 +54,9 @@ public class GhostBenchmarks
         replay = Replay.Load(Path.Combine(root, "replays", $"level{Level:00}.replay"), bindings.Actions);
         store = SqliteProgressStore.InMemory();
         settings = new GameSettings();
-        var check = RunCheck.Open(root);
-        if (check.Check is not { } checker) throw new InvalidOperationException(check.Error);
+        var opened = RunCheck.Open(root);
+        if (opened.Check is not { } checker) throw new InvalidOperationException(opened.Error);
+        check = checker;
 
         // The best run is kept the way the game keeps it: by playing the level to its finish once.
         var first = NewWorld(null);
@@ -62,9 +70,29 @@ public class GhostBenchmarks
 
         withGhost = Loaded(ghost: true);
         withoutGhost = Loaded(ghost: false);
+
+        dataDir = Directory.CreateTempSubdirectory("pellamor-bench-ghosts-").FullName;
+        var text = new StringWriter();
+        replay.Write(text);
+        var ms = TimeText.Score(first.Find("GameManager")!.GetComponent<GameManager>()!.recordedTime);
+        var kept = new FirstPlaceCache(dataDir, new NullLog()).Keep(new KeptFirstPlace(GPGSIds.LevelLeaderboard(Level), "0bench", "Bench Runner", ms, checker.Build, text.ToString()));
+        if (kept is not null) throw new InvalidOperationException(kept);
+        firstPlace = new GameSettings { ghostChoice = GhostChoice.FirstPlace };
+        withBoardGhost = LoadedWithBoard(checker);
     }
 
-    private World NewWorld(BestRuns? kept)
+    private World LoadedWithBoard(RunCheck checker)
+    {
+        var world = NewWorld(runs, firstPlace);
+        boards ??= new BoardGhosts(world, new NullLog(), new OnlineClient(new Uri("http://127.0.0.1:9/"), new Unreachable()), dataDir, () => checker);
+        world.Services.Add<IBoardGhosts>(boards);
+        Start(world);
+        world.Step();
+        if (world.Find("Ghost")?.GetComponent<Ghost>() is not { hasTrack: true, runner: "Bench Runner" }) throw new InvalidOperationException("the ghost does not run the board's first place");
+        return world;
+    }
+
+    private World NewWorld(BestRuns? kept, GameSettings? chosen = null)
     {
         var world = new World(new WorldOptions
         {
@@ -72,7 +100,7 @@ public class GhostBenchmarks
             Log = new NullLog(),
             Bindings = bindings,
             Scenes = build,
-            Services = new ServiceRegistry().Add(LevelRange.FromBuildList(build.Count)).Add<IGameService>(new NullGameService()).Add<IAnalytics>(new NullAnalytics()).Add(settings),
+            Services = new ServiceRegistry().Add(LevelRange.FromBuildList(build.Count)).Add<IGameService>(new NullGameService()).Add<IAnalytics>(new NullAnalytics()).Add(chosen ?? settings),
         });
         if (kept is not null) world.Services.Add(kept).Add<IRunTheatre>(theatre);
         return world;
@@ -97,7 +125,11 @@ public class GhostBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => store.Dispose();
+    public void Cleanup()
+    {
+        store.Dispose();
+        Directory.Delete(dataDir, recursive: true);
+    }
 
     [Benchmark(Baseline = true)]
     public long StepWithoutGhost()
@@ -123,5 +155,25 @@ public class GhostBenchmarks
         withGhost.Step();
         playedWith++;
         return withGhost.Time.frameCount;
+    }
+
+    [Benchmark]
+    public long StepWithBoardGhost()
+    {
+        if (playedWithBoard == Frames)
+        {
+            withBoardGhost = LoadedWithBoard(check);
+            playedWithBoard = 0;
+        }
+        withBoardGhost.Step();
+        playedWithBoard++;
+        return withBoardGhost.Time.frameCount;
+    }
+
+    /// <summary>A network that is never there: the board is asked and the kept copy races.</summary>
+    private sealed class Unreachable : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
+            Task.FromException<HttpResponseMessage>(new HttpRequestException("unreachable"));
     }
 }

@@ -10,7 +10,7 @@ namespace Pellamor.Game.Menus;
 /// key's silence, full screen, whether the on-screen controls show ("showTouchControls"), the text size, whether
 /// the analytics file is written, whether the levels' hint signs show ("showHints"), the assists (game speed, more coyote time), the most frames a second drawn
 /// ("frameRate": 60, 120, 144, or 0 for no limit; left out, the display's rate), the racing options (the clock to
-/// hundredths, the ghost of the best run), the language once the player chose one; and the player's own key
+/// hundredths, the ghost and whose run it follows), the language once the player chose one; and the player's own key
 /// bindings, bindings.json beside it, which replace the shipped ones when the game starts. A value that cannot be
 /// used is named in the log and its default kept; keys this screen does not know are kept as they are when the file is written again.
 /// </summary>
@@ -53,8 +53,25 @@ public sealed class GameSettings
     /// <summary>The level clock shows hundredths of a second ("clockHundredths").</summary>
     public bool clockHundredths;
 
-    /// <summary>A translucent copy of the level's best run plays beside the player ("ghost").</summary>
+    /// <summary>A translucent copy of a best run plays beside the player ("ghost").</summary>
     public bool ghost = true;
+
+    /// <summary>
+    /// The ghost runs the online board's first place rather than the player's own best run ("ghostOfFirstPlace");
+    /// a key of its own, so a file an older build wrote reads as before and an older build reads this one.
+    /// </summary>
+    public bool ghostOfFirstPlace;
+
+    /// <summary>Which run the ghost follows, made of the two keys above.</summary>
+    public GhostChoice ghostChoice
+    {
+        get => !ghost ? GhostChoice.Off : ghostOfFirstPlace ? GhostChoice.FirstPlace : GhostChoice.BestRun;
+        set
+        {
+            ghost = value != GhostChoice.Off;
+            ghostOfFirstPlace = value == GhostChoice.FirstPlace;
+        }
+    }
 
     /// <summary>
     /// A run that must play as recorded (no window, a replay played or recorded) keeps the assists off whatever
@@ -154,6 +171,10 @@ public sealed class GameSettings
                         if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.ghost = value.GetBoolean();
                         else problems.Add(property.Name);
                         break;
+                    case "ghostOfFirstPlace":
+                        if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.ghostOfFirstPlace = value.GetBoolean();
+                        else problems.Add(property.Name);
+                        break;
                     case "onlineService":
                         if (value.ValueKind is JsonValueKind.String or JsonValueKind.Null) settings.onlineService = value.GetString();
                         else problems.Add(property.Name);
@@ -230,6 +251,7 @@ public sealed class GameSettings
             $"  \"moreCoyoteTime\": {(moreCoyoteTime ? "true" : "false")}",
             $"  \"clockHundredths\": {(clockHundredths ? "true" : "false")}",
             $"  \"ghost\": {(ghost ? "true" : "false")}",
+            $"  \"ghostOfFirstPlace\": {(ghostOfFirstPlace ? "true" : "false")}",
         };
         if (frameRate is { } rate) lines.Add($"  \"frameRate\": {rate.ToString(CultureInfo.InvariantCulture)}");
         if (onlineService is not null) lines.Add($"  \"onlineService\": {JsonSerializer.Serialize(onlineService)}");

@@ -6,9 +6,10 @@ using Pellamor.Game.Platform;
 namespace Pellamor.Game.Racing;
 
 /// <summary>
-/// A translucent copy of the player that runs the level's best run beside this one, frame for frame: the figure
-/// the best run had after each step, as the theatre traced it. A step only moves it on by one; it draws nothing with
-/// the setting off, with no trusted best run, or once that run is over.
+/// A translucent copy of the player that runs a best run beside this one, frame for frame: the figure that run had
+/// after each step, traced before it is trusted. The settings choose the player's own best run or the online
+/// board's first place, which falls back to the own run while the board's cannot be shown. A step only moves it on
+/// by one; it draws nothing with the setting off, with no trusted run, or once that run is over.
 /// </summary>
 public sealed class Ghost : Component, IDrawable
 {
@@ -26,10 +27,29 @@ public sealed class Ghost : Component, IDrawable
 
     public bool hasTrack => track is not null;
 
+    /// <summary>Whose run it is when it is the board's first place, as the board names them; null for the player's own.</summary>
+    public string? runner { get; private set; }
+
     public override void Start()
     {
         steps = 0;
-        track = gmAccess is { } manager && Services.TryGet<IRunTheatre>() is { } theatre ? theatre.Ghost(manager.levelNo) : null;
+        runner = null;
+        track = null;
+        if (gmAccess is not { } manager) return;
+        var level = manager.levelNo;
+        if (Services.TryGet<GameSettings>() is { ghostChoice: GhostChoice.FirstPlace } && Services.TryGet<IBoardGhosts>() is { } boards)
+        {
+            boards.Prefetch(level);
+            // The next level's too: a player going on finds it there already.
+            if (Services.TryGet<LevelRange>() is { } levels && levels.Contains(level + 1)) boards.Prefetch(level + 1);
+            if (boards.FirstPlace(level) is { } first)
+            {
+                track = first.Track;
+                runner = first.Player;
+                return;
+            }
+        }
+        track = Services.TryGet<IRunTheatre>()?.Ghost(level);
     }
 
     public override void Update() => steps++;
