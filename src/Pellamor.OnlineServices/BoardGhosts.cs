@@ -23,6 +23,10 @@ public sealed class BoardGhosts : IBoardGhosts
     public static readonly TimeSpan Fresh = TimeSpan.FromMinutes(5);
     public static readonly TimeSpan AfterFailure = TimeSpan.FromSeconds(30);
 
+    /// <summary>The most a run may be, as the server takes them: no level takes ten minutes, nor its replay a quarter of a megabyte.</summary>
+    public const int MaxFrames = 10 * 60 * 60;
+    public const int MaxReplayChars = 256 * 1024;
+
     private readonly World world;
     private readonly ILog log;
     private readonly OnlineClient client;
@@ -92,7 +96,7 @@ public sealed class BoardGhosts : IBoardGhosts
         Look[]? track;
         try
         {
-            (outcome, track) = checker.Trace(run.Build, level, run.Ms, run.Replay);
+            (outcome, track) = checker.Trace(run.Build, level, run.Ms, run.Replay, MaxFrames);
         }
         finally
         {
@@ -152,7 +156,7 @@ public sealed class BoardGhosts : IBoardGhosts
             var proven = build.Body.GetProperty("build").GetString() ?? throw new InvalidOperationException("the build is null");
             var replay = await client.Get($"v1/leaderboards/{Uri.EscapeDataString(board)}/replays/{Uri.EscapeDataString(playerId)}").ConfigureAwait(false);
             if (!replay.Ok) return (null, $"its replay: {replay.Reason}");
-            if (replay.Text.Length == 0) return (null, "its replay came empty");
+            if (replay.Text.Length is 0 or > MaxReplayChars) return (null, $"its replay came {(replay.Text.Length == 0 ? "empty" : $"longer than {MaxReplayChars} characters")}");
             var run = new KeptFirstPlace(board, playerId, player, ms, proven, replay.Text);
             if (cache.Keep(run) is { } problem) log.Warn($"ghost: {problem}; it serves this launch only");
             return (run, null);

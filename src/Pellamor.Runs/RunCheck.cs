@@ -55,20 +55,21 @@ public sealed class RunCheck
     }
 
     /// <summary>Replays <paramref name="replayText"/> as a run of level <paramref name="levelNo"/> made on <paramref name="build"/> in <paramref name="claimedMs"/>.</summary>
-    public RunOutcome Check(string build, int levelNo, long claimedMs, string replayText) => Checked(build, levelNo, claimedMs, replayText, null);
+    public RunOutcome Check(string build, int levelNo, long claimedMs, string replayText) => Checked(build, levelNo, claimedMs, replayText, null, int.MaxValue);
 
     /// <summary>
     /// Checks the run as <see cref="Check"/> does and keeps the player's figure after every step up to its finish:
-    /// a ghost to show only when the run is accepted (else the track is null).
+    /// a ghost to show only when the run is accepted (else the track is null). A replay of more than
+    /// <paramref name="maxFrames"/> frames is refused unplayed: no level takes that long.
     /// </summary>
-    public (RunOutcome Outcome, Look[]? Track) Trace(string build, int levelNo, long claimedMs, string replayText)
+    public (RunOutcome Outcome, Look[]? Track) Trace(string build, int levelNo, long claimedMs, string replayText, int maxFrames)
     {
-        var track = new List<Look>();
-        var outcome = Checked(build, levelNo, claimedMs, replayText, track);
+        var track = new List<Look>(Math.Min(maxFrames, 8192));
+        var outcome = Checked(build, levelNo, claimedMs, replayText, track, maxFrames);
         return (outcome, outcome.Accepted ? track.ToArray() : null);
     }
 
-    private RunOutcome Checked(string build, int levelNo, long claimedMs, string replayText, List<Look>? track)
+    private RunOutcome Checked(string build, int levelNo, long claimedMs, string replayText, List<Look>? track, int maxFrames)
     {
         if (!string.Equals(build, Build, StringComparison.Ordinal)) return new(RunVerdict.WrongBuild, null, 0, $"made on another build ({Clip(build)}); this server plays {Build}");
         if (!levels.Contains(levelNo)) return new(RunVerdict.OtherLevel, null, 0, $"level {levelNo} is not in this build");
@@ -81,6 +82,7 @@ public sealed class RunCheck
         {
             return new(RunVerdict.BadReplay, null, 0, e.Message);
         }
+        if (replay.Frames.Count > maxFrames) return new(RunVerdict.BadReplay, null, 0, $"the replay is longer than {maxFrames} frames; no level takes that long");
         var levelScene = levelNo + 1;
         if (replay.Scene != levelScene) return new(RunVerdict.NotFromStart, null, replay.Frames.Count, $"the replay starts in scene {replay.Scene}, not at the start of level {levelNo} (scene {levelScene})");
         lock (OneAtATime) return Play(replay, levelNo, claimedMs, track);

@@ -66,7 +66,7 @@ public sealed class BoardGhostTests : IClassFixture<SingleRedis>, IDisposable
         Assert.Contains(offline.Log.Lines, l => l.Contains("level 1's first place cannot be fetched", StringComparison.Ordinal) && l.Contains($"the one kept from before ({name}", StringComparison.Ordinal));
     }
 
-    public static TheoryData<string> Forgeries => new() { "stops before the finish", "another level's run", "made on another build", "not a replay" };
+    public static TheoryData<string> Forgeries => new() { "stops before the finish", "another level's run", "made on another build", "not a replay", "declares hours of frames" };
 
     [Theory]
     [MemberData(nameof(Forgeries))]
@@ -89,6 +89,7 @@ public sealed class BoardGhostTests : IClassFixture<SingleRedis>, IDisposable
             {
                 "stops before the finish" => ServerSuite.FirstFrames(solution, 600),
                 "another level's run" => ServerUnderTest.Replay(2),
+                "declares hours of frames" => "pellamor-replay 1\nscene 2\nframes 2000000\n2000000\n",
                 _ => "<html>not found</html>",
             };
             using var store = redis.Connect();
