@@ -83,8 +83,10 @@ public sealed class BoardGhosts : IBoardGhosts
         var board = GPGSIds.LevelLeaderboard(level);
         if (!known.TryGetValue(board, out var run)) known[board] = run = cache.Load(board);
         if (run is null) return null;
-        if (traced.TryGetValue(run.Key, out var ghost)) return ghost;
-        traced[run.Key] = ghost = Checked(level, run);
+        // The build too: the same run kept again after the server's update is checked again.
+        var key = $"{run.Key} {run.Build}";
+        if (traced.TryGetValue(key, out var ghost)) return ghost;
+        traced[key] = ghost = Checked(level, run);
         return ghost;
     }
 
@@ -145,7 +147,6 @@ public sealed class BoardGhosts : IBoardGhosts
             var (player, why) = PlayerProfile.Checked(first.GetProperty("player").GetString());
             var ms = first.GetProperty("ms").GetInt64();
             if (!KeptFirstPlace.Plain(playerId) || player is null || ms <= 0) return (null, $"the board's answer names no run that can be kept ({(player is null ? $"the name {why}" : "its id or time")})");
-            if (cache.Has(board, playerId, ms) && cache.Load(board) is { } kept && kept.PlayerId == playerId && kept.Ms == ms) return (kept with { Player = player }, null);
             // The server proves every run on its own build: the run is of that build. Asked once for all the boards.
             var build = await (serverBuild ??= client.Get("v1/build")).ConfigureAwait(false);
             if (!build.Ok)
@@ -154,6 +155,8 @@ public sealed class BoardGhosts : IBoardGhosts
                 return (null, $"its build: {build.Reason}");
             }
             var proven = build.Body.GetProperty("build").GetString() ?? throw new InvalidOperationException("the build is null");
+            // A kept copy of this run serves while the server plays the build it was kept for; after an update it is fetched again.
+            if (cache.Has(board, playerId, ms) && cache.Load(board) is { } kept && kept.PlayerId == playerId && kept.Ms == ms && kept.Build == proven) return (kept with { Player = player }, null);
             var replay = await client.Get($"v1/leaderboards/{Uri.EscapeDataString(board)}/replays/{Uri.EscapeDataString(playerId)}").ConfigureAwait(false);
             if (!replay.Ok) return (null, $"its replay: {replay.Reason}");
             if (replay.Text.Length is 0 or > MaxReplayChars) return (null, $"its replay came {(replay.Text.Length == 0 ? "empty" : $"longer than {MaxReplayChars} characters")}");

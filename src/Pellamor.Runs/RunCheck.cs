@@ -71,7 +71,7 @@ public sealed class RunCheck
 
     private RunOutcome Checked(string build, int levelNo, long claimedMs, string replayText, List<Look>? track, int maxFrames)
     {
-        if (!string.Equals(build, Build, StringComparison.Ordinal)) return new(RunVerdict.WrongBuild, null, 0, $"made on another build ({Clip(build)}); this server plays {Build}");
+        if (!string.Equals(build, Build, StringComparison.Ordinal)) return new(RunVerdict.WrongBuild, null, 0, $"made on another build ({Clip(build)}); this one is {Build}");
         if (!levels.Contains(levelNo)) return new(RunVerdict.OtherLevel, null, 0, $"level {levelNo} is not in this build");
         Replay replay;
         try

@@ -11,7 +11,7 @@ namespace Pellamor.Game.Racing;
 /// board's first place, which falls back to the own run while the board's cannot be shown. A step only moves it on
 /// by one; it draws nothing with the setting off, with no trusted run, or once that run is over.
 /// </summary>
-public sealed class Ghost : Component, IDrawable
+public sealed class Ghost : Component, IDrawable, ILookCaption
 {
     public const string LookName = "ghost";
 
@@ -29,6 +29,8 @@ public sealed class Ghost : Component, IDrawable
 
     /// <summary>Whose run it is when it is the board's first place, as the board names them; null for the player's own.</summary>
     public string? runner { get; private set; }
+
+    public string caption => runner ?? "";
 
     public override void Start()
     {

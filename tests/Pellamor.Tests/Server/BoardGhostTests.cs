@@ -64,6 +64,16 @@ public sealed class BoardGhostTests : IClassFixture<SingleRedis>, IDisposable
         Assert.Equal(name, again?.Player);
         Assert.Equal(own, again!.Track);
         Assert.Contains(offline.Log.Lines, l => l.Contains("level 1's first place cannot be fetched", StringComparison.Ordinal) && l.Contains($"the one kept from before ({name}", StringComparison.Ordinal));
+
+        // Kept for a build the server no longer plays (it was updated since): fetched again, not refused for good.
+        var cache = new FirstPlaceCache(dataDir, offline.Log);
+        Assert.Null(cache.Keep(cache.Load(ServerUnderTest.Board(1))! with { Build = "pellamor-build-000000000000000000000000" }));
+        using var updated = new TestWorld();
+        var afterUpdate = Ghosts(updated, new OnlineClient(server.Address));
+        Assert.Null(afterUpdate.FirstPlace(1));
+        afterUpdate.Prefetch(1);
+        StepUntil(updated.World, () => afterUpdate.Asking == 0);
+        Assert.Equal(own, afterUpdate.FirstPlace(1)?.Track);
     }
 
     public static TheoryData<string> Forgeries => new() { "stops before the finish", "another level's run", "made on another build", "not a replay", "declares hours of frames" };

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pellamor.Engine;
-using Pellamor.Game.Racing;
 using Rl = Raylib_cs;
 
 namespace Pellamor.Desktop.Looks;
@@ -23,7 +22,7 @@ internal sealed class GhostDrawer : LookDrawer
     public override void Draw(in Look look, Component source, WorldPen pen)
     {
         PlayerDrawer.DrawFigure(look, pen, new Rl.Color((byte)190, (byte)225, (byte)255, look.color.a));
-        if (source is not Ghost { runner: { Length: > 0 } name } || pen.Fonts is null) return;
+        if (source is not ILookCaption { caption: { Length: > 0 } name } || pen.Fonts is null) return;
         pen.Fonts.Cover(name);
         var unitPixels = pen.Height / WorldRenderer.UnitsTall;
         // Whole even pixels: one rasterised size serves every frame.
