@@ -4,7 +4,8 @@ using SkiaSharp;
 namespace Pellamor.LevelBot;
 
 /// <summary>
-/// The difficulty curve as a picture: per level a bar of the share of tries that finished (left scale), and lines of
+/// The difficulty curve as a picture: per level two bars side by side, the share of tries that finished and the share
+/// that finished without a death (left scale), and lines of
 /// the deaths and the retakes per try (right scale), drawn with Skia in the game's typeface.
 /// </summary>
 public static class CurvePlot
@@ -21,6 +22,8 @@ public static class CurvePlot
     private static readonly SKColor Faint = new(70, 78, 104);
     // Blue and orange: told apart by colour-blind readers too, and the line has dots where the bars have none.
     private static readonly SKColor Finished = new(86, 180, 233);
+    // The darker blue of the same palette: the clean finishes stand beside the finishes, told apart by lightness.
+    private static readonly SKColor Clean = new(0, 114, 178);
     private static readonly SKColor Deaths = new(230, 159, 0);
     // Reddish purple, dashed with square marks: apart from both by shape as well.
     private static readonly SKColor Retakes = new(204, 121, 167);
@@ -45,6 +48,7 @@ public static class CurvePlot
         using var ink = new SKPaint { Color = Ink, IsAntialias = true };
         using var faint = new SKPaint { Color = Faint, IsAntialias = true, StrokeWidth = 1 };
         using var bar = new SKPaint { Color = Finished, IsAntialias = true };
+        using var cleanBar = new SKPaint { Color = Clean, IsAntialias = true };
         using var line = new SKPaint { Color = Deaths, IsAntialias = true, StrokeWidth = 3, Style = SKPaintStyle.Stroke };
         using var dot = new SKPaint { Color = Deaths, IsAntialias = true };
         using var dash = SKPathEffect.CreateDash([10, 6], 0);
@@ -66,13 +70,15 @@ public static class CurvePlot
         }
         // The key, under the title: what each mark is and which scale it reads on.
         canvas.DrawRect(SKRect.Create(Left, 50, 14, 14), bar);
-        canvas.DrawText("tries that finished (left)", Left + 22, 62, SKTextAlign.Left, text, ink);
-        canvas.DrawLine(Left + 250, 57, Left + 280, 57, line);
-        canvas.DrawCircle(Left + 265, 57, 5, dot);
-        canvas.DrawText("deaths a try (right)", Left + 290, 62, SKTextAlign.Left, text, ink);
-        canvas.DrawLine(Left + 480, 57, Left + 510, 57, retakeLine);
-        canvas.DrawRect(SKRect.Create(Left + 491, 53, 8, 8), retakeMark);
-        canvas.DrawText("retakes a try, lost alive (right)", Left + 520, 62, SKTextAlign.Left, text, ink);
+        canvas.DrawText("finished", Left + 22, 62, SKTextAlign.Left, text, ink);
+        canvas.DrawRect(SKRect.Create(Left + 100, 50, 14, 14), cleanBar);
+        canvas.DrawText("without a death (left)", Left + 122, 62, SKTextAlign.Left, text, ink);
+        canvas.DrawLine(Left + 320, 57, Left + 350, 57, line);
+        canvas.DrawCircle(Left + 335, 57, 5, dot);
+        canvas.DrawText("deaths a try (right)", Left + 360, 62, SKTextAlign.Left, text, ink);
+        canvas.DrawLine(Left + 540, 57, Left + 570, 57, retakeLine);
+        canvas.DrawRect(SKRect.Create(Left + 551, 53, 8, 8), retakeMark);
+        canvas.DrawText("retakes a try, lost alive (right)", Left + 580, 62, SKTextAlign.Left, text, ink);
 
         var slot = plotWidth / Math.Max(1, levels.Count);
         var points = new List<SKPoint>();
@@ -82,7 +88,9 @@ public static class CurvePlot
             var level = levels[i];
             var middle = Left + slot * (i + 0.5f);
             var height = plotHeight * (float)level.FinishedShare;
-            canvas.DrawRect(SKRect.Create(middle - slot * 0.32f, Top + plotHeight - height, slot * 0.64f, height), bar);
+            canvas.DrawRect(SKRect.Create(middle - slot * 0.34f, Top + plotHeight - height, slot * 0.34f, height), bar);
+            var clean = plotHeight * (float)level.CleanShare;
+            canvas.DrawRect(SKRect.Create(middle, Top + plotHeight - clean, slot * 0.34f, clean), cleanBar);
             canvas.DrawText(level.LevelNo.ToString(CultureInfo.InvariantCulture), middle, Top + plotHeight + 22, SKTextAlign.Center, text, ink);
             points.Add(new SKPoint(middle, Top + plotHeight * (1 - (float)(level.DeathsPerTry / mostDeaths))));
             retakes.Add(new SKPoint(middle, Top + plotHeight * (1 - (float)(level.RetakesPerTry / mostDeaths))));

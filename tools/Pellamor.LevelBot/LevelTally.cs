@@ -14,6 +14,12 @@ public sealed class LevelTally(int levelNo, float? solutionTime)
     public int Finished => tries.Count(t => t.Finished);
     public double FinishedShare => Tries == 0 ? 0 : (double)Finished / Tries;
 
+    /// <summary>
+    /// Tries that finished without a single death. A try may die many times and still finish, so this share is the
+    /// one that tells how often the sloppy hand gets through a level cleanly, as a first-time player would hope to.
+    /// </summary>
+    public double CleanShare => Tries == 0 ? 0 : (double)tries.Count(t => t.Finished && t.Deaths == 0) / Tries;
+
     /// <summary>Every death of every try, finished or not.</summary>
     public int Deaths => tries.Sum(t => t.Deaths);
     public double DeathsPerTry => Tries == 0 ? 0 : (double)Deaths / Tries;

@@ -38,14 +38,18 @@ public static class LevelsPage
         text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"This run: {options.Tries} tries a level, edges moved by up to {options.Jitter} frames ({options.Jitter * 1000 / 60} ms) either way, seed {options.Seed}, on {when}, content `{build}`."));
         if (options.Note is { Length: > 0 } note) text.AppendLine(note);
         text.AppendLine();
-        text.AppendLine("| Level | Idea | Par | Checkpoints (tile x) | Solution | Finished | Deaths a try | Retakes a try |");
-        text.AppendLine("| ---: | --- | ---: | --- | ---: | ---: | ---: | ---: |");
+        text.AppendLine("| Level | Idea | Par | Checkpoints (tile x) | Solution | Finished | Finished without a death | Deaths a try | Retakes a try |");
+        text.AppendLine("| ---: | --- | ---: | --- | ---: | ---: | ---: | ---: | ---: |");
         foreach (var tally in tallies)
         {
             var map = maps.First(m => m.LevelNo == tally.LevelNo);
             text.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {tally.LevelNo} | {Cell(Idea(map))} | {map.ParText} | {Checkpoints(map)} | {Seconds(tally.SolutionTime)} | {tally.FinishedShare * 100:0.0} % | {tally.DeathsPerTry:0.00} | {tally.RetakesPerTry:0.00} |"));
+                $"| {tally.LevelNo} | {Cell(Idea(map))} | {map.ParText} | {Checkpoints(map)} | {Seconds(tally.SolutionTime)} | {tally.FinishedShare * 100:0.0} % | {tally.CleanShare * 100:0.0} % | {tally.DeathsPerTry:0.00} | {tally.RetakesPerTry:0.00} |"));
         }
+        text.AppendLine();
+        text.AppendLine($"\"Finished\" counts a try that reached the end however often it died on the way (up to {Tries.MaxDeaths});");
+        text.AppendLine("\"finished without a death\" only the tries that never died, which is nearer what a new player feels as the");
+        text.AppendLine("level's difficulty: the first share falls where a try can get stuck, the second wherever a try can die.");
         text.AppendLine();
         text.AppendLine("The idea is the map's property `idea`; a map without one is described by what its hint signs teach and the");
         text.AppendLine("mechanics it places. A level's checkpoints are its first one (at the start, saving nothing), the numbered ones");

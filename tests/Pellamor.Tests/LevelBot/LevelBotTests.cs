@@ -161,9 +161,12 @@ public sealed class LevelBotTests
             var png = PngPixels.Read(path);
             Assert.Equal((1100, 520), (png.Width, png.Height));
             // The first level's bar reaches twice as high as the second's: its colour counted up each bar, clear of the deaths' line.
-            int BarHeight(int x) => Enumerable.Range(0, png.Height).Count(y => png[x, y] == 0x56B4E9);
-            Assert.InRange(BarHeight(80 + 235 - 20), 356, 361);
-            Assert.InRange(BarHeight(80 + 705 + 20), 176, 181);
+            int BarHeight(int x, int colour) => Enumerable.Range(0, png.Height).Count(y => png[x, y] == colour);
+            Assert.InRange(BarHeight(80 + 235 - 20, 0x56B4E9), 356, 361);
+            Assert.InRange(BarHeight(80 + 705 - 20, 0x56B4E9), 176, 181);
+            // Beside each, the tries that never died: only the first try of each level (deaths 0, 1, 2 ...), a tenth.
+            Assert.InRange(BarHeight(80 + 235 + 20, 0x0072B2), 34, 38);
+            Assert.InRange(BarHeight(80 + 705 + 20, 0x0072B2), 34, 38);
         }
         finally
         {
