@@ -25,8 +25,9 @@ internal sealed class CanvasRenderer(Fonts fonts, IDraw draw)
     private (int Size, float Room) noticeLinesSize;
     private float scale = 1;
     private float textScale = 1;
-    // The window corner of the still picture being drawn, which its parts are drawn relative to.
+    // The window corner of the still picture being drawn, which its parts are drawn relative to, and whether one is.
     private Vector2 origin;
+    private bool inPicture;
 
     public void Draw(World world, int width, int height, CanvasScale canvas)
     {
@@ -45,8 +46,10 @@ internal sealed class CanvasRenderer(Fonts fonts, IDraw draw)
                 if (picture is null && last.GetComponent<StillPicture>() is not null && last.GetComponent<RectTransform>() is { } whole)
                 {
                     var corner = Scaled(whole.GetScreenRect(canvas.Width, canvas.Height));
-                    origin = new Vector2(MathF.Round(corner.X), MathF.Round(corner.Y));
-                    draw.BeginPicture(origin);
+                    origin = new Vector2(corner.X, corner.Y);
+                    inPicture = true;
+                    // Drawn at a whole pixel, so its parts keep their own roundings wherever it slides to.
+                    draw.BeginPicture(new Vector2(MathF.Round(corner.X), MathF.Round(corner.Y)));
                     picture = part.transform;
                 }
             }
@@ -149,12 +152,23 @@ internal sealed class CanvasRenderer(Fonts fonts, IDraw draw)
         return lines.ToArray();
     }
 
-    private Rl.Rectangle Scaled(ScreenRect r) => new(r.x * scale - origin.X, r.y * scale - origin.Y, r.width * scale, r.height * scale);
+    /// <summary>
+    /// A canvas rectangle in window pixels; in a still picture, from its corner, to 1/64 of a pixel, so that the
+    /// picture's calls are the same wherever it stands and the rounding of its place changes none of them.
+    /// </summary>
+    private Rl.Rectangle Scaled(ScreenRect r)
+    {
+        if (!inPicture) return new(r.x * scale, r.y * scale, r.width * scale, r.height * scale);
+        return new(Fine(r.x * scale - origin.X), Fine(r.y * scale - origin.Y), Fine(r.width * scale), Fine(r.height * scale));
+    }
+
+    private static float Fine(float pixels) => MathF.Round(pixels * 64) / 64;
 
     private Transform? EndPicture()
     {
         draw.EndPicture();
         origin = Vector2.Zero;
+        inPicture = false;
         return null;
     }
 
