@@ -200,6 +200,11 @@ public static class BenchmarkReport
         md.AppendLine("  windowed one does. Tried by hand once: waiting 3 ms (asleep or spinning) between the frame and the step changes nothing,");
         md.AppendLine("  nor does the renderer's thread count (`LP_NUM_THREADS` 1 or 4); the second step after a frame costs about twice an");
         md.AppendLine("  undrawn one, the third as much. The rest is likely the address translations and branch history the frame also replaces.");
+        md.AppendLine("- **At rest.** `bash bench/at-rest.sh` starts the game in a window under Xvfb with Mesa's software renderer, at its");
+        md.AppendLine("  60 fps cap, and leaves it standing: level 1 with no key pressed (the player idle, the camera still), the same with");
+        md.AppendLine("  `PELLAMOR_TEST_DRAW=calls` (every frame drawn call by call, as before the still ground was kept), and the main menu");
+        md.AppendLine("  (one quad a frame) as the baseline. A figure is the process's CPU time (every thread, the renderer's included) over");
+        md.AppendLine("  10 s of wall time after 5 s of start-up, the median of three rounds taken in turn.");
         md.AppendLine("- **Short runs.** `bash bench/startup.sh` publishes the release as `release/publish.sh` does (and once more with an image");
         md.AppendLine("  for each assembly), then runs twenty `--headless --replay` processes, one for each level's solution, each on a fresh");
         md.AppendLine("  data folder, three rounds for each way of compiling and tiering; a figure is the CPU time (user and system) of a");

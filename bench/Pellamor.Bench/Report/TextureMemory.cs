@@ -19,6 +19,8 @@ internal static class TextureMemory
         var sprites = art.Sheets.Sum(s => s.Sprites.Count);
         return $"Texture memory: the art is one RGBA atlas of {sprites} sprites from {art.Sheets.Count} sheets, made at the window's scale: at " +
             string.Join(", ", sizes) + ". The font's glyph textures come on top, and the still-frame cache's one texture the size of the window " +
-            "(RGBA, 3.5 MiB at 1280×720, with a depth buffer of raylib's beside it), made the first time a screen stands still; nothing else is a texture.";
+            "(RGBA, 3.5 MiB at 1280×720, with a depth buffer of raylib's beside it), made the first time a screen stands still (or the still first part of a level's frame), and on the level select one " +
+            "texture for each page that has shown, as large as the page's parts (about 1260×470 at 1280×720, 2.3 MiB, from the page's layout), let go when the " +
+            "level select is; nothing else is a texture.";
     }
 }

@@ -70,9 +70,10 @@ internal static class WindowReport
         var first = scenes[0].Ours;
         md.AppendLine($"On {first.Renderer} under Xvfb at 1280×720, {first.Rounds} rounds. Each scene's frames are a sample spread evenly over its replay;");
         md.AppendLine("\"painted\" is the window areas the renderers' calls would fill (the overdraw; texts estimated from their glyph boxes),");
-        md.AppendLine("\"as drawn\" what the window paints of them: what a later opaque fill hides is dropped, and a still picture is drawn");
-        md.AppendLine("from its texture (counting the texture's making on the frame that makes it). Goal: at most 4 ms");
-        md.AppendLine($"median and at most 1.2 × the flat frame. A frame that draws nothing costs {(empty is null ? "—" : Ms(empty.MedianMs))}.");
+        md.AppendLine("\"as drawn\" what the window paints of them: what a later opaque fill hides is dropped, a still screen, or the still");
+        md.AppendLine("first part of a frame (a level at rest: its sky, backdrop and ground), is drawn from its texture with the rest over it,");
+        md.AppendLine("and each still picture (a level select's page) as its own quad (counting a texture's making on the frame that makes");
+        md.AppendLine($"it). Goal: at most 4 ms median and at most 1.2 × the flat frame. A frame that draws nothing costs {(empty is null ? "—" : Ms(empty.MedianMs))}.");
         md.AppendLine();
         md.AppendLine("| scene | frames timed | calls | painted | as drawn | flat quads (baseline) | same calls bare | ours (quartiles) | ours p95 | ratio to flat | ratio to same calls | goal met | load average |");
         md.AppendLine("| --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | --- | --- |");
@@ -96,6 +97,7 @@ internal static class WindowReport
             return 1;
         }
         Console.Write(TableRows(rows, machine));
+        foreach (var line in AtRestReport.Rows(results, machine)) Console.WriteLine(line);
         Console.WriteLine();
         Console.Write(Section(rows));
         return 0;
