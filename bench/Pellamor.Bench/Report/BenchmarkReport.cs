@@ -220,7 +220,7 @@ public static class BenchmarkReport
         md.AppendLine("  row, its hazards and mechanics copied into every new stretch, the start and the checkpoints left as they are. The");
         md.AppendLine("  level's replay plays on it in a check's world, every step timed alone, three rounds after two seconds of it to warm up.");
         md.AppendLine("  The figure is the steps after the first; the first starts every object of the level, so it is the level's size by");
-        md.AppendLine("  nature, and stands beside the load. Far from the player (40 units, beyond the widest view and the farthest sound)");
+        md.AppendLine("  nature, and stands beside the load. Far from the player (64 units, beyond the view and the farthest sound)");
         md.AppendLine("  the timed and still hazards and the platforms sleep: they are neither updated nor in the lists of colliders and");
         md.AppendLine("  solids, and are brought up to date, in their old turn, when they come near. Every tenth step the window's draw list is");
         md.AppendLine("  gathered and every look in it described, as the world renderer does before it draws (untimed in the step); the");

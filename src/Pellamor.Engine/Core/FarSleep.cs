@@ -38,8 +38,7 @@ internal readonly record struct CellBox(int X0, int Y0, int X1, int Y1)
 /// </summary>
 internal sealed class FarSleep(Lifecycle lifecycle)
 {
-    /// <summary>Beyond the widest view's half width and the farthest a mechanic's sound carries, with room to spare.</summary>
-    public const float AwakeDistance = 40f;
+    public const float AwakeDistance = World.AwakeDistance;
     private const float CellSize = 8f;
     // A level's first step puts most of it to sleep: one pass over each list then, not a search and a shift for each.
     private const int ManyAtOnce = 16;

@@ -85,6 +85,12 @@ public sealed class World
     /// </summary>
     public Transform? focus { get; set; }
 
+    /// <summary>
+    /// How far from the focus, either way, mechanics stay awake: further than a mechanic's sound carries, and than a
+    /// view up to this wide shows even where the camera stops at a level's end and the player stands at its edge.
+    /// </summary>
+    public const float AwakeDistance = 64f;
+
     /// <summary>One logic step of exactly <see cref="GameTime.FixedStep"/> seconds, in the order documented on <see cref="Component"/>.</summary>
     public void Step()
     {

@@ -16,6 +16,9 @@ internal sealed class WorldRenderer(IDraw draw, LookDrawers drawers, Art art, Fo
 {
     public const float UnitsTall = 15f;
 
+    // Room for a look's glow or shadow past its box, beyond which the sleeping mechanics cannot be seen.
+    private const float SleepersUnseenMargin = 8f;
+
     private static readonly int LayerCount = Enum.GetValues<WorldLayer>().Length;
 
     private readonly List<Component> components = new();
@@ -41,14 +44,16 @@ internal sealed class WorldRenderer(IDraw draw, LookDrawers drawers, Art art, Fo
     public void Draw(World world, int width, int height)
     {
         art.Fit(height);
-        world.CollectNear(components);
+        var unitPixels = height / UnitsTall;
+        var unitsWide = width / unitPixels;
+        // The mechanics asleep far from the player are out of any view narrower than the distance they sleep at.
+        if (unitsWide + SleepersUnseenMargin <= World.AwakeDistance) world.CollectNear(components);
+        else world.CollectActive(components);
         var (level, themed) = Describe(world.Log);
         pen.Now = (float)world.Time.time;
         pen.Theme = themed is null ? Palette.Meadow : Palette.For(themed.theme);
         pen.Width = width;
         pen.Height = height;
-        var unitPixels = height / UnitsTall;
-        var unitsWide = width / unitPixels;
         var focus = Focus(unitsWide, level);
         pen.View = new WorldView(focus.X - unitsWide / 2, focus.Y - UnitsTall / 2, focus.X + unitsWide / 2, focus.Y + UnitsTall / 2);
 
