@@ -133,7 +133,7 @@ internal sealed class GameBoot : IDisposable
             if (error is not null) log.Warn($"the kept best runs cannot be played: {error}");
             return checker;
         });
-        var theatre = AddBestRuns(world, dataDir, log, settings, recorder, check);
+        var theatre = AddBestRuns(world, dataDir, log, writer, settings, recorder, check);
         if (world.Services.Get<IGameService>() is OnlineGameService online)
         {
             var boards = new BoardGhosts(world, log, online.Client, dataDir, () => check.Value);
@@ -185,10 +185,10 @@ internal sealed class GameBoot : IDisposable
     /// Every level's best run kept in the data folder, and the theatre that plays them. The build's identity and the
     /// checker's content are worked out only when a run is first kept or played (the boards' ghosts share the checker).
     /// </summary>
-    private static RunTheatre AddBestRuns(World world, string dataDir, ILog log, GameSettings settings, RunRecorder recorder, Lazy<RunCheck?> check)
+    private static RunTheatre AddBestRuns(World world, string dataDir, ILog log, DurableWriter writer, GameSettings settings, RunRecorder recorder, Lazy<RunCheck?> check)
     {
         var build = new Lazy<string>(() => BuildIdentity.Of(ContentRoot));
-        var runs = new BestRuns(dataDir, recorder.Run, () => build.Value, world.Input.Actions, log);
+        var runs = new BestRuns(dataDir, recorder.Run, () => build.Value, world.Input.Actions, log) { Writer = writer };
         var theatre = new RunTheatre(() => check.Value, runs, settings, stage: null, world.Strings);
         world.Services.Add(runs).Add<IRunTheatre>(theatre);
         return theatre;

@@ -189,9 +189,10 @@ public static class BenchmarkReport
         md.AppendLine($"  fresh game for each iteration of {LevelFrameBenchmarks.Frames:N0} steps of its replay (untimed start). The step profile (`--steps`) plays");
         md.AppendLine("  the whole replays of levels 11, 12, 14, 19 and 20 the same way, three times after two seconds of playing each to warm up, and times every step");
         md.AppendLine("  alone with the bytes it allocated; the clock's text, once its second changes, is about one step in sixty. The durable");
-        md.AppendLine("  writes (a checkpoint's save, an analytics line) are made on a thread of their own; the finish still waits for them and");
-        md.AppendLine("  writes the best time and the kept run. After the replay's last frame the level-complete panel traces the run just");
-        md.AppendLine("  kept, a slice a step, its scene read on another thread: those steps are timed apart. Its baseline steps an empty scene the same way.");
+        md.AppendLine("  writes (a checkpoint's save, an analytics line, a finished level's kept run) are made on a thread of their own; the");
+        md.AppendLine("  finish waits for those before it and writes the best time. After the replay's last frame the level-complete panel");
+        md.AppendLine("  traces the run just kept, a slice a step, its scene read on another thread: those steps are timed apart. Its baseline");
+        md.AppendLine("  steps an empty scene the same way.");
         md.AppendLine("- **Windowed step.** In the window-frame run, each logic step that follows a drawn frame is timed alone; between the");
         md.AppendLine("  window's rounds the same replay is stepped in the same process with nothing drawn, and the same steps are timed (the");
         md.AppendLine("  baseline), then once more with the caches emptied before each. What makes the step dear is the frame before it: Mesa's");

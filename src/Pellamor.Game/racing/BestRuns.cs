@@ -24,6 +24,9 @@ public sealed class BestRuns
     private LiveSplitFile.Record? fullRun;
     private bool fullRunRead;
 
+    /// <summary>Given, a level's run is written by it, after the saves before it, so the finish does not wait for the disk; its fault goes to the log.</summary>
+    public DurableWriter? Writer { get; init; }
+
     /// <param name="dataDir">Null keeps the runs in memory only.</param>
     /// <param name="currentRun">The input of the run now being played, from its scene's first step.</param>
     /// <param name="build">The build this game is (a kept run names the build it was played on); asked for at the first keep.</param>
@@ -149,10 +152,21 @@ public sealed class BestRuns
     private string? Write(int level, Replay run)
     {
         if (PathOf(level) is not { } path) return null;
+        var bytes = new UTF8Encoding(false).GetBytes(run.ToText());
+        if (Writer is null) return WriteFile(level, path, bytes);
+        Writer.Post(() =>
+        {
+            if (WriteFile(level, path, bytes) is { } problem) log.Warn(problem);
+        });
+        return null;
+    }
+
+    private string? WriteFile(int level, string path, byte[] bytes)
+    {
         try
         {
             Directory.CreateDirectory(folder!);
-            DataFile.WriteDurably(path, new UTF8Encoding(false).GetBytes(run.ToText()), TestStops.BeforeRunKept);
+            DataFile.WriteDurably(path, bytes, TestStops.BeforeRunKept);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
