@@ -181,6 +181,9 @@ public sealed partial class ContentLoader
         // scene, those of the templates it places, with the line that places each.
         private readonly List<SceneReference> fromSceneRoot = new();
         private readonly List<(SceneReference Reference, string File, int PlacedAt)> placedFromSceneRoot = new();
+        // Each placed template's copy and the file it came from: a reference that finds the copy wanting may be the
+        // template's fault as much as the referrer's, so its message names both.
+        private readonly List<(ObjectDescription Copy, string File)> placedCopies = new();
         private bool readingTemplate;
 
         internal IReadOnlyList<SceneReference> FromSceneRoot => fromSceneRoot;
@@ -252,6 +255,7 @@ public sealed partial class ContentLoader
                 var templateName = AsString(templateNode, "object's template");
                 var template = Place(templateName, templateNode.Line);
                 description = Descriptions.Copy(template, budget, templateNode.Line);
+                placedCopies.Add((description, loader.DisplayName(Path.Combine("templates", templateName + ".json"))));
                 var name = node["name"] is { } n ? AsString(n, "object name") : description.Name;
                 description.Name = name;
                 where = $"object '{Join(parentPath, name)}'";
@@ -481,9 +485,23 @@ public sealed partial class ContentLoader
                     ?? throw new SceneDataException(referenceFile, line, $"{where}: no object at \"{reference.Path}\"");
                 if (reference.ComponentType is { } wanted && target.Components.All(c => !wanted.IsAssignableFrom(c.Type)))
                 {
-                    throw new SceneDataException(referenceFile, line, $"{where}: object \"{reference.Path}\" has no {wanted.Name}");
+                    var madeBy = MadeBy(target) is { } template ? $" (it is made by {template})" : "";
+                    throw new SceneDataException(referenceFile, line, $"{where}: object \"{reference.Path}\" has no {wanted.Name}{madeBy}");
                 }
             }
+        }
+
+        /// <summary>The template file whose copy holds this object, the innermost placed in this file; null if none.</summary>
+        private string? MadeBy(ObjectDescription target)
+        {
+            for (var i = placedCopies.Count - 1; i >= 0; i--)
+            {
+                if (Holds(placedCopies[i].Copy, target)) return placedCopies[i].File;
+            }
+            return null;
+
+            static bool Holds(ObjectDescription tree, ObjectDescription target) =>
+                ReferenceEquals(tree, target) || tree.Children.Any(child => Holds(child, target));
         }
 
         /// <summary>The references of placed templates that start at the scene's roots lead somewhere in this scene.</summary>

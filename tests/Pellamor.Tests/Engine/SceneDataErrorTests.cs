@@ -143,6 +143,16 @@ public sealed class SceneDataErrorTests : IDisposable
               ]
             }
             """),
+        ["reference to a placed template lacking the component"] = new("scene.json", 6, ["field 'box'", "\"Board\" has no Collider2D (it is made by ", "templates/Panel.json)"], """
+            {
+              "name": "S",
+              "objects": [
+                { "template": "Panel", "name": "Board" },
+                { "name": "Hero", "components": [ { "type": "FieldZoo",
+                  "box": { "ref": "Board" } } ] }
+              ]
+            }
+            """, ("templates/Panel.json", """{ "name": "Panel", "children": [ { "name": "Face" } ] }""")),
         ["template that contains itself"] = new("templates/Loop.json", 4, ["template \"Loop\" contains itself"], """
             { "name": "S", "objects": [ { "template": "Loop" } ] }
             """, ("templates/Loop.json", """
