@@ -69,6 +69,19 @@ cut_replay() {
     { if (left == "") left = keep; if (left <= 0) exit; n = ($1 < left) ? $1 : left; $1 = n; print; left -= n }' "$1" >"$3"
 }
 
+# The main menu's "Full run", then every level's solution from that level's first step: a tap of Submit (the full
+# run's button, then each level-complete panel's "Next level") darkens the screen for twelve steps and loads the
+# level at the end of the twelfth, so its solution follows the tap twelve steps after the press. Each solution walks
+# on into the exit, and $1 steps on its panel are left before the next tap.
+full_run_replay() {
+  local wait=$1 file=$2 frames=62 body=$'30\n1 +Right\n1 -Right\n30\n' level
+  for level in content/replays/level[0-9][0-9].replay; do
+    body+=$'1 +Submit\n1 -Submit\n10\n'"$(sed '1,/^frames /d' "$level")"$'\n'"$wait"$'\n'
+    frames=$((frames + 12 + $(frames_of "$level") + wait))
+  done
+  printf 'pellamor-replay 1\nscene 0\nframes %s\n%s' "$frames" "$body" >"$file"
+}
+
 frames_of() {
   sed -n 's/^frames //p' "$1"
 }
@@ -104,6 +117,17 @@ copy_of() {
 name_as() {
   printf '{"name": "%s"}\n' "$2" >"$1/profile.json"
 }
+
+# The full run plays every level in the window at the game's own pace, some eighteen minutes, so it is shot beside
+# the others. Played headless first: a solution that no longer lines up with its level's first step leaves no
+# kept run.
+full_run_replay 60 "$work/full-run.replay"
+full_run=$(fresh full-run)
+headless --data-dir "$full_run" --sign-in decline --replay "$work/full-run.replay"
+[ -f "$full_run/runs/full-run.lss" ] || { echo "screens: the full run's replay finished no full run (does each level's solution still finish it?)" >&2; exit 1; }
+xvfb-run -a -s "-screen 0 960x540x24" "${game[@]}" --frames "$(frames_of "$work/full-run.replay")" --screenshot "$out/full-run-end.png" \
+  --data-dir "$(fresh full-run-shot)" --sign-in decline --replay "$work/full-run.replay" >/dev/null &
+full_run_shot=$!
 
 # Level 1 finished by five players, the own one ("Ada") second, each in a data folder of their own that takes over
 # the game service's file from the one before (so each first finish is a best time, and no launch counts three
@@ -172,6 +196,17 @@ shot pause-settings "Settings from the pause menu, over the level" "$(frames_of 
 delayed_replay content/replays/level01.replay 0 1600 "$work/finish.replay"
 shot level-complete "Level complete: this run in hundredths, the best time, the medal against par" "$(frames_of "$work/finish.replay")" --data-dir "$(fresh finish)" --sign-in decline --replay "$work/finish.replay"
 
+# Level 1's best run kept, then played again 40 steps behind it: the ghost ahead on screen, the split at the first
+# checkpoint (reached 4.4 s in) against it, and the panel's splits.
+kept=$(fresh kept)
+headless --data-dir "$kept" --sign-in decline --replay content/replays/level01.replay
+delayed_replay content/replays/level01.replay 40 0 "$work/behind.replay"
+shot ghost "Ghost: the best run, translucent, ahead of the player" 200 --data-dir "$(copy_of "$kept" kept1)" --sign-in decline --replay "$work/behind.replay"
+shot splits "Split at a checkpoint against the best run (behind: red, \"+\")" 330 --data-dir "$(copy_of "$kept" kept2)" --sign-in decline --replay "$work/behind.replay"
+delayed_replay content/replays/level01.replay 40 1750 "$work/behind-finish.replay"
+shot level-complete-splits "Level complete after a run behind the best: each checkpoint's split and the possible time" "$(frames_of "$work/behind-finish.replay")" --data-dir "$(copy_of "$kept" kept3)" --sign-in decline --replay "$work/behind-finish.replay"
+sheet+=("full-run-end|Full run's end panel after levels 1 to 20: the time against the best, the possible time, every split")
+
 # Themes and mechanics, each where its level's replay first brings it into view.
 level_shot() {
   local name=$1 what=$2 level=$3 frames=$4
@@ -206,6 +241,9 @@ close_up timed-spikes "Timed spikes, sunk and up" 480x180+480+300
 close_up belts "Belt, its surface moving" 400x180+460+250
 close_up crushers "Crushers and their travel" 480x290+420+115
 close_up grip-walls "Grip walls' ridges" 400x300+250+140
+
+wait "$full_run_shot" || { echo "screens: the full run's screenshot failed" >&2; exit 1; }
+echo "screens: full-run-end"
 
 {
   echo "# Contact sheet"
