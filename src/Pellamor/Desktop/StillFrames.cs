@@ -77,18 +77,11 @@ internal sealed class StillFrames(IDraw output, ILog log) : IDisposable
     private bool Compose(int width, int height)
     {
         if (withoutTexture) return false;
-        if (texture.Id == 0 || texture.Texture.Width != width || texture.Texture.Height != height)
+        if (!RenderTextures.Sized(ref texture, width, height))
         {
-            if (texture.Id != 0) UnloadRenderTexture(texture);
-            texture = LoadRenderTexture(width, height);
-            if (!IsRenderTextureValid(texture))
-            {
-                if (texture.Id != 0) UnloadRenderTexture(texture);
-                texture = default;
-                withoutTexture = true;
-                log.Warn($"window: no {width}x{height} texture for still screens; every frame is drawn in full");
-                return false;
-            }
+            withoutTexture = true;
+            log.Warn($"window: no {width}x{height} texture for still screens; every frame is drawn in full");
+            return false;
         }
         BeginTextureMode(texture);
         ClearBackground(Rl.Color.Black);
@@ -164,7 +157,6 @@ internal sealed class StillFrames(IDraw output, ILog log) : IDisposable
     public void Dispose()
     {
         pictures.Dispose();
-        if (texture.Id != 0) UnloadRenderTexture(texture);
-        texture = default;
+        RenderTextures.Unload(ref texture);
     }
 }

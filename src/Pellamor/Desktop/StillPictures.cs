@@ -134,17 +134,12 @@ internal sealed class StillPictures(ILog log) : IDisposable
     {
         if (withoutTexture) return;
         var (w, h) = ((int)picture.Bounds.Width, (int)picture.Bounds.Height);
-        if (picture.Texture.Id == 0 || picture.Texture.Texture.Width != w || picture.Texture.Texture.Height != h)
+        if (!RenderTextures.Sized(ref picture.Texture, w, h))
         {
-            Unload(picture);
-            picture.Texture = LoadRenderTexture(w, h);
-            if (!IsRenderTextureValid(picture.Texture))
-            {
-                Unload(picture);
-                withoutTexture = true;
-                log.Warn($"window: no {w}x{h} texture for a still picture; such pictures are drawn call by call");
-                return;
-            }
+            picture.Made = false;
+            withoutTexture = true;
+            log.Warn($"window: no {w}x{h} texture for a still picture; such pictures are drawn call by call");
+            return;
         }
         BeginTextureMode(picture.Texture);
         ClearBackground(new Rl.Color(0, 0, 0, 0));
@@ -164,8 +159,7 @@ internal sealed class StillPictures(ILog log) : IDisposable
 
     private static void Unload(Picture picture)
     {
-        if (picture.Texture.Id != 0) UnloadRenderTexture(picture.Texture);
-        picture.Texture = default;
+        RenderTextures.Unload(ref picture.Texture);
         picture.Made = false;
     }
 
