@@ -482,13 +482,28 @@ public sealed partial class ContentLoader
             foreach (var (reference, scope, referenceFile, line, where) in references)
             {
                 var target = Paths.Resolve(reference.Path, scope, sceneRoots, static d => d.Name, static d => d.Children)
-                    ?? throw new SceneDataException(referenceFile, line, $"{where}: no object at \"{reference.Path}\"");
+                    ?? throw new SceneDataException(referenceFile, line, $"{where}: no object at \"{reference.Path}\"{NearestMaker(reference.Path, scope, sceneRoots)}");
                 if (reference.ComponentType is { } wanted && target.Components.All(c => !wanted.IsAssignableFrom(c.Type)))
                 {
                     var madeBy = MadeBy(target) is { } template ? $" (it is made by {template})" : "";
                     throw new SceneDataException(referenceFile, line, $"{where}: object \"{reference.Path}\" has no {wanted.Name}{madeBy}");
                 }
             }
+        }
+
+        /// <summary>
+        /// For a path that leads nowhere: the template that made the nearest object along it, which may be the one that
+        /// lost the rest ("" when no placed template made it).
+        /// </summary>
+        private string NearestMaker(string path, ObjectDescription? scope, IReadOnlyList<ObjectDescription> sceneRoots)
+        {
+            for (var cut = path.LastIndexOf('/'); cut > 0; cut = path.LastIndexOf('/', cut - 1))
+            {
+                var part = path[..cut];
+                if (Paths.Resolve(part, scope, sceneRoots, static d => d.Name, static d => d.Children) is not { } found) continue;
+                return MadeBy(found) is { } template ? $" (\"{part}\" is made by {template})" : "";
+            }
+            return "";
         }
 
         /// <summary>The template file whose copy holds this object, the innermost placed in this file; null if none.</summary>

@@ -153,6 +153,16 @@ public sealed class SceneDataErrorTests : IDisposable
               ]
             }
             """, ("templates/Panel.json", """{ "name": "Panel", "children": [ { "name": "Face" } ] }""")),
+        ["reference into a placed template lacking the child"] = new("scene.json", 6, ["field 'target'", "no object at \"Board/Back\" (\"Board\" is made by ", "templates/Panel.json)"], """
+            {
+              "name": "S",
+              "objects": [
+                { "template": "Panel", "name": "Board" },
+                { "name": "Hero", "components": [ { "type": "FieldZoo",
+                  "target": { "ref": "Board/Back" } } ] }
+              ]
+            }
+            """, ("templates/Panel.json", """{ "name": "Panel", "children": [ { "name": "Face" } ] }""")),
         ["template that contains itself"] = new("templates/Loop.json", 4, ["template \"Loop\" contains itself"], """
             { "name": "S", "objects": [ { "template": "Loop" } ] }
             """, ("templates/Loop.json", """

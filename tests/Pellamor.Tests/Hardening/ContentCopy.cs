@@ -155,7 +155,7 @@ internal sealed class ContentCopy : IDisposable
         var named = match.Groups[1].Value;
         var placing = (file.StartsWith("templates/", StringComparison.Ordinal) || IsPartOfLevels(file)) && (named == LevelPlacingEveryTemplate || IsPartOfLevels(named));
         // A reference that finds a placed template's copy wanting names the referrer's line and the template as its maker.
-        var maker = message.Contains($"(it is made by content/{file})", StringComparison.Ordinal) && Originals.ContainsKey(named);
+        var maker = message.Contains($" is made by content/{file})", StringComparison.Ordinal) && Originals.ContainsKey(named);
         Assert.True(named == file || placing || maker || (file == BuildList.FileName && Originals.ContainsKey(named)), $"the message names another file than {file}: {message}");
         var lines = (named == file ? bytes : Originals[named]).Count(b => b == (byte)'\n') + 1;
         var line = int.Parse(match.Groups[2].Value);
