@@ -89,7 +89,7 @@ public sealed class RunTheatre : IRunTheatre
         private readonly RunCheck checker;
         private readonly Replay run;
         private readonly float time;
-        private readonly Look[] track;
+        private Look[] track = [];
         private readonly Task read;
         private WatchedRun? staged;
         private PlayerFigure? figure;
@@ -102,7 +102,6 @@ public sealed class RunTheatre : IRunTheatre
             this.checker = checker;
             this.run = run;
             this.time = time;
-            track = new Look[run.Frames.Count];
             read = checker.Prepare(run);
         }
 
@@ -128,7 +127,7 @@ public sealed class RunTheatre : IRunTheatre
                     staged.World.Step();
                     if (figure is not null) figure.Describe(ref track[steps]);
                     steps++;
-                    if (staged.Finished is { } finished) return finished == time ? (KeptRunState.Plays, track[..steps]) : (KeptRunState.Stale, null);
+                    if (staged.Finished is { } finished) return finished == time ? (KeptRunState.Plays, steps == track.Length ? track : track[..steps]) : (KeptRunState.Stale, null);
                 }
                 return staged.Source.Finished ? (KeptRunState.Stale, null) : null;
             }
@@ -145,6 +144,8 @@ public sealed class RunTheatre : IRunTheatre
             try
             {
                 var made = checker.Stage(run, new GameSettings());
+                // Made with the staged world, not in the step that opens the panel, which has enough to do.
+                track = new Look[run.Frames.Count];
                 clock = timer.t;
                 figure = made.World.Find("Player")?.GetComponentInChildren<PlayerFigure>();
                 return made;

@@ -40,6 +40,9 @@ internal sealed class GameBoot : IDisposable
 
     public const float StoreNoticeSeconds = 15f;
 
+    /// <summary>Returns once every durable write posted so far is on the disk.</summary>
+    internal void WaitForWrites() => writer.Drain();
+
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>

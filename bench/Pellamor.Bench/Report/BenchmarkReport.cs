@@ -142,7 +142,8 @@ public static class BenchmarkReport
             {
                 var met = row["mean_us"] <= BootedFrameGoalNs / 1000 && row["p99_us"] <= StepP99GoalUs ? "yes" : "**no**";
                 var after = row.TryGetValue("after_work_ms", out var work) ? $"; after its last frame, the panel's trace of the run just kept: {Ms(work)} of steps in all, the dearest {Us(row["after_max_us"])}" : "";
-                md.AppendLine($"| Level {level} as played, every step of its replay timed alone through the composition root (mean; p99 {Us(row["p99_us"])}; max {Us(row["max_us"])}; {row["allocating_share"] * 100:0.0} % of steps allocate, {row["bytes_per_step"]:0.0} B a step{after}) | ≤ 3 µs mean, ≤ 10 µs p99 | {Us(row["mean_us"])} | {Ratio(row["mean_us"] / emptySteps["mean_us"])} | — | {met} | {machine} |");
+                var unpaced = row.TryGetValue("unpaced_p99_us", out var back) ? $"; unpaced, each step straight after the one before as a headless replay runs them: mean {Us(row["unpaced_mean_us"])}, p99 {Us(back)}" : "";
+                md.AppendLine($"| Level {level} as played, every step of its replay timed alone through the composition root, paced as play paces the durable writes (mean; p99 {Us(row["p99_us"])}; max {Us(row["max_us"])}; {row["allocating_share"] * 100:0.0} % of steps allocate, {row["bytes_per_step"]:0.0} B a step{after}{unpaced}) | ≤ 3 µs mean, ≤ 10 µs p99 | {Us(row["mean_us"])} | {Ratio(row["mean_us"] / emptySteps["mean_us"])} | — | {met} | {machine} |");
             }
         }
         foreach (var line in ShortRunsReport.Rows(results, machine)) md.AppendLine(line);
@@ -190,7 +191,11 @@ public static class BenchmarkReport
         md.AppendLine("  the whole replays of levels 11, 12, 14, 19 and 20 the same way, three times after two seconds of playing each to warm up, and times every step");
         md.AppendLine("  alone with the bytes it allocated; the clock's text, once its second changes, is about one step in sixty. The durable");
         md.AppendLine("  writes (a checkpoint's save, an analytics line, a finished level's kept run) are made on a thread of their own; the");
-        md.AppendLine("  finish waits for those before it and writes the best time. After the replay's last frame the level-complete panel");
+        md.AppendLine("  finish waits for those before it and writes the best time. A step that runs while the writer's fsync is in flight");
+        md.AppendLine("  costs about 18 µs more on this machine (a virtual one), however little the step does; in play a write lands well");
+        md.AppendLine("  within the 16.7 ms between two steps, so the profile paces the steps as play does: each starts once the writes of");
+        md.AppendLine("  the steps before it are on the disk (the wait untimed). The same rounds unpaced, one step straight after another as");
+        md.AppendLine("  a headless replay runs them, are in the row for scale. After the replay's last frame the level-complete panel");
         md.AppendLine("  traces the run just kept, a slice a step, its scene read on another thread: those steps are timed apart. Its baseline");
         md.AppendLine("  steps an empty scene the same way.");
         md.AppendLine("- **Windowed step.** In the window-frame run, each logic step that follows a drawn frame is timed alone; between the");

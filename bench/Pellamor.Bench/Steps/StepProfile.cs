@@ -8,13 +8,14 @@ namespace Pellamor.Bench.Steps;
 /// <summary>
 /// Every logic step of the given levels' solution replays, timed one by one as the game plays them: the program's
 /// composition root on a fresh data folder (the real stores, services and user interface). Each level is played
-/// over and over to warm up (<see cref="Support.WarmUp"/>), then <c>--rounds</c> times; a step's figures are its time and the bytes it allocated, so a
-/// run gives the mean, the 99th percentile and the share of steps that allocate (the clock's text, once a second, is one in sixty). The
-/// first row (level 0) is the baseline: as many steps of an empty scene.
+/// over and over to warm up (<see cref="Support.WarmUp"/>), then <c>--rounds</c> times paced as play paces them and as many
+/// times unpaced (see <see cref="Play"/>); a step's figures are its time and the bytes it allocated, so a run gives the
+/// mean, the 99th percentile and the share of steps that allocate (the clock's text, once a second, is one in sixty).
+/// <c>--trace FILE</c> writes every timed step as a line. The first row (level 0) is the baseline: as many steps of an empty scene.
 /// </summary>
 internal static class StepProfile
 {
-    public const string Usage = "usage: --steps [--rounds N] [--out FILE] LEVEL...";
+    public const string Usage = "usage: --steps [--rounds N] [--out FILE] [--trace FILE] LEVEL...";
 
     // A panel that has not shown the kept run's state in this long is not waited for any longer.
     private static readonly TimeSpan PanelWait = TimeSpan.FromSeconds(5);
@@ -23,11 +24,13 @@ internal static class StepProfile
     {
         var rounds = 3;
         string? output = null;
+        string? tracePath = null;
         var levels = new List<int>();
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--rounds" && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out rounds) && rounds > 0) i++;
             else if (args[i] == "--out" && i + 1 < args.Length) output = args[++i];
+            else if (args[i] == "--trace" && i + 1 < args.Length) tracePath = args[++i];
             else if (int.TryParse(args[i], CultureInfo.InvariantCulture, out var level) && level > 0) levels.Add(level);
             else
             {
@@ -37,32 +40,57 @@ internal static class StepProfile
         }
         if (levels.Count == 0) levels.AddRange([11, 12, 14, 19, 20]);
         var console = Console.Out;
-        var rows = new List<string> { "level,steps,mean_us,p50_us,p99_us,max_us,allocating_share,bytes_per_step,after_work_ms,after_max_us" };
+        var trace = tracePath is null ? null : new List<string> { "level,round,paced,phase,frame,at_us,us,bytes,collections" };
+        var rows = new List<string> { "level,steps,mean_us,p50_us,p99_us,max_us,allocating_share,bytes_per_step,after_work_ms,after_max_us,unpaced_mean_us,unpaced_p99_us" };
         rows.Add(EmptySteps(rounds));
         Console.WriteLine(rows[^1]);
         foreach (var level in levels)
         {
             var replay = Replay.Load(Path.Combine(GameBoot.ContentRoot, "replays", $"level{level:00}.replay"), GameBoot.ShippedBindings().Bindings!.Actions);
-            var times = new List<double>();
-            var after = new List<double>();
-            long allocating = 0, bytes = 0;
             Console.SetOut(TextWriter.Null);
-            Support.WarmUp.Until(() => Play(replay));
-            for (var round = 0; round < rounds; round++)
-            {
-                var (t, a, b, later) = Play(replay);
-                times.AddRange(t);
-                after.AddRange(later);
-                allocating += a;
-                bytes += b;
-            }
+            Support.WarmUp.Until(() => Play(replay, true, null));
+            var paced = Rounds(replay, rounds, true, trace, level);
+            var unpaced = Rounds(replay, rounds, false, trace, level);
             Console.SetOut(console);
-            var row = Row(level, times, allocating, bytes) + string.Create(CultureInfo.InvariantCulture, $",{after.Sum() / 1000 / rounds:F2},{(after.Count == 0 ? 0 : after.Max()):F1}");
+            var row = Row(level, paced.Times, paced.Allocating, paced.Bytes)
+                + string.Create(CultureInfo.InvariantCulture, $",{paced.After.Sum() / 1000 / rounds:F2},{(paced.After.Count == 0 ? 0 : paced.After.Max()):F1},{unpaced.Times.Average():F3},{Percentile(unpaced.Times, 0.99):F3}");
             rows.Add(row);
             Console.WriteLine(row);
         }
         if (output is not null) File.WriteAllLines(output, rows);
+        if (tracePath is not null) File.WriteAllLines(tracePath, trace!);
         return 0;
+    }
+
+    private sealed record Played(List<double> Times, long Allocating, long Bytes, List<double> After);
+
+    private static Played Rounds(Replay replay, int rounds, bool paced, List<string>? trace, int level)
+    {
+        var all = new Played(new List<double>(), 0, 0, new List<double>());
+        for (var round = 0; round < rounds; round++)
+        {
+            var one = Play(replay, paced, trace is null ? null : new Tracer(trace, level, round, paced));
+            all.Times.AddRange(one.Times);
+            all.After.AddRange(one.After);
+            all = all with { Allocating = all.Allocating + one.Allocating, Bytes = all.Bytes + one.Bytes };
+        }
+        return all;
+    }
+
+    private static double Percentile(List<double> times, double share)
+    {
+        var sorted = times.Order().ToList();
+        return sorted[(int)(sorted.Count * share)];
+    }
+
+    /// <summary>Every step of a traced round, a line each: to find which steps are the dear ones and what they allocated.</summary>
+    private sealed class Tracer(List<string> lines, int level, int round, bool paced)
+    {
+        private readonly long from = Stopwatch.GetTimestamp();
+
+        public void Step(string phase, int frame, long start, double us, long bytes, int collections) =>
+            lines.Add(string.Create(CultureInfo.InvariantCulture,
+                $"{level},{round},{(paced ? 1 : 0)},{phase},{frame},{Stopwatch.GetElapsedTime(from, start).TotalMicroseconds:F1},{us:F2},{bytes},{collections}"));
     }
 
     /// <summary>The baseline: steps of an empty scene, timed the same way, as many as a long replay has.</summary>
@@ -78,7 +106,8 @@ internal static class StepProfile
             world.Step();
             if (i >= 10_000) times.Add((Stopwatch.GetTimestamp() - start) * tick);
         }
-        return Row(0, times, 0, 0) + ",0,0";
+        // An empty scene writes nothing, so paced and unpaced are the same steps.
+        return Row(0, times, 0, 0) + string.Create(CultureInfo.InvariantCulture, $",0,0,{times.Average():F3},{Percentile(times, 0.99):F3}");
     }
 
     private static string Row(int level, List<double> times, long allocating, long bytes)
@@ -91,8 +120,11 @@ internal static class StepProfile
     /// <summary>
     /// The replay's steps, and after them the steps the level-complete panel takes to learn whether the run just kept
     /// plays (it traces the run a slice a step): they come after the replay's last frame, so they are timed apart.
+    /// Paced, each step starts once the durable writes of the steps before it are on the disk, as at 60 steps a second,
+    /// where a write lands well within the 16.7 ms between two steps; unpaced, the steps follow each other as fast as
+    /// they go, as a headless replay runs them, and a step that runs while the writer's fsync is in flight is dearer.
     /// </summary>
-    private static (List<double> Times, long Allocating, long Bytes, List<double> After) Play(Replay replay)
+    private static Played Play(Replay replay, bool paced, Tracer? trace)
     {
         var dataDir = Directory.CreateTempSubdirectory("pellamor-steps").FullName;
         try
@@ -107,6 +139,8 @@ internal static class StepProfile
             var tick = 1e6 / Stopwatch.Frequency;
             while (!source.Finished)
             {
+                if (paced) game.WaitForWrites();
+                var collections = GC.CollectionCount(0);
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 var start = Stopwatch.GetTimestamp();
                 game.World.Step();
@@ -116,17 +150,21 @@ internal static class StepProfile
                 bytes += allocated;
                 // The clock's text, once its second changes, is the one allowance: about one step in sixty.
                 if (allocated > 0) allocating++;
+                trace?.Step("play", times.Count, start, times[^1], allocated, GC.CollectionCount(0) - collections);
             }
             var after = new List<double>();
             // The scene of the run to trace is read on a thread of its own: these steps wait for it as fast as they go.
             var waitFrom = Stopwatch.GetTimestamp();
             while (Stopwatch.GetElapsedTime(waitFrom) < PanelWait && game.World.Find("LevelComplete")?.GetComponent<Pellamor.Game.Menus.LevelComplete>() is { isOpen: true } && game.World.Find("Watch") is null && game.World.Find("Stale") is null)
             {
+                var collections = GC.CollectionCount(0);
+                var before = GC.GetAllocatedBytesForCurrentThread();
                 var start = Stopwatch.GetTimestamp();
                 game.World.Step();
                 after.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+                trace?.Step("after", times.Count + after.Count, start, after[^1], GC.GetAllocatedBytesForCurrentThread() - before, GC.CollectionCount(0) - collections);
             }
-            return (times, allocating, bytes, after);
+            return new Played(times, allocating, bytes, after);
         }
         finally
         {

@@ -65,6 +65,8 @@ public sealed class BestRuns
     {
         var best = Best(level);
         if (best?.Facts?.Time == time) newBest = false;
+        // The run's own list goes on changing with the next run; what is kept, and written on the writer's thread, is a copy.
+        splits = [.. splits];
         var segments = Segments.Of(splits, time);
         Replay? next;
         if (newBest)
@@ -152,14 +154,16 @@ public sealed class BestRuns
     private string? Write(int level, Replay run)
     {
         if (PathOf(level) is not { } path) return null;
-        var bytes = new UTF8Encoding(false).GetBytes(run.ToText());
-        if (Writer is null) return WriteFile(level, path, bytes);
+        if (Writer is null) return WriteFile(level, path, Bytes(run));
+        // The run is made into text on the writer's thread too: a long run's text is a good part of a millisecond.
         Writer.Post(() =>
         {
-            if (WriteFile(level, path, bytes) is { } problem) log.Warn(problem);
+            if (WriteFile(level, path, Bytes(run)) is { } problem) log.Warn(problem);
         });
         return null;
     }
+
+    private static byte[] Bytes(Replay run) => new UTF8Encoding(false).GetBytes(run.ToText());
 
     private string? WriteFile(int level, string path, byte[] bytes)
     {
