@@ -22,6 +22,11 @@ dotnet publish src/Pellamor -c Release -r linux-x64 --self-contained -o "$work/s
 rm -rf "$r2r"
 dotnet publish src/Pellamor -c Release -r linux-x64 --self-contained -o "$work/composite" "${trim[@]}" >/dev/null
 
+# The release as shipped but loading ICU, as it did before its globalization was made invariant on Linux.
+cp -r "$work/composite" "$work/with-icu"
+sed -i 's/"System.Globalization.Invariant": true/"System.Globalization.Invariant": false/' "$work/with-icu/pellamor.runtimeconfig.json"
+grep -q '"System.Globalization.Invariant": false' "$work/with-icu/pellamor.runtimeconfig.json" || { echo "startup: the release's runtimeconfig names no invariant globalization" >&2; exit 1; }
+
 replays=(content/replays/level*.replay)
 
 # One round: twenty processes of KIND (replays or versions) with the environment setting SETTING (or none), in a
@@ -65,3 +70,5 @@ measure no-quick-loops DOTNET_TC_QuickJitForLoops=0 replays
 measure jit-only DOTNET_ReadyToRun=0 replays
 program=$work/separate/pellamor
 measure separate none replays
+program=$work/with-icu/pellamor
+measure with-icu none replays

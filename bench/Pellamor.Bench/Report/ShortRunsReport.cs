@@ -30,6 +30,7 @@ internal static class ShortRunsReport
             {
                 ("composite", "The twenty solution replays as twenty `--headless --replay` processes of the release as shipped (one ReadyToRun image of the game and the runtime), CPU"),
                 ("separate", "The same, an image for each assembly (the release before)"),
+                ("with-icu", "The same as shipped but loading ICU (`System.Globalization.Invariant` false, the release before)"),
                 ("no-tiering", "The same as shipped, `DOTNET_TieredCompilation=0`"),
                 ("tiered-pgo", "The same as shipped, `DOTNET_TieredPGO=1`"),
                 ("no-quick-loops", "The same as shipped, `DOTNET_TC_QuickJitForLoops=0`"),
