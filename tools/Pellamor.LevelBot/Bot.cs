@@ -64,16 +64,17 @@ public sealed class Bot(HeadlessGame game, string contentRoot, BotOptions option
     }
 
     public static string Line(int tryNo, TryResult result) => string.Create(CultureInfo.InvariantCulture,
-        $"try {tryNo} {(result.Finished ? 1 : 0)} {result.Deaths} {result.Retakes} {(result.Time is { } t ? t.ToString("R", CultureInfo.InvariantCulture) : "-")}");
+        $"try {tryNo} {(result.Finished ? 1 : 0)} {result.Deaths} {result.Retakes} {result.OutOfStep} {(result.Time is { } t ? t.ToString("R", CultureInfo.InvariantCulture) : "-")}");
 
     public static TryResult? ParseLine(string line)
     {
         var words = line.Split(' ');
-        if (words.Length != 6 || words[0] != "try") return null;
+        if (words.Length != 7 || words[0] != "try") return null;
         if (!int.TryParse(words[3], NumberStyles.None, CultureInfo.InvariantCulture, out var deaths)) return null;
         if (!int.TryParse(words[4], NumberStyles.None, CultureInfo.InvariantCulture, out var retakes)) return null;
-        float? time = words[5] == "-" ? null : float.Parse(words[5], CultureInfo.InvariantCulture);
-        return new TryResult(words[2] == "1", deaths, retakes, time);
+        if (!int.TryParse(words[5], NumberStyles.None, CultureInfo.InvariantCulture, out var outOfStep)) return null;
+        float? time = words[6] == "-" ? null : float.Parse(words[6], CultureInfo.InvariantCulture);
+        return new TryResult(words[2] == "1", deaths, retakes, outOfStep, time);
     }
 
     private void RunWorkers(List<(int Level, int First, int Count)> chunks, SortedDictionary<int, LevelTally> tallies, TextWriter progress)

@@ -32,7 +32,15 @@ public sealed class LevelRun : IDisposable
 
     public Vector2 Position => new(machine.transform.position.X, machine.transform.position.Y);
 
+    /// <summary>The player's box, what a hazard must touch to kill it.</summary>
+    public (Vector2 Min, Vector2 Max) Box => machine.gameObject.GetComponent<Collider2D>() is { } box
+        ? (box.center - box.size / 2, box.center + box.size / 2)
+        : (Position, Position);
+
     public bool Grounded => movement.grounded;
+
+    /// <summary>Standing still on the level's own ground, not on anything that moves: a wait here can be as long as it likes.</summary>
+    public bool Still => movement.grounded && movement.standingOn is null && movement.velocity == Vector2.Zero;
 
     public bool Finished => manager is { finishedLevel: true, recordedTime: > 0 };
 
@@ -42,6 +50,9 @@ public sealed class LevelRun : IDisposable
 
     /// <summary>Where a death puts the player back: the x of the last checkpoint touched, or null for the start.</summary>
     public float? Checkpoint => machine.GetBool("checkpointTouched") ? machine.GetFloat("respawnX") : null;
+
+    /// <summary>Kills the player as a hazard would: a try put back at its checkpoint on purpose.</summary>
+    public void Kill() => machine.Send("Died");
 
     public static LevelRun Start(HeadlessGame game, int levelNo)
     {

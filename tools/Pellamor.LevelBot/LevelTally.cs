@@ -27,6 +27,12 @@ public sealed class LevelTally(int levelNo, float? solutionTime)
     /// <summary>The times a try lost its way alive and took the solution up again, per try.</summary>
     public double RetakesPerTry => Tries == 0 ? 0 : (double)tries.Sum(t => t.Retakes) / Tries;
 
+    /// <summary>
+    /// The times a try took the solution up with the moving parts near not as the solution met them, per try: the
+    /// share of its deaths and retakes after that are the bot's, not the level's.
+    /// </summary>
+    public double OutOfStepPerTry => Tries == 0 ? 0 : (double)tries.Sum(t => t.OutOfStep) / Tries;
+
     /// <summary>The middle finishing time, deaths and all; null when none finished.</summary>
     public float? MedianTime
     {

@@ -8,11 +8,11 @@ public static class Report
 {
     public static void Table(IReadOnlyList<LevelTally> tallies, TextWriter output)
     {
-        output.WriteLine("level  tries  finished     clean  deaths  deaths/try  retakes/try  solution  median finish");
+        output.WriteLine("level  tries  finished     clean  deaths  deaths/try  retakes/try  out of step/try  solution  median finish");
         foreach (var t in tallies)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{t.LevelNo,5}  {t.Tries,5}  {t.FinishedShare * 100,6:0.0} %  {t.CleanShare * 100,6:0.0} %  {t.Deaths,6}  {t.DeathsPerTry,10:0.00}  {t.RetakesPerTry,11:0.00}  {Seconds(t.SolutionTime),8}  {Seconds(t.MedianTime),13}"));
+                $"{t.LevelNo,5}  {t.Tries,5}  {t.FinishedShare * 100,6:0.0} %  {t.CleanShare * 100,6:0.0} %  {t.Deaths,6}  {t.DeathsPerTry,10:0.00}  {t.RetakesPerTry,11:0.00}  {t.OutOfStepPerTry,15:0.00}  {Seconds(t.SolutionTime),8}  {Seconds(t.MedianTime),13}"));
         }
     }
 
@@ -31,6 +31,7 @@ public static class Report
             deaths = t.Deaths,
             deathsPerTry = Math.Round(t.DeathsPerTry, 3),
             retakesPerTry = Math.Round(t.RetakesPerTry, 3),
+            outOfStepPerTry = Math.Round(t.OutOfStepPerTry, 3),
             solutionTime = t.SolutionTime,
             medianTime = t.MedianTime,
         }),

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pellamor.Engine;
+using Pellamor.Game.Controls;
 using Pellamor.Runs;
 
 namespace Pellamor.LevelBot;
@@ -15,10 +16,15 @@ public sealed class Solution
     private readonly List<(float X, int Frame)> checkpoints;
     private readonly Vector2[] positions;
     private readonly bool[] grounded;
+    private readonly int[] stillSince;
+    private readonly int[] nextWait;
+    private readonly List<(int Frame, float Seconds, (Vector2 Min, Vector2 Max) Box)>[] touches;
+    private readonly Mechanics parts;
+    private readonly Dictionary<(int Part, int First, int End), bool[]> accepted = new();
     private readonly float[] mechanics;
     private readonly int stateSize;
 
-    private Solution(int levelNo, Replay replay, float? time, int deaths, List<(float X, int Frame)> checkpoints, Vector2[] positions, bool[] grounded, float[] mechanics, int stateSize)
+    private Solution(int levelNo, Replay replay, float? time, int deaths, List<(float X, int Frame)> checkpoints, Vector2[] positions, bool[] grounded, int[] stillSince, Mechanics parts, List<(int Frame, float Seconds, (Vector2 Min, Vector2 Max) Box)>[] touches, float[] mechanics, int stateSize)
     {
         LevelNo = levelNo;
         Replay = replay;
@@ -27,6 +33,16 @@ public sealed class Solution
         this.checkpoints = checkpoints;
         this.positions = positions;
         this.grounded = grounded;
+        this.stillSince = stillSince;
+        nextWait = new int[positions.Length];
+        var next = positions.Length;
+        for (var f = positions.Length - 1; f >= 0; f--)
+        {
+            nextWait[f] = next;
+            if (stillSince[f] == f) next = f;
+        }
+        this.touches = touches;
+        this.parts = parts;
         this.mechanics = mechanics;
         this.stateSize = stateSize;
     }
@@ -58,12 +74,19 @@ public sealed class Solution
         var touched = new List<(float X, int Frame)>();
         var positions = new List<Vector2>();
         var grounded = new List<bool>();
+        var stillSince = new List<int>();
         var states = new List<float>();
         var state = new float[parts.Size];
+        var touches = Enumerable.Range(0, parts.Parts).Select(_ => new List<(int Frame, float Seconds, (Vector2 Min, Vector2 Max) Box)>()).ToArray();
+        var met = new List<int>();
         void Record()
         {
+            // Before the first step the parts have not started and know no box yet.
+            if (positions.Count > 0) parts.Touching(run.Box, met);
+            foreach (var part in met) touches[part].Add((positions.Count, parts.Seconds(part), run.Box));
             positions.Add(run.Position);
             grounded.Add(run.Grounded);
+            stillSince.Add(!run.Still ? -1 : stillSince.Count > 0 && stillSince[^1] >= 0 ? stillSince[^1] : positions.Count - 1);
             parts.Read(state);
             states.AddRange(state);
         }
@@ -79,19 +102,110 @@ public sealed class Solution
             wasDead = dead;
             if (run.Checkpoint is { } x && (touched.Count == 0 || touched[^1].X != x)) touched.Add((x, frame + 1));
         }
-        return new Solution(levelNo, replay, run.Finished ? run.Time : null, deaths, touched, positions.ToArray(), grounded.ToArray(), states.ToArray(), parts.Size);
+        return new Solution(levelNo, replay, run.Finished ? run.Time : null, deaths, touched, positions.ToArray(), grounded.ToArray(), stillSince.ToArray(), parts, touches, states.ToArray(), parts.Size);
     }
+
+    /// <summary>The frames at which the solution first touched each checkpoint, in order: where a death takes it up again.</summary>
+    public IEnumerable<int> CheckpointFrames => checkpoints.Select(c => c.Frame);
 
     /// <summary>Where the player was before frame <paramref name="frame"/>; past the end, where the run ended.</summary>
     public Vector2 PositionAt(int frame) => positions[Math.Clamp(frame, 0, positions.Length - 1)];
 
+    /// <summary>
+    /// Where the solution stood still on the level's ground before frame <paramref name="frame"/>, the first frame
+    /// of that wait; null while it moved or stood on a moving part.
+    /// </summary>
+    public int? StillSince(int frame) => stillSince[Math.Clamp(frame, 0, positions.Length - 1)] is var since and >= 0 ? since : null;
+
+    /// <summary>
+    /// The parts the solution meets from frame <paramref name="frame"/> until it next stands still on the level's
+    /// ground, with the leads each accepts: what a try taken up there must meet as the solution did before it can wait
+    /// for the next ones.
+    /// </summary>
+    public Timing TimingFrom(int frame)
+    {
+        var from = Math.Clamp(frame, 0, positions.Length - 1);
+        var until = nextWait[from];
+        var met = new List<(bool[] Accepted, double Steps)>();
+        for (var part = 0; part < touches.Length; part++)
+        {
+            var first = touches[part].FindIndex(t => t.Frame >= from);
+            if (first < 0 || touches[part][first].Frame >= until) continue;
+            var end = touches[part].FindIndex(first, t => t.Frame >= until);
+            if (end < 0) end = touches[part].Count;
+            met.Add((Accepted(part, first, end), parts.CycleSteps(part)));
+        }
+        return new Timing(met);
+    }
+
+    /// <summary>For each whole step of a lead in part <paramref name="part"/>'s cycle, whether it meets the part as the solution did over its touches from <paramref name="first"/> to <paramref name="end"/>.</summary>
+    private bool[] Accepted(int part, int first, int end)
+    {
+        if (accepted.TryGetValue((part, first, end), out var known)) return known;
+        var steps = (int)Math.Ceiling(parts.CycleSteps(part));
+        var table = new bool[steps + 1];
+        for (var k = 0; k <= steps; k++)
+        {
+            var shift = k * GameTime.FixedStep;
+            var same = true;
+            for (var t = first; t < end && same; t++)
+            {
+                var (_, seconds, box) = touches[part][t];
+                same = parts.Same(part, seconds, seconds + shift, box);
+            }
+            table[k] = same;
+        }
+        accepted[(part, first, end)] = table;
+        return table;
+    }
+
     /// <summary>The moving parts before frame <paramref name="frame"/>.</summary>
     public ReadOnlySpan<float> MechanicsAt(int frame) => mechanics.AsSpan(Math.Clamp(frame, 0, positions.Length - 1) * stateSize, stateSize);
 
-    /// <summary>The solution frame to start again from, for a player put back at <paramref name="respawnX"/>; 0 for the level's start.</summary>
-    public int ResumeFrame(float? respawnX)
+    /// <summary>Frames either side of touching a checkpoint in which a player put back there is taken up.</summary>
+    private const int ResumeSpan = 90;
+
+    private const int SpeedFrames = 6;
+
+    /// <summary>
+    /// The solution frame to take up again from, for a player put back at <paramref name="respawnX"/> and standing
+    /// at <paramref name="player"/>; 0 for the level's start.
+    /// </summary>
+    public int ResumeFrame(float? respawnX, Vector2 player)
     {
-        if (respawnX is not { } x) return 0;
+        if (respawnX is null) return 0;
+        var touched = TouchedFrame(respawnX.Value);
+        return Nearest(player, Math.Max(0, touched - ResumeSpan), Math.Min(Frames, touched + ResumeSpan)) ?? touched;
+    }
+
+    /// <summary>
+    /// The frame from <paramref name="from"/> to <paramref name="to"/> at which the solution stood on something
+    /// nearest a player at rest at <paramref name="place"/>, once that player has run up to the solution's speed
+    /// there: taken up at it, the player neither lags nor leads the solution's jumps.
+    /// </summary>
+    private int? Nearest(Vector2 place, int from, int to)
+    {
+        int? best = null;
+        var nearest = float.MaxValue;
+        for (var frame = from; frame < to; frame++)
+        {
+            if (!grounded[frame]) continue;
+            // Over a few frames: the player moves on a pixel grid, so a single step's speed jumps.
+            var ahead = Math.Min(frame + SpeedFrames, Frames);
+            var speed = ahead > frame ? (positions[ahead].X - positions[frame].X) / ((ahead - frame) * GameTime.FixedStep) : 0;
+            var runUp = speed * MathF.Abs(speed) / (2 * Platformer.RunAccel);
+            var distance = Vector2.DistanceSquared(positions[frame], place - new Vector2(runUp, 0));
+            if (distance < nearest)
+            {
+                nearest = distance;
+                best = frame;
+            }
+        }
+        return best;
+    }
+
+    private int TouchedFrame(float x)
+    {
         var best = 0;
         var nearest = float.MaxValue;
         foreach (var (at, frame) in checkpoints)
@@ -106,21 +220,6 @@ public sealed class Solution
         return best;
     }
 
-    /// <summary>The first frame at which the solution stood on something nearest <paramref name="place"/>: where a lost try takes it up again.</summary>
-    public int NearestStanding(Vector2 place)
-    {
-        var best = 0;
-        var nearest = float.MaxValue;
-        for (var frame = 0; frame < Frames; frame++)
-        {
-            if (!grounded[frame]) continue;
-            var distance = Vector2.DistanceSquared(positions[frame], place);
-            if (distance < nearest)
-            {
-                nearest = distance;
-                best = frame;
-            }
-        }
-        return best;
-    }
+    /// <summary>The frame at which the solution stood on something nearest a player at rest at <paramref name="place"/>: where a lost try takes it up again.</summary>
+    public int NearestStanding(Vector2 place) => Nearest(place, 0, Frames) ?? 0;
 }

@@ -2,13 +2,18 @@ using System.Numerics;
 
 namespace Pellamor.LevelBot;
 
-/// <summary>How one try went: whether it reached the finish, the deaths on the way, the times it lost its way and took the solution up again, the level clock at the finish.</summary>
-public readonly record struct TryResult(bool Finished, int Deaths, int Retakes, float? Time);
+/// <summary>
+/// How one try went: whether it reached the finish, the deaths on the way, the times it lost its way and took the
+/// solution up again, the times it took it up with the moving parts near not as the solution met them (no such
+/// moment came within the wait), the level clock at the finish.
+/// </summary>
+public readonly record struct TryResult(bool Finished, int Deaths, int Retakes, int OutOfStep, float? Time);
 
 /// <summary>
 /// Plays tries of one level from its solution with a sloppy hand. Each death is counted and the try goes on from
 /// the checkpoint the game puts the player back at: it waits there, as a player would, until the moving parts nearby
-/// are where they were when the solution passed, then takes the solution up from that frame with fresh errors. A try
+/// are at the moment of their cycles the solution met them at, then takes the solution up from that frame with
+/// fresh errors; when no such moment comes within the wait, it takes the nearest and counts the try out of step. A try
 /// that is still alive but far from the solution's path for a while (a climb that failed, a lift missed) takes it up
 /// again from where the solution stood nearest, the same way. A try gives up after <see cref="MaxDeaths"/> deaths or
 /// <see cref="MaxRetakes"/> retakes, or when its clock runs past <see cref="MaxLength"/> times the solution's length.
@@ -24,10 +29,14 @@ public sealed class Tries(Pellamor.Runs.HeadlessGame game, Solution solution, in
     private const float LostDistance = 2.5f;
     private const int LostSteps = 40;
 
-    /// <summary>The longest wait for the moving parts: most of them come round in less.</summary>
-    private const int MaxWait = 8 * 60;
+    /// <summary>Tiles from where the solution stood waiting that count as standing in its place.</summary>
+    private const float SamePlace = 0.5f;
 
-    public TryResult Play(int tryNo)
+    /// <summary>Plays try <paramref name="tryNo"/>.</summary>
+    public TryResult Play(int tryNo) => Play(tryNo, dieAt: null);
+
+    /// <summary>Plays try <paramref name="tryNo"/>, its player killed once after <paramref name="dieAt"/> steps if it is alive then.</summary>
+    public TryResult Play(int tryNo, long? dieAt)
     {
         var random = new Random(Seed(seed, solution.LevelNo, tryNo));
         using var run = LevelRun.Start(game, solution.LevelNo);
@@ -36,31 +45,51 @@ public sealed class Tries(Pellamor.Runs.HeadlessGame game, Solution solution, in
         input.Restart(0, random);
         run.World.Input.Source = input;
         var budget = (long)solution.Frames * MaxLength;
-        var (deaths, retakes, lost) = (0, 0, 0);
-        var wasDead = false;
-        int? waitingFor = null;
-        var waited = 0;
+        var (deaths, retakes, outOfStep, lost) = (0, 0, 0, 0);
+        long lead = 0;
+        int? heldAt = null;
+        var (wasDead, landing) = (false, false);
+        Wait? waiting = null;
         for (long step = 0; step < budget; step++)
         {
+            if (step == dieAt) run.Kill();
             run.World.Step();
-            if (run.Finished) return new TryResult(true, deaths, retakes, run.Time);
+            if (run.Finished) return new TryResult(true, deaths, retakes, outOfStep, run.Time);
             var dead = run.Dead;
             if (dead && !wasDead)
             {
                 if (++deaths > MaxDeaths) break;
                 input.Stop();
-                waitingFor = null;
+                (waiting, heldAt) = (null, null);
             }
-            if (wasDead && !dead) (waitingFor, waited) = (solution.ResumeFrame(run.Checkpoint), 0);
+            landing |= wasDead && !dead;
             wasDead = dead;
             if (dead) continue;
-            if (waitingFor is { } frame)
+            // Put back a little above the ground: taken up once it stands, as the solution ran on the ground.
+            if (landing)
             {
-                if (parts.Match(solution.MechanicsAt(frame), run.Position) || ++waited > MaxWait)
-                {
-                    input.Restart(frame, random);
-                    (waitingFor, lost) = (null, 0);
-                }
+                if (!run.Grounded) continue;
+                landing = false;
+                waiting = Plan(parts, solution.ResumeFrame(run.Checkpoint, run.Position), step + 1, run.Position);
+            }
+            if (waiting is not null)
+            {
+                if (!waiting.Over(step + 1, solution.MechanicsAt(waiting.Frame))) continue;
+                if (waiting.OutOfStep) outOfStep++;
+                input.Restart(waiting.Frame, random);
+                (lost, lead) = (0, step + 1 - waiting.Frame);
+                waiting = null;
+                continue;
+            }
+            // Out of step since a death or a retake: standing where the solution stood waiting on firm ground, wait a
+            // little more or less, as a player times each part again, once a wait.
+            if (solution.StillSince(input.SolutionFrame) is { } since && since != heldAt && run.Still
+                && Vector2.Distance(run.Position, solution.PositionAt(input.SolutionFrame)) < SamePlace && !parts.Threatened(run.Box))
+            {
+                heldAt = since;
+                if (solution.TimingFrom(input.SolutionFrame).Accepts(lead)) continue;
+                waiting = Plan(parts, input.SolutionFrame, step + 1, run.Position);
+                input.Stop();
                 continue;
             }
             var offCourse = Vector2.Distance(run.Position, solution.PositionAt(input.SolutionFrame)) > LostDistance;
@@ -68,10 +97,13 @@ public sealed class Tries(Pellamor.Runs.HeadlessGame game, Solution solution, in
             if (lost < LostSteps || !run.Grounded) continue;
             if (++retakes > MaxRetakes) break;
             input.Stop();
-            (waitingFor, waited) = (solution.NearestStanding(run.Position), 0);
+            heldAt = null;
+            waiting = Plan(parts, solution.NearestStanding(run.Position), step + 1, run.Position);
         }
-        return new TryResult(false, Math.Min(deaths, MaxDeaths), Math.Min(retakes, MaxRetakes), null);
+        return new TryResult(false, Math.Min(deaths, MaxDeaths), Math.Min(retakes, MaxRetakes), outOfStep, null);
     }
+
+    private Wait Plan(Mechanics parts, int frame, long steps, Vector2 player) => new(parts, solution.TimingFrom(frame), player, frame, steps);
 
     /// <summary>A seed of its own for each try of each level, the same in every process (unlike <see cref="HashCode"/>).</summary>
     public static int Seed(int seed, int levelNo, int tryNo)

@@ -105,15 +105,24 @@ public sealed class MovingPlatform : Component, IDrawable, ISleepsWhenFar
         Place();
     }
 
+    /// <summary>Seconds of one way out, rest, way back and rest; 0 for a platform that never moves.</summary>
+    public float cycle
+    {
+        get
+        {
+            var length = travel.Length();
+            return length <= 0 || speed <= 0 ? 0 : 2 * (length / speed + MathF.Max(0, pause));
+        }
+    }
+
     /// <summary>Where the cycle puts the platform at a time since the start, as 0 to 1 of the way.</summary>
     public float AlongAt(float seconds, out int direction)
     {
         direction = 0;
-        var length = travel.Length();
-        if (length <= 0 || speed <= 0) return 0;
-        var moving = length / speed;
+        var cycle = this.cycle;
+        if (cycle <= 0) return 0;
+        var moving = travel.Length() / speed;
         var rest = MathF.Max(0, pause);
-        var cycle = 2 * (moving + rest);
         var t = (seconds + phase) % cycle;
         if (t < 0) t += cycle;
         if (t < rest) return 0;

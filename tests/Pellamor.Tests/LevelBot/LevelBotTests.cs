@@ -128,6 +128,37 @@ public sealed class LevelBotTests
         Assert.Equal(clumsy.Select(l => (l.Finished, l.Deaths, l.RetakesPerTry)), again.Select(l => (l.Finished, l.Deaths, l.RetakesPerTry)));
     }
 
+    // Put back at a checkpoint, a hand with no error waits until the moving parts it meets next are as the
+    // solution met them, and times them again wherever the solution stood waiting: it dies no more, unless the bot
+    // says no such moment came within its wait. A player put back stands where the solution ran, so it takes the
+    // solution up a pixel or two off its path; after these checkpoints that is enough to die once more (after level
+    // 4's, at a jump off the ground the solution makes with no pixel to spare).
+    private static readonly HashSet<(int Level, int Frame)> OffByAPixel = [(4, 451), (11, 1807), (12, 1907), (14, 2231), (19, 2160)];
+
+    [Fact]
+    public void A_perfect_hand_killed_after_each_checkpoint_finishes_with_no_further_death_unless_it_says_it_was_out_of_step()
+    {
+        var (game, error) = HeadlessGame.Open(ShippedContent.Root);
+        Assert.True(game is not null, error);
+        var faults = new List<string>();
+        foreach (var level in Enumerable.Range(1, ShippedContent.Levels.Count))
+        {
+            var solution = Pellamor.LevelBot.Solution.Play(game, ShippedContent.Root, level);
+            var tries = new Tries(game, solution, jitter: 0, seed: 1);
+            foreach (var touched in solution.CheckpointFrames.Where(f => f + KilledAfter < solution.Frames && !OffByAPixel.Contains((level, f))))
+            {
+                var result = tries.Play(0, dieAt: touched + KilledAfter);
+                if (result.OutOfStep == 0 && result is not { Finished: true, Deaths: 1 })
+                {
+                    faults.Add($"level {level}, the checkpoint touched at frame {touched}: {result}");
+                }
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private const int KilledAfter = 30;
+
     [Theory]
     [InlineData(new[] { 1.0, 0.9, 0.6, 0.3 }, new string[0])]
     [InlineData(new[] { 1.0, 0.5, 0.8 }, new[] { "Level 2 (50.0 % finish) is much harder than level 3 (80.0 %)." })]
@@ -138,7 +169,7 @@ public sealed class LevelBotTests
         var tallies = shares.Select((share, i) =>
         {
             var tally = new LevelTally(i + 1, 20);
-            for (var t = 0; t < 100; t++) tally.Add(new TryResult(t < share * 100, 1, 0, t < share * 100 ? 25 : null));
+            for (var t = 0; t < 100; t++) tally.Add(new TryResult(t < share * 100, 1, 0, 0, t < share * 100 ? 25 : null));
             return tally;
         }).ToList();
 
@@ -151,7 +182,7 @@ public sealed class LevelBotTests
         var tallies = new[] { 1.0, 0.5 }.Select((share, i) =>
         {
             var tally = new LevelTally(i + 1, 20);
-            for (var t = 0; t < 10; t++) tally.Add(new TryResult(t < share * 10, t, 0, 20));
+            for (var t = 0; t < 10; t++) tally.Add(new TryResult(t < share * 10, t, 0, 0, 20));
             return tally;
         }).ToList();
         var path = Path.Combine(Path.GetTempPath(), $"pellamor-curve-{Guid.NewGuid():N}.png");
@@ -190,7 +221,7 @@ public sealed class LevelBotTests
     [Fact]
     public void A_workers_line_reads_back_as_the_try_it_tells()
     {
-        var tries = new[] { new TryResult(true, 3, 1, 41.25f), new TryResult(false, 30, 2, null) };
+        var tries = new[] { new TryResult(true, 3, 1, 2, 41.25f), new TryResult(false, 30, 2, 0, null) };
         Assert.Equal(tries, tries.Select((t, i) => Bot.ParseLine(Bot.Line(i, t))!.Value));
     }
 }

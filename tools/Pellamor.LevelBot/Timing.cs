@@ -1,0 +1,33 @@
+namespace Pellamor.LevelBot;
+
+/// <summary>
+/// The parts the solution meets from one of its frames until it next stands waiting, and for each which leads of a
+/// try's clock over the solution's it accepts: those at which the part does, at every moment the solution was near
+/// it, what it did for the solution. A lead is looked up by where it falls in the part's cycle.
+/// </summary>
+public sealed class Timing(IReadOnlyList<(bool[] Accepted, double Steps)> parts)
+{
+    /// <summary>How many parts are met.</summary>
+    public int Count => parts.Count;
+
+    /// <summary>Steps of the slowest cycle among them; 0 when none is met.</summary>
+    public double LongestCycle => parts.Count == 0 ? 0 : parts.Max(p => p.Steps);
+
+    /// <summary>Whether every part accepts a clock <paramref name="lead"/> steps ahead of the solution's.</summary>
+    public bool Accepts(long lead) => Rejecting(lead) == 0;
+
+    /// <summary>How many parts a clock <paramref name="lead"/> steps ahead of the solution's meets otherwise than the solution did.</summary>
+    public int Rejecting(long lead)
+    {
+        var rejecting = 0;
+        foreach (var (accepted, steps) in parts)
+        {
+            var r = lead % steps;
+            if (r < 0) r += steps;
+            var k = (int)Math.Round(r);
+            if (k >= accepted.Length) k = 0;
+            if (!accepted[k]) rejecting++;
+        }
+        return rejecting;
+    }
+}
