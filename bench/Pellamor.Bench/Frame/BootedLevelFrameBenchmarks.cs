@@ -10,7 +10,8 @@ namespace Pellamor.Bench.Frame;
 /// on a fresh data folder (the SQLite progress store and game service, the analytics and log files, the ad network,
 /// the settings and the user interface), then stepped through its solution replay's first
 /// <see cref="LevelFrameBenchmarks.Frames"/> steps, one step an operation. Each iteration starts the game afresh,
-/// untimed, so every iteration is the same run. Beside it, a step of an empty scene.
+/// untimed, so every iteration is the same run. Beside it, a step of an empty scene. Both are played until the
+/// runtime has settled its compiling before the harness times anything (<see cref="Support.WarmUp"/>).
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(LevelFrameBenchmarks.Frames, 1)]
@@ -29,6 +30,18 @@ public class BootedLevelFrameBenchmarks
         replay = Replay.Load(Path.Combine(GameBoot.ContentRoot, "replays", $"level{LevelFrameBenchmarks.Level:00}.replay"), GameBoot.ShippedBindings().Bindings!.Actions);
         empty = new World(new WorldOptions { Store = SqliteProgressStore.InMemory(), Log = new Support.NullLog() });
         empty.SceneManager.LoadEmpty(0);
+        // The harness's own warm-up, a few iterations, ends long before the runtime has optimised the step; timed
+        // from there, the level's step was about 8.4 µs in place of the 2 µs it costs in play.
+        Support.WarmUp.Until(() =>
+        {
+            for (var i = 0; i < LevelFrameBenchmarks.Frames; i++) empty.Step();
+        });
+        Support.WarmUp.Until(() =>
+        {
+            Start();
+            for (var i = 0; i < LevelFrameBenchmarks.Frames; i++) HeaviestLevelStep();
+            Stop();
+        });
     }
 
     [IterationSetup(Target = nameof(HeaviestLevelStep))]

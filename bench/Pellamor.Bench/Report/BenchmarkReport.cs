@@ -187,8 +187,12 @@ public static class BenchmarkReport
         md.AppendLine("  baseline steps an empty scene as many times.");
         md.AppendLine($"- **Heaviest level as played.** Level {LevelFrameBenchmarks.Level} started through the program's composition root on a fresh data folder (the SQLite");
         md.AppendLine("  progress store and game service, the analytics and log files, the ad network, the settings, the user interface), a");
-        md.AppendLine($"  fresh game for each iteration of {LevelFrameBenchmarks.Frames:N0} steps of its replay (untimed start). The step profile (`--steps`) plays");
-        md.AppendLine("  the whole replays of levels 11, 12, 14, 19 and 20 the same way, three times after two seconds of playing each to warm up, and times every step");
+        md.AppendLine($"  fresh game for each iteration of {LevelFrameBenchmarks.Frames:N0} steps of its replay (untimed start). Both it and its baseline are first");
+        md.AppendLine("  played until the runtime has settled its compiling (at least two seconds, and until a second of play compiles fewer");
+        md.AppendLine($"  than {Support.WarmUp.SettledMethods} methods): the harness's own {BenchConfig.WarmupCount} warm-up iterations end long before the step is optimised,");
+        md.AppendLine("  each iteration's fresh game putting the optimising off again, and timed from there the step was about 8.4 µs, not");
+        md.AppendLine("  settling from round to round, in place of the 2 µs the step profile gives. The step profile (`--steps`) plays");
+        md.AppendLine("  the whole replays of levels 11, 12, 14, 19 and 20 the same way, three times after the same warm-up, and times every step");
         md.AppendLine("  alone with the bytes it allocated; the clock's text, once its second changes, is about one step in sixty. The durable");
         md.AppendLine("  writes (a checkpoint's save, an analytics line, a finished level's kept run) are made on a thread of their own; the");
         md.AppendLine("  finish waits for those before it and writes the best time. A step that runs while the writer's fsync is in flight");

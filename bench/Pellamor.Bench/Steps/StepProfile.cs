@@ -98,13 +98,17 @@ internal static class StepProfile
     {
         var world = new World(new WorldOptions { Store = SqliteProgressStore.InMemory(), Log = new Support.NullLog() });
         world.SceneManager.LoadEmpty(0);
+        Support.WarmUp.Until(() =>
+        {
+            for (var i = 0; i < 10_000; i++) world.Step();
+        });
         var times = new List<double>();
         var tick = 1e6 / Stopwatch.Frequency;
-        for (var i = 0; i < 10_000 * (rounds + 1); i++)
+        for (var i = 0; i < 10_000 * rounds; i++)
         {
             var start = Stopwatch.GetTimestamp();
             world.Step();
-            if (i >= 10_000) times.Add((Stopwatch.GetTimestamp() - start) * tick);
+            times.Add((Stopwatch.GetTimestamp() - start) * tick);
         }
         // An empty scene writes nothing, so paced and unpaced are the same steps.
         return Row(0, times, 0, 0) + string.Create(CultureInfo.InvariantCulture, $",0,0,{times.Average():F3},{Percentile(times, 0.99):F3}");
