@@ -107,6 +107,8 @@ public sealed class LocalAnalytics : IAnalytics
     /// </summary>
     private void EndTornLine()
     {
+        // A first launch has nothing to mend; asking first spares it the exception, dear in a process's first second.
+        if (!File.Exists(Path)) return;
         try
         {
             using var file = new FileStream(Path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
@@ -121,7 +123,7 @@ public sealed class LocalAnalytics : IAnalytics
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            // A first launch, or no folder to write in: nothing to mend, and each event's write reports its own fault.
+            // Gone since it was asked for, or no folder to write in: nothing to mend, and each event's write reports its own fault.
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -61,13 +61,14 @@ internal sealed class GameBoot : IDisposable
 
         var (shipped, shippedError) = ShippedBindings();
         if (shipped is null) return (null, shippedError, 1);
-        var (buildList, buildError) = ReadBuildList();
+        var (texts, textsError) = LoadTexts();
+        if (texts is null) return (null, textsError, 1);
+        // The scenes are checked against the bindings and the English texts just read, not a second reading of them.
+        var (buildList, buildError) = ReadBuildList((shipped.Actions, texts[0]));
         if (buildList is null) return (null, buildError, 1);
         var levels = LevelRange.FromBuildList(buildList.Count);
         var idsError = GPGSIds.Load(Path.Combine(ContentRoot, "settings", GPGSIds.FileName), levels.Count);
         if (idsError is not null) return (null, idsError, 1);
-        var (texts, textsError) = LoadTexts();
-        if (texts is null) return (null, textsError, 1);
         var firstScene = options.Scene ?? 0;
         if (firstScene >= buildList.Count)
         {
@@ -152,11 +153,18 @@ internal sealed class GameBoot : IDisposable
         return (game, null, 0);
     }
 
-    /// <summary>The shipped build list, whose scenes are read only when first loaded.</summary>
-    public static (BuildList? BuildList, string? Error) ReadBuildList()
+    /// <summary>
+    /// The shipped build list, whose scenes are read only when first loaded: checked against the bindings' actions and
+    /// the English texts given, else against the content folder's own, read when first needed.
+    /// </summary>
+    public static (BuildList? BuildList, string? Error) ReadBuildList((InputActions Inputs, StringTable English)? shipped = null)
     {
         var gameAssembly = typeof(GameManager).Assembly;
-        var loader = new ContentLoader(ContentRoot, new ComponentRegistry(gameAssembly), new ActionRegistry(gameAssembly));
+        var components = new ComponentRegistry(gameAssembly);
+        var actions = new ActionRegistry(gameAssembly);
+        var loader = shipped is { } read
+            ? new ContentLoader(ContentRoot, components, actions) { Inputs = read.Inputs, English = read.English }
+            : new ContentLoader(ContentRoot, components, actions);
         try
         {
             return (BuildList.Read(loader), null);

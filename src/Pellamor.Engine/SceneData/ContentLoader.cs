@@ -56,12 +56,15 @@ public sealed partial class ContentLoader
 
     private StringTable? english;
 
-    /// <summary>Why a scene's text key cannot be shown, or null: English, read once, must hold it.</summary>
-    internal string? TextProblem(string key)
+    /// <summary>The English table scenes' text keys are checked against: the content folder's, read when first asked for.</summary>
+    public StringTable English
     {
-        english ??= Strings.Load(ContentRoot)[0];
-        return english.TryGet(key, out _) ? null : $"no text \"{key}\" in {english.File}";
+        get => english ??= Strings.Load(ContentRoot)[0];
+        init => english = value;
     }
+
+    /// <summary>Why a scene's text key cannot be shown, or null: English, read once, must hold it.</summary>
+    internal string? TextProblem(string key) => English.TryGet(key, out _) ? null : $"no text \"{key}\" in {English.File}";
 
     // Where the content folder and its folders really are, looked up once: a level reads a dozen files from them.
     private string? realRoot;

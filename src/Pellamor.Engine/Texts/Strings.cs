@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using System.Reflection.Metadata;
 using Pellamor.Engine.SceneData;
 
 namespace Pellamor.Engine;
@@ -163,13 +164,32 @@ public sealed class Strings
         return tables;
     }
 
-    /// <summary>The keys the code shows: every constant text of the classes marked <see cref="TextKeysAttribute"/>.</summary>
+    /// <summary>
+    /// The keys the code shows: every constant text of the classes marked <see cref="TextKeysAttribute"/>, read from
+    /// the assemblies' metadata, so no class is loaded to find them.
+    /// </summary>
     public static IEnumerable<(string Key, string UsedBy)> KeysOf(params Assembly[] assemblies) =>
-        from type in assemblies.Distinct().SelectMany(a => a.GetTypes())
-        where type.GetCustomAttribute<TextKeysAttribute>() is not null
-        from field in type.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static)
-        where field.IsLiteral && field.FieldType == typeof(string)
-        select ((string)field.GetRawConstantValue()!, $"{type.Name}.{field.Name}");
+        assemblies.Distinct().SelectMany(assembly => KeysIn(AssemblyMetadata.Read(assembly))).ToList();
+
+    private static IEnumerable<(string Key, string UsedBy)> KeysIn(MetadataReader reader)
+    {
+        foreach (var handle in reader.TypeDefinitions)
+        {
+            var type = reader.GetTypeDefinition(handle);
+            if (!AssemblyMetadata.HasAttribute(reader, type, typeof(TextKeysAttribute))) continue;
+            foreach (var fieldHandle in type.GetFields())
+            {
+                var field = reader.GetFieldDefinition(fieldHandle);
+                if ((field.Attributes & (FieldAttributes.Literal | FieldAttributes.Static)) != (FieldAttributes.Literal | FieldAttributes.Static)) continue;
+                var constant = reader.GetConstant(field.GetDefaultValue());
+                if (constant.TypeCode != ConstantTypeCode.String) continue;
+                if (reader.GetBlobReader(constant.Value).ReadConstant(ConstantTypeCode.String) is string key)
+                {
+                    yield return (key, $"{reader.GetString(type.Name)}.{reader.GetString(field.Name)}");
+                }
+            }
+        }
+    }
 
     private static string Names(IEnumerable<string> names) => names.Any() ? string.Join(", ", names.Select(n => "{" + n + "}")) : "none";
 }
