@@ -4,7 +4,8 @@ namespace Pellamor.Engine;
 /// The progress store as a level plays it: a plain write (a checkpoint's position, a setting) is handed to the
 /// <see cref="DurableWriter"/> and read back at once from what is held until it lands, so the step that touches a
 /// checkpoint does not wait for the disk. The writes land in the order they were made, each in its own transaction
-/// as before. A best time is decided against the file itself: it and the outbox first wait for every earlier write.
+/// as before. A best time is decided against what the key holds once the earlier writes have landed, and lands after
+/// them with its report in the outbox; reading the outbox waits for every earlier write.
 /// </summary>
 public sealed class WriteBehindStore(IProgressStore store, DurableWriter writer) : IProgressStore
 {
@@ -53,10 +54,30 @@ public sealed class WriteBehindStore(IProgressStore store, DurableWriter writer)
         Behind([.. copy.Select(k => (k, (StoreValueType?)null, 0))], s => s.DeleteKeys(copy));
     }
 
+    /// <summary>
+    /// Decided at once against what the key will hold once the writes before it have landed (the held value, or
+    /// the file's), and handed to the writer like any write, so the finish does not wait for the disk: the writes
+    /// land in order and this game is its data folder's only writer, so the file's own guard decides the same.
+    /// </summary>
     public LowestOutcome SetFloatIfLower(string key, float value, PendingReport? report = null)
     {
-        writer.Drain();
-        return Locked(() => store.SetFloatIfLower(key, value, report));
+        var outcome = Lowest(key, value);
+        if (outcome != LowestOutcome.Kept) Behind([(key, StoreValueType.Float, BitConverter.SingleToInt32Bits(value))], s => s.SetFloatIfLower(key, value, report));
+        return outcome;
+    }
+
+    private LowestOutcome Lowest(string key, float value)
+    {
+        float? now;
+        if (TryHeld(key, out var held)) now = held.Type == StoreValueType.Float ? BitConverter.Int32BitsToSingle(held.Bits) : null;
+        else
+        {
+            // A float is read back alike whatever the default; a key with no float gives each default back.
+            var (high, low) = Locked(() => (store.GetFloat(key, float.PositiveInfinity), store.GetFloat(key, float.NegativeInfinity)));
+            now = high.Equals(low) ? high : null;
+        }
+        if (now is not { } stored) return LowestOutcome.First;
+        return stored > value ? LowestOutcome.Improved : LowestOutcome.Kept;
     }
 
     public IReadOnlyList<PendingReport> PendingReports()

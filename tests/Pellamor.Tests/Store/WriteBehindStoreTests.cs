@@ -5,7 +5,7 @@ namespace Pellamor.Tests.Store;
 
 /// <summary>
 /// The store as a level plays it: writes handed to the writer's thread, read back at once, landing in the order
-/// they were made, all of them on the disk once the writer is disposed; a best time decided against the file.
+/// they were made, all of them on the disk once the writer is disposed; a best time decided at once against them.
 /// </summary>
 public sealed class WriteBehindStoreTests : IDisposable
 {
@@ -62,16 +62,27 @@ public sealed class WriteBehindStoreTests : IDisposable
     }
 
     [Fact]
-    public async Task A_best_time_waits_for_the_writes_before_it_and_is_decided_against_them()
+    public void A_best_time_is_decided_at_once_against_the_writes_before_it_and_lands_after_them_with_its_report()
     {
         writer.Post(() => gate.Wait());
         store.SetFloat("LvlTrec1", 10f);
+        store.SetInt("LvlTrec2", 7);
 
-        var lower = Task.Run(() => store.SetFloatIfLower("LvlTrec1", 12f));
-        Assert.NotSame(lower, await Task.WhenAny(lower, Task.Delay(200)));
-        gate.Set();
-        Assert.Equal(LowestOutcome.Kept, await lower);
+        Assert.Equal(LowestOutcome.Kept, store.SetFloatIfLower("LvlTrec1", 12f));
         Assert.Equal(LowestOutcome.Improved, store.SetFloatIfLower("LvlTrec1", 8f, new PendingReport("board", 8000)));
+        // A key that holds no float takes the value, held or on the disk.
+        Assert.Equal(LowestOutcome.First, store.SetFloatIfLower("LvlTrec2", 9f));
+        Assert.Equal(LowestOutcome.First, store.SetFloatIfLower("LvlTrec3", 11f));
+        Assert.Equal(8f, store.GetFloat("LvlTrec1", 0));
+        using (var before = OnDisk()) Assert.Empty(before.Entries());
+
+        gate.Set();
         Assert.Equal(8000, Assert.Single(store.PendingReports()).Value);
+        using var after = OnDisk();
+        Assert.Equal(
+            [("LvlTrec1", 8f), ("LvlTrec2", 9f), ("LvlTrec3", 11f)],
+            after.Entries().Select(e => (e.Key, e.FloatValue)).Order());
+        Assert.Equal(LowestOutcome.Kept, store.SetFloatIfLower("LvlTrec3", 11f));
+        Assert.Equal(LowestOutcome.Improved, store.SetFloatIfLower("LvlTrec3", 10.5f));
     }
 }
