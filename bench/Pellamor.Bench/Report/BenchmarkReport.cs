@@ -128,11 +128,24 @@ public static class BenchmarkReport
         if (ReadTable(Path.Combine(results, Window.WindowFrames.StepsFile)) is { } windowSteps)
         {
             var (inWindow, bare) = (windowSteps["window"], windowSteps["headless"]);
+            var stepsLoad = File.ReadLines(Path.Combine(results, Window.WindowFrames.StepsFile)).Skip(1).First().Split(',')[^1];
             var met = inWindow["mean_us"] <= WindowStepRatioGoal * bare["mean_us"] ? "yes" : "**no**";
             md.AppendLine($"| Windowed step baseline: level 1's logic steps with nothing drawn, the same steps as those timed in the window, in the same process between the window's rounds (mean; median {Us(bare["median_us"])}, p99 {Us(bare["p99_us"])}) | — | {Us(bare["mean_us"])} | 1.00 (baseline) | — | — | {machine} |");
-            md.AppendLine($"| A logic step in the window, each the first after a drawn frame (mean; median {Us(inWindow["median_us"])}, p99 {Us(inWindow["p99_us"])}) | ≤ 1.5 × the baseline | {Us(inWindow["mean_us"])} | {Ratio(inWindow["mean_us"] / bare["mean_us"])} | — | {met} | {machine} |");
+            md.AppendLine($"| A logic step in the window, each the first after one frame of ours, as the window draws one between steps (mean; median {Us(inWindow["median_us"])}, p99 {Us(inWindow["p99_us"])}; load average {stepsLoad}) | ≤ 1.5 × the baseline | {Us(inWindow["mean_us"])} | {Ratio(inWindow["mean_us"] / bare["mean_us"])} | — | {met} | {machine} |");
             if (windowSteps.TryGetValue("cold", out var cold))
                 md.AppendLine($"| Why: the same steps with nothing drawn, each after the caches are emptied ({Window.CacheSweep.Mebibytes} MiB written a line at a time; mean; median {Us(cold["median_us"])}, p99 {Us(cold["p99_us"])}) | — | {Us(cold["mean_us"])} | {Ratio(cold["mean_us"] / bare["mean_us"])} | — | — | {machine} |");
+            if (windowSteps.TryGetValue("asleep", out var asleep) && windowSteps.TryGetValue("spinning", out var spinning))
+            {
+                md.AppendLine($"| Why it is cold: the same steps with nothing drawn, each after the thread sleeps {Window.WindowFrames.FrameWait.TotalMilliseconds:0} ms, about a frame, giving its core away as it does inside a frame and at the frame cap (mean; median {Us(asleep["median_us"])}, p99 {Us(asleep["p99_us"])}) | — | {Us(asleep["mean_us"])} | {Ratio(asleep["mean_us"] / bare["mean_us"])} | — | — | {machine} |");
+                md.AppendLine($"| The same, the thread spinning as long on its core in place of sleeping (mean; median {Us(spinning["median_us"])}, p99 {Us(spinning["p99_us"])}) | — | {Us(spinning["mean_us"])} | {Ratio(spinning["mean_us"] / bare["mean_us"])} | — | — | {machine} |");
+            }
+            if (windowSteps.TryGetValue("comparison", out var comparison))
+                md.AppendLine($"| For the record: the same steps each after the frame comparison's three frames in a row, ours, the same calls bare and the flat quads (mean; median {Us(comparison["median_us"])}, p99 {Us(comparison["p99_us"])}) | — | {Us(comparison["mean_us"])} | {Ratio(comparison["mean_us"] / bare["mean_us"])} | — | — | {machine} |");
+            if (windowSteps.TryGetValue("walk", out var walk) && windowSteps.TryGetValue("walk-bare", out var walkBare))
+            {
+                md.AppendLine($"| The machine's share, baseline: a plain loop reading {Window.LineWalk.Lines} cache lines, one a page, each read depending on the last, at the same points with nothing drawn (median; mean {Us(walkBare["mean_us"])}, p99 {Us(walkBare["p99_us"])}) | — | {Us(walkBare["median_us"])} | 1.00 (baseline) | — | — | {machine} |");
+                md.AppendLine($"| The same loop after one frame of ours, in place of the step (median; mean {Us(walk["mean_us"])}, p99 {Us(walk["p99_us"])}; the step's median after the frame over its own undrawn: {Ratio(inWindow["median_us"] / bare["median_us"])}) | — | {Us(walk["median_us"])} | {Ratio(walk["median_us"] / walkBare["median_us"])} | — | — | {machine} |");
+            }
         }
         if (ReadTable(Path.Combine(results, StepsFile)) is { } levels)
         {
@@ -202,14 +215,25 @@ public static class BenchmarkReport
         md.AppendLine("  a headless replay runs them, are in the row for scale. After the replay's last frame the level-complete panel");
         md.AppendLine("  traces the run just kept, a slice a step, its scene read on another thread: those steps are timed apart. Its baseline");
         md.AppendLine("  steps an empty scene the same way.");
-        md.AppendLine("- **Windowed step.** In the window-frame run, each logic step that follows a drawn frame is timed alone; between the");
-        md.AppendLine("  window's rounds the same replay is stepped in the same process with nothing drawn, and the same steps are timed (the");
-        md.AppendLine("  baseline), then once more with the caches emptied before each. What makes the step dear is the frame before it: Mesa's");
-        md.AppendLine("  software renderer fills and copies the window's pixels on every core and through the main thread, and the step after it");
-        md.AppendLine("  finds none of its code or data in the caches: emptying them before an undrawn step makes it cost most of what the");
-        md.AppendLine("  windowed one does. Tried by hand once: waiting 3 ms (asleep or spinning) between the frame and the step changes nothing,");
-        md.AppendLine("  nor does the renderer's thread count (`LP_NUM_THREADS` 1 or 4); the second step after a frame costs about twice an");
-        md.AppendLine("  undrawn one, the third as much. The rest is likely the address translations and branch history the frame also replaces.");
+        md.AppendLine("- **Windowed step.** In the window-frame run, between the window's rounds, level 1's replay is stepped in the same");
+        md.AppendLine("  process with nothing drawn and the steps after the sampled frames timed alone: as they are (the baseline), each after");
+        md.AppendLine("  the caches are emptied, each after the thread sleeps about as long as a frame takes, and each after it spins as long.");
+        md.AppendLine("  Then it is played drawing one frame of ours at each sampled point, as the window draws one between steps, and the step");
+        md.AppendLine("  after it is timed (the goal's figure); on every other sampled frame a plain loop reading a fixed number of cache lines");
+        md.AppendLine("  on as many pages is timed in the step's place, and at the same points with nothing drawn: what a frame costs the data");
+        md.AppendLine("  of any code. What it was: the step after a frame finds none of its code or data in the caches. The game's thread gives");
+        md.AppendLine("  its core away inside every frame, waiting for Mesa's software renderer's threads and the display (and at the frame cap");
+        md.AppendLine("  it sleeps until the next frame), and whatever runs there meanwhile, the renderer's threads, the X server, other");
+        md.AppendLine("  programs, replaces what the step had cached. An undrawn step after a sleep as long as a frame costs about what one");
+        md.AppendLine("  after emptying the caches does, and most of what the step after a frame does; after spinning as long, what a step costs.");
+        md.AppendLine("  The plain loop loses more to the frame than the step does. Ruled out by measurement: the thread waking on another");
+        md.AppendLine("  core (after one frame it runs on the core the frame ended on almost always, and pinning it, with the renderer's");
+        md.AppendLine("  threads kept off its core or not, changes nothing), the renderer's thread count (`LP_NUM_THREADS` 0, 1, 2, 4, 8), and");
+        md.AppendLine("  the step on a thread of its own pinned to a core of its own, waiting asleep or spinning (as cold, under load). Much");
+        md.AppendLine("  of the gap between the cold step and the earlier figure was the comparison's three frames before each timed step,");
+        md.AppendLine("  which the window never draws. The cold cost is spread over the whole step, about a microsecond for each updating");
+        md.AppendLine("  component, the most in the state machines and the input's sampling: only a step that touches fewer lines and pages");
+        md.AppendLine("  costs less cold. The processor's own counters are not available in this virtual machine.");
         md.AppendLine("- **At rest.** `bash bench/at-rest.sh` starts the game in a window under Xvfb with Mesa's software renderer, at its");
         md.AppendLine("  60 fps cap, and leaves it standing: level 1 with no key pressed (the player idle, the camera still), the same with");
         md.AppendLine("  `PELLAMOR_TEST_DRAW=calls` (every frame drawn call by call, as before the still ground was kept), and the main menu");

@@ -83,7 +83,7 @@ internal static class WindowFrames
             var ground = art.Sprite("terrain-meadow/ground-15");
             var flat = new FlatFrame(ground.Texture, ground.Source, Width, Height);
             var results = new List<Result>();
-            StepFigures? windowStep = null, headlessStep = null, coldStep = null;
+            StepTimes? steps = null;
             foreach (var name in scenes)
             {
                 var loadBefore = LoadAverage();
@@ -108,37 +108,14 @@ internal static class WindowFrames
                 var ours = new Timings();
                 var raw = new Timings();
                 var plain = new Timings();
-                var windowSteps = name == StepsScene ? new List<double>() : null;
-                var headlessSteps = name == StepsScene ? new List<double>() : null;
-                var coldSteps = name == StepsScene ? new List<double>() : null;
+                var stepTimes = name == StepsScene ? new StepTimes() : null;
                 for (var round = 0; round < rounds; round++)
                 {
-                    // The same steps with nothing drawn, in the same process between the window's rounds: what a step
-                    // costs when no frame is drawn around it.
-                    if (headlessSteps is not null)
-                    {
-                        // Timed are the steps that follow a drawn frame in the window: like is set against like.
-                        using var bare = new LevelRun(replay, fonts, art);
-                        for (var i = 0; ; i++)
-                        {
-                            bare.stepped = recorded.ContainsKey(i - 1) ? headlessSteps : null;
-                            if (!bare.Frame(null, draw: false)) break;
-                        }
-                        // The same steps again, each after the caches are emptied.
-                        using var cold = new LevelRun(replay, fonts, art);
-                        for (var i = 0; ; i++)
-                        {
-                            var afterFrame = recorded.ContainsKey(i - 1);
-                            if (afterFrame) CacheSweep.Run();
-                            cold.stepped = afterFrame ? coldSteps : null;
-                            if (!cold.Frame(null, draw: false)) break;
-                        }
-                    }
+                    if (stepTimes is not null) TimeSteps(replay, fonts, art, recorded.Keys.ToHashSet(), stepTimes);
                     using var run = new LevelRun(replay, fonts, art);
                     for (var i = 0; ; i++)
                     {
-                        // Only a step that follows a drawn frame counts as a step in the window.
-                        run.stepped = recorded.ContainsKey(i - 1) ? windowSteps : null;
+                        run.stepped = recorded.ContainsKey(i - 1) ? stepTimes?.AfterComparison : null;
                         if (!recorded.TryGetValue(i, out var calls))
                         {
                             if (!run.Frame(null, draw: false)) break;
@@ -158,9 +135,7 @@ internal static class WindowFrames
                         if (!stillPlaying) throw new InvalidOperationException($"{FrameScenes.Describe(name)} ended early, at frame {i}");
                     }
                 }
-                if (windowSteps is not null) windowStep = Steps(windowSteps);
-                if (headlessSteps is not null) headlessStep = Steps(headlessSteps);
-                if (coldSteps is not null) coldStep = Steps(coldSteps);
+                if (stepTimes is not null) steps = stepTimes;
                 var frames = recorded.Values.ToList();
                 var result = new Result(name, ours.Summarise(), raw.Summarise(), plain.Summarise(), frames.Count, replay.Frames.Count, rounds,
                     Median(frames.Select(f => (double)f.Count).ToList()),
@@ -173,13 +148,13 @@ internal static class WindowFrames
             var empty = new Timings();
             for (var i = 0; i < sample; i++) Raw([], empty);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"empty frame: {Line(empty.Summarise())}"));
-            if (windowStep is { } w && headlessStep is { } h && coldStep is { } c) Console.WriteLine(StepsSummary(w, h, c));
+            if (steps is not null) Console.WriteLine(steps.Summary());
             if (output is not null)
             {
                 var folder = Path.GetDirectoryName(Path.GetFullPath(output));
                 if (folder is not null) Directory.CreateDirectory(folder);
                 File.WriteAllText(output, Csv(results, empty.Summarise()));
-                if (windowStep is { } ws && headlessStep is { } hs && coldStep is { } cs) File.WriteAllText(Path.Combine(folder ?? ".", StepsFile), StepsCsv(ws, hs, cs, results.First(r => r.Scene == StepsScene).Load));
+                if (steps is not null) File.WriteAllText(Path.Combine(folder ?? ".", StepsFile), steps.Csv(results.First(r => r.Scene == StepsScene).Load));
             }
             return 0;
         }
@@ -189,6 +164,59 @@ internal static class WindowFrames
             CloseWindow();
             if (artCache is not null) Directory.Delete(artCache, true);
         }
+    }
+
+    /// <summary>
+    /// Level 1's steps that follow a sampled frame, timed in the same process with nothing drawn (as they are, after the
+    /// caches are emptied, after the thread has slept as long as a frame takes, after it has spun as long), and after one
+    /// frame of ours as the window draws it: every other sampled frame there times the plain line walk in the step's
+    /// place, which the undrawn run also times at the same points.
+    /// </summary>
+    private static void TimeSteps(Replay replay, Fonts fonts, Art art, HashSet<int> sampled, StepTimes into)
+    {
+        Undrawn(replay, fonts, art, sampled, into.Bare, null, into.BareWalk);
+        Undrawn(replay, fonts, art, sampled, into.Cold, CacheSweep.Run, null);
+        Undrawn(replay, fonts, art, sampled, into.Asleep, () => Thread.Sleep(FrameWait), null);
+        Undrawn(replay, fonts, art, sampled, into.Spinning, () => Spin(FrameWait), null);
+        using var drawn = new LevelRun(replay, fonts, art);
+        var walkNext = false;
+        for (var i = 0; ; i++)
+        {
+            var afterFrame = sampled.Contains(i - 1);
+            if (afterFrame && walkNext) into.Walk.Add(TimeWalk());
+            drawn.stepped = afterFrame && !walkNext ? into.Window : null;
+            if (afterFrame) walkNext = !walkNext;
+            if (!drawn.Frame(null, draw: sampled.Contains(i))) break;
+        }
+    }
+
+    /// <summary>About what one of level 1's frames takes here.</summary>
+    internal static readonly TimeSpan FrameWait = TimeSpan.FromMilliseconds(3);
+
+    private static void Undrawn(Replay replay, Fonts fonts, Art art, HashSet<int> sampled, List<double> steps, Action? before, List<double>? walks)
+    {
+        using var run = new LevelRun(replay, fonts, art);
+        for (var i = 0; ; i++)
+        {
+            var afterFrame = sampled.Contains(i - 1);
+            if (afterFrame) before?.Invoke();
+            run.stepped = afterFrame ? steps : null;
+            if (!run.Frame(null, draw: false)) break;
+            if (afterFrame) walks?.Add(TimeWalk());
+        }
+    }
+
+    private static void Spin(TimeSpan span)
+    {
+        var start = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(start) < span) Thread.SpinWait(10);
+    }
+
+    private static double TimeWalk()
+    {
+        var start = Stopwatch.GetTimestamp();
+        LineWalk.Run();
+        return Stopwatch.GetElapsedTime(start).TotalMicroseconds;
     }
 
     private static void Flat(FlatFrame flat, int calls, Timings times)
@@ -302,14 +330,9 @@ internal static class WindowFrames
 
     internal readonly record struct Figures(double MedianMs, double P25Ms, double P75Ms, double P95Ms, double SubmitMedianMs, double AllocatedBytes);
 
-    /// <summary>Logic steps' own times, in microseconds.</summary>
-    internal readonly record struct StepFigures(double MeanUs, double MedianUs, double P99Us);
+    internal static double Median(List<double> values) => Percentile(values, 0.5);
 
-    private static StepFigures Steps(List<double> micros) => new(micros.Count == 0 ? double.NaN : micros.Average(), Median(micros), Percentile(micros, 0.99));
-
-    private static double Median(List<double> values) => Percentile(values, 0.5);
-
-    private static double Percentile(List<double> values, double share)
+    internal static double Percentile(List<double> values, double share)
     {
         if (values.Count == 0) return double.NaN;
         var sorted = values.Order().ToArray();
@@ -341,11 +364,6 @@ internal static class WindowFrames
     internal static string Line(Figures f) => string.Create(CultureInfo.InvariantCulture,
         $"median {f.MedianMs:0.000} ms (quartiles {f.P25Ms:0.000} to {f.P75Ms:0.000}), p95 {f.P95Ms:0.000} ms, before the end of drawing {f.SubmitMedianMs:0.000} ms, {f.AllocatedBytes:0} B allocated");
 
-    private static string StepsSummary(StepFigures window, StepFigures headless, StepFigures cold) => string.Create(CultureInfo.InvariantCulture,
-        $"level {StepsScene}'s step in the window: mean {window.MeanUs:0.00} µs, median {window.MedianUs:0.00} µs, p99 {window.P99Us:0.00} µs\n" +
-        $"  nothing drawn: mean {headless.MeanUs:0.00} µs, median {headless.MedianUs:0.00} µs, p99 {headless.P99Us:0.00} µs; ratio {window.MeanUs / headless.MeanUs:0.00}\n" +
-        $"  nothing drawn, caches emptied first: mean {cold.MeanUs:0.00} µs, median {cold.MedianUs:0.00} µs, p99 {cold.P99Us:0.00} µs; the window's median over it {window.MedianUs / cold.MedianUs:0.00}");
-
     public const string CsvHeader = "scene,figure,median_ms,p25_ms,p75_ms,p95_ms,submit_median_ms,allocated_bytes,frames_timed,frames,rounds,calls_per_frame,painted_share,painted_as_drawn,renderer,load";
 
     private static string Csv(List<Result> results, Figures empty)
@@ -363,10 +381,6 @@ internal static class WindowFrames
         csv.Append(CultureInfo.InvariantCulture, $"none,empty,{empty.MedianMs:0.0000},{empty.P25Ms:0.0000},{empty.P75Ms:0.0000},{empty.P95Ms:0.0000},{empty.SubmitMedianMs:0.0000},0,0,0,0,0,0,0,\"{renderer}\",\n");
         return csv.ToString();
     }
-
-    /// <summary>The steps' figures, beside the frames' file: in the window, and with nothing drawn.</summary>
-    private static string StepsCsv(StepFigures window, StepFigures headless, StepFigures cold, string load) => string.Create(CultureInfo.InvariantCulture,
-        $"figure,mean_us,median_us,p99_us,load\nwindow,{window.MeanUs:0.000},{window.MedianUs:0.000},{window.P99Us:0.000},{load}\nheadless,{headless.MeanUs:0.000},{headless.MedianUs:0.000},{headless.P99Us:0.000},{load}\ncold,{cold.MeanUs:0.000},{cold.MedianUs:0.000},{cold.P99Us:0.000},{load}\n");
 
     internal sealed record Result(string Scene, Figures Ours, Figures Raw, Figures Flat, int Timed, int Frames, int Rounds, double CallsPerFrame, double PaintedShare, double PaintedAsDrawn, string Renderer, string Load)
     {
