@@ -19,6 +19,7 @@ public sealed class JitteredInput : IInputSource
     private int next;
     private int length;
     private uint lastDown;
+    private InputFrame? nudge;
 
     public JitteredInput(IReadOnlyList<InputFrame> solution, InputActions actions, int jitter)
     {
@@ -45,6 +46,15 @@ public sealed class JitteredInput : IInputSource
         lastDown = 0;
     }
 
+    /// <summary>Holds only axis <paramref name="axis"/>, at <paramref name="hundredths"/>, for the next step: a stopped player stepping into place.</summary>
+    public void Nudge(int axis, short hundredths)
+    {
+        Stop();
+        Span<short> values = stackalloc short[InputActions.MaxAxes];
+        values[axis] = hundredths;
+        nudge = new InputFrame(0, 0, 0, InputFrame.PackAxes(values[..axes]));
+    }
+
     /// <summary>Starts an attempt at solution frame <paramref name="frame"/>, its edges moved by draws from <paramref name="random"/>.</summary>
     public void Restart(int frame, Random random)
     {
@@ -65,6 +75,11 @@ public sealed class JitteredInput : IInputSource
 
     public InputFrame Next()
     {
+        if (nudge is { } step)
+        {
+            nudge = null;
+            return step;
+        }
         if (next >= length) return InputFrame.Empty;
         var at = next++;
         if (Jitter == 0) return solution[from + at];

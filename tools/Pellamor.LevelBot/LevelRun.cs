@@ -39,6 +39,11 @@ public sealed class LevelRun : IDisposable
 
     public bool Grounded => movement.grounded;
 
+    public Vector2 Velocity => movement.velocity;
+
+    /// <summary>The input axis the player runs by.</summary>
+    public string RunAxis => movement.axis;
+
     /// <summary>Standing still on the level's own ground, not on anything that moves: a wait here can be as long as it likes.</summary>
     public bool Still => movement.grounded && movement.standingOn is null && movement.velocity == Vector2.Zero;
 

@@ -16,6 +16,7 @@ public sealed class Solution
     private readonly List<(float X, int Frame)> checkpoints;
     private readonly Vector2[] positions;
     private readonly bool[] grounded;
+    private readonly int runAxis;
     private readonly int[] stillSince;
     private readonly int[] nextWait;
     private readonly List<(int Frame, float Seconds, (Vector2 Min, Vector2 Max) Box)>[] touches;
@@ -24,7 +25,7 @@ public sealed class Solution
     private readonly float[] mechanics;
     private readonly int stateSize;
 
-    private Solution(int levelNo, Replay replay, float? time, int deaths, List<(float X, int Frame)> checkpoints, Vector2[] positions, bool[] grounded, int[] stillSince, Mechanics parts, List<(int Frame, float Seconds, (Vector2 Min, Vector2 Max) Box)>[] touches, float[] mechanics, int stateSize)
+    private Solution(int levelNo, Replay replay, float? time, int deaths, List<(float X, int Frame)> checkpoints, Vector2[] positions, bool[] grounded, int runAxis, int[] stillSince, Mechanics parts, List<(int Frame, float Seconds, (Vector2 Min, Vector2 Max) Box)>[] touches, float[] mechanics, int stateSize)
     {
         LevelNo = levelNo;
         Replay = replay;
@@ -33,6 +34,7 @@ public sealed class Solution
         this.checkpoints = checkpoints;
         this.positions = positions;
         this.grounded = grounded;
+        this.runAxis = runAxis;
         this.stillSince = stillSince;
         nextWait = new int[positions.Length];
         var next = positions.Length;
@@ -102,7 +104,7 @@ public sealed class Solution
             wasDead = dead;
             if (run.Checkpoint is { } x && (touched.Count == 0 || touched[^1].X != x)) touched.Add((x, frame + 1));
         }
-        return new Solution(levelNo, replay, run.Finished ? run.Time : null, deaths, touched, positions.ToArray(), grounded.ToArray(), stillSince.ToArray(), parts, touches, states.ToArray(), parts.Size);
+        return new Solution(levelNo, replay, run.Finished ? run.Time : null, deaths, touched, positions.ToArray(), grounded.ToArray(), game.Bindings.Actions.AxisIndex(run.RunAxis), stillSince.ToArray(), parts, touches, states.ToArray(), parts.Size);
     }
 
     /// <summary>The frames at which the solution first touched each checkpoint, in order: where a death takes it up again.</summary>
@@ -126,16 +128,16 @@ public sealed class Solution
     {
         var from = Math.Clamp(frame, 0, positions.Length - 1);
         var until = nextWait[from];
-        var met = new List<(bool[] Accepted, double Steps)>();
+        var met = new List<(int Frame, bool[] Accepted, double Steps)>();
         for (var part = 0; part < touches.Length; part++)
         {
             var first = touches[part].FindIndex(t => t.Frame >= from);
             if (first < 0 || touches[part][first].Frame >= until) continue;
             var end = touches[part].FindIndex(first, t => t.Frame >= until);
             if (end < 0) end = touches[part].Count;
-            met.Add((Accepted(part, first, end), parts.CycleSteps(part)));
+            met.Add((touches[part][first].Frame, Accepted(part, first, end), parts.CycleSteps(part)));
         }
-        return new Timing(met);
+        return new Timing(met.OrderBy(m => m.Frame).Select(m => (m.Accepted, m.Steps)).ToList());
     }
 
     /// <summary>For each whole step of a lead in part <paramref name="part"/>'s cycle, whether it meets the part as the solution did over its touches from <paramref name="first"/> to <paramref name="end"/>.</summary>
@@ -167,6 +169,9 @@ public sealed class Solution
 
     private const int SpeedFrames = 6;
 
+    /// <summary>Units a second below which the solution counts as standing.</summary>
+    private const float Coasting = 0.5f;
+
     /// <summary>
     /// The solution frame to take up again from, for a player put back at <paramref name="respawnX"/> and standing
     /// at <paramref name="player"/>; 0 for the level's start.
@@ -193,6 +198,8 @@ public sealed class Solution
             // Over a few frames: the player moves on a pixel grid, so a single step's speed jumps.
             var ahead = Math.Min(frame + SpeedFrames, Frames);
             var speed = ahead > frame ? (positions[ahead].X - positions[frame].X) / ((ahead - frame) * GameTime.FixedStep) : 0;
+            // Sliding to a stop with the run let go: a player at rest there does not slide with it.
+            if (MathF.Abs(speed) > Coasting && (runAxis < 0 || Replay.Frames[Math.Min(frame, Replay.Frames.Count - 1)].AxisHundredths(runAxis) == 0)) continue;
             var runUp = speed * MathF.Abs(speed) / (2 * Platformer.RunAccel);
             var distance = Vector2.DistanceSquared(positions[frame], place - new Vector2(runUp, 0));
             if (distance < nearest)
@@ -218,6 +225,14 @@ public sealed class Solution
             }
         }
         return best;
+    }
+
+    /// <summary>Whether the solution stood at rest before frame <paramref name="frame"/>: a player can step into its place and be as it was.</summary>
+    public bool AtRest(int frame)
+    {
+        var at = Math.Clamp(frame, 0, Frames);
+        var ahead = Math.Min(at + SpeedFrames, Frames);
+        return grounded[at] && (ahead == at || MathF.Abs(positions[ahead].X - positions[at].X) / ((ahead - at) * GameTime.FixedStep) <= Coasting);
     }
 
     /// <summary>The frame at which the solution stood on something nearest a player at rest at <paramref name="place"/>: where a lost try takes it up again.</summary>

@@ -3,7 +3,8 @@ namespace Pellamor.LevelBot;
 /// <summary>
 /// The parts the solution meets from one of its frames until it next stands waiting, and for each which leads of a
 /// try's clock over the solution's it accepts: those at which the part does, at every moment the solution was near
-/// it, what it did for the solution. A lead is looked up by where it falls in the part's cycle.
+/// it, what it did for the solution. The parts are in the order the solution meets them; a lead is looked up by where
+/// it falls in each part's cycle.
 /// </summary>
 public sealed class Timing(IReadOnlyList<(bool[] Accepted, double Steps)> parts)
 {
@@ -14,20 +15,20 @@ public sealed class Timing(IReadOnlyList<(bool[] Accepted, double Steps)> parts)
     public double LongestCycle => parts.Count == 0 ? 0 : parts.Max(p => p.Steps);
 
     /// <summary>Whether every part accepts a clock <paramref name="lead"/> steps ahead of the solution's.</summary>
-    public bool Accepts(long lead) => Rejecting(lead) == 0;
+    public bool Accepts(long lead) => InStep(lead) == parts.Count;
 
-    /// <summary>How many parts a clock <paramref name="lead"/> steps ahead of the solution's meets otherwise than the solution did.</summary>
-    public int Rejecting(long lead)
+    /// <summary>How many of the parts, from the first met, a clock <paramref name="lead"/> steps ahead of the solution's meets as the solution did, up to the first it does not.</summary>
+    public int InStep(long lead)
     {
-        var rejecting = 0;
-        foreach (var (accepted, steps) in parts)
+        for (var i = 0; i < parts.Count; i++)
         {
+            var (accepted, steps) = parts[i];
             var r = lead % steps;
             if (r < 0) r += steps;
             var k = (int)Math.Round(r);
             if (k >= accepted.Length) k = 0;
-            if (!accepted[k]) rejecting++;
+            if (!accepted[k]) return i;
         }
-        return rejecting;
+        return parts.Count;
     }
 }

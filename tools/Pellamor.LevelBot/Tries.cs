@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pellamor.Game.Controls;
 
 namespace Pellamor.LevelBot;
 
@@ -29,6 +30,10 @@ public sealed class Tries(Pellamor.Runs.HeadlessGame game, Solution solution, in
     private const float LostDistance = 2.5f;
     private const int LostSteps = 40;
 
+    /// <summary>Tiles a stopped player steps to reach where the solution stood, and the most steps it takes.</summary>
+    private const float StepDistance = 2f;
+    private const int MaxStepping = 90;
+
     /// <summary>Tiles from where the solution stood waiting that count as standing in its place.</summary>
     private const float SamePlace = 0.5f;
 
@@ -50,6 +55,22 @@ public sealed class Tries(Pellamor.Runs.HeadlessGame game, Solution solution, in
         int? heldAt = null;
         var (wasDead, landing) = (false, false);
         Wait? waiting = null;
+        int? steppingTo = null;
+        var stepped = 0;
+        var runAxis = game.Bindings.Actions.AxisIndex(run.RunAxis);
+        // Where the solution stood at rest, a stopped player steps into its very place before it waits.
+        void StepInto(int frame, long steps)
+        {
+            if (solution.AtRest(frame) && runAxis >= 0 && MathF.Abs(solution.PositionAt(frame).X - run.Position.X) < StepDistance)
+            {
+                (steppingTo, stepped) = (frame, 0);
+                waiting = null;
+            }
+            else
+            {
+                waiting = Plan(parts, frame, steps, run.Position);
+            }
+        }
         for (long step = 0; step < budget; step++)
         {
             if (step == dieAt) run.Kill();
@@ -60,7 +81,7 @@ public sealed class Tries(Pellamor.Runs.HeadlessGame game, Solution solution, in
             {
                 if (++deaths > MaxDeaths) break;
                 input.Stop();
-                (waiting, heldAt) = (null, null);
+                (waiting, heldAt, steppingTo) = (null, null, null);
             }
             landing |= wasDead && !dead;
             wasDead = dead;
@@ -71,6 +92,20 @@ public sealed class Tries(Pellamor.Runs.HeadlessGame game, Solution solution, in
                 if (!run.Grounded) continue;
                 landing = false;
                 waiting = Plan(parts, solution.ResumeFrame(run.Checkpoint, run.Position), step + 1, run.Position);
+            }
+            if (steppingTo is { } place)
+            {
+                // Run toward the solution's place while the stop is short of it, then let go and slide in.
+                var (dx, vx) = (solution.PositionAt(place).X - run.Position.X, run.Velocity.X);
+                var there = MathF.Abs(dx) <= Platformer.Pixel / 2;
+                if (++stepped < MaxStepping && (!there || vx != 0))
+                {
+                    var stop = vx * vx / (2 * Platformer.GroundFriction);
+                    if (!there && (MathF.Abs(dx) > stop + Platformer.Pixel / 2 || MathF.Sign(vx) != MathF.Sign(dx))) input.Nudge(runAxis, (short)(MathF.Sign(dx) * 100));
+                    continue;
+                }
+                steppingTo = null;
+                waiting = Plan(parts, place, step + 1, run.Position);
             }
             if (waiting is not null)
             {
@@ -88,8 +123,9 @@ public sealed class Tries(Pellamor.Runs.HeadlessGame game, Solution solution, in
             {
                 heldAt = since;
                 if (solution.TimingFrom(input.SolutionFrame).Accepts(lead)) continue;
-                waiting = Plan(parts, input.SolutionFrame, step + 1, run.Position);
+                var frame = input.SolutionFrame;
                 input.Stop();
+                StepInto(frame, step + 1);
                 continue;
             }
             var offCourse = Vector2.Distance(run.Position, solution.PositionAt(input.SolutionFrame)) > LostDistance;
@@ -98,7 +134,7 @@ public sealed class Tries(Pellamor.Runs.HeadlessGame game, Solution solution, in
             if (++retakes > MaxRetakes) break;
             input.Stop();
             heldAt = null;
-            waiting = Plan(parts, solution.NearestStanding(run.Position), step + 1, run.Position);
+            StepInto(solution.NearestStanding(run.Position), step + 1);
         }
         return new TryResult(false, Math.Min(deaths, MaxDeaths), Math.Min(retakes, MaxRetakes), outOfStep, null);
     }

@@ -4,8 +4,9 @@ namespace Pellamor.LevelBot;
 /// A try standing, waiting to take the solution up at <see cref="Frame"/> as a player waits for the lift to come
 /// round: until every part it meets next accepts its clock's lead over the solution's and the crumbling planks near
 /// that rested for the solution rest again. It looks ahead over <see cref="WaitCycles"/> cycles of the slowest part;
-/// when no moment there suits every part, it takes the one that suits the most, and the try goes on
-/// <see cref="OutOfStep"/>; so it does when the planks are not back by the end of the wait.
+/// when no moment there suits every part, it takes the one that suits the longest run of them from the first met (the
+/// nearest matter most, and a later wait may set the others right), and the try goes on <see cref="OutOfStep"/>; so it
+/// does when the planks are not back by the end of the wait.
 /// </summary>
 public sealed class Wait
 {
@@ -28,18 +29,18 @@ public sealed class Wait
         planks = parts.PlanksNear(player);
         Frame = frame;
         var window = (long)Math.Ceiling(WaitCycles * timing.LongestCycle);
-        var (best, fewest) = (steps, int.MaxValue);
-        for (var at = steps; at <= steps + window && fewest > 0; at++)
+        var (best, most) = (steps, -1);
+        for (var at = steps; at <= steps + window && most < timing.Count; at++)
         {
-            var rejecting = timing.Rejecting(at - frame);
-            if (rejecting < fewest) (best, fewest) = (at, rejecting);
+            var inStep = timing.InStep(at - frame);
+            if (inStep > most) (best, most) = (at, inStep);
         }
-        // The middle of the first spell that suits every part, not its edge: as far from either side as it can be.
+        // The middle of the first spell that suits them, not its edge: as far from either side as it can be.
         var end = best;
-        while (fewest == 0 && end < best + window && timing.Accepts(end + 1 - frame)) end++;
-        target = fewest == 0 && best > steps ? (best + end) / 2 : best;
+        while (end < best + window && timing.InStep(end + 1 - frame) == most) end++;
+        target = best > steps ? (best + end) / 2 : best;
         until = steps + Math.Max(window, PlanksWait);
-        OutOfStep = fewest > 0;
+        OutOfStep = most < timing.Count;
     }
 
     /// <summary>The solution frame the try takes up.</summary>

@@ -131,9 +131,10 @@ public sealed class LevelBotTests
     // Put back at a checkpoint, a hand with no error waits until the moving parts it meets next are as the
     // solution met them, and times them again wherever the solution stood waiting: it dies no more, unless the bot
     // says no such moment came within its wait. A player put back stands where the solution ran, so it takes the
-    // solution up a pixel or two off its path; after these checkpoints that is enough to die once more (after level
-    // 4's, at a jump off the ground the solution makes with no pixel to spare).
-    private static readonly HashSet<(int Level, int Frame)> OffByAPixel = [(4, 451), (11, 1807), (12, 1907), (14, 2231), (19, 2160)];
+    // solution up a pixel or two off its path, and a lift whose cycle is not a whole number of steps comes back to
+    // the solution's moment only within half a step; after these checkpoints that is enough to die once more (after
+    // level 4's second, at a jump off the ground the solution makes with no pixel to spare).
+    private static readonly HashSet<(int Level, int Frame)> OffByAPixel = [(4, 451), (6, 11), (6, 151), (19, 2160)];
 
     [Fact]
     public void A_perfect_hand_killed_after_each_checkpoint_finishes_with_no_further_death_unless_it_says_it_was_out_of_step()
