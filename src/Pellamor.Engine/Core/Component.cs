@@ -47,6 +47,10 @@ public abstract class Component
     /// <summary>Its place among the world's far sleepers, while it is one (<see cref="ISleepsWhenFar"/>).</summary>
     internal FarSleeper? farSleeper { get; set; }
 
+    /// <summary>Its places in the world's draw lists (<see cref="DrawLists"/>), once it has been in them.</summary>
+    internal DrawnEntry? drawnInWorld { get; set; }
+    internal DrawnEntry? drawnOnCanvas { get; set; }
+
     public bool enabled
     {
         get => isEnabled;

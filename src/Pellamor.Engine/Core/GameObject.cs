@@ -22,6 +22,9 @@ public sealed class GameObject
     /// <summary>How many of its components sleep far from the focus: while any does, the object is out of view.</summary>
     internal int asleep { get; set; }
 
+    /// <summary>When it last joined its parent's children or its scene's roots: siblings stand in this order.</summary>
+    internal long joined { get; set; }
+
     public string name { get; set; }
     public string tag { get; set; } = "";
     public Transform transform { get; }

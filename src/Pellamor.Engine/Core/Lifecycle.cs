@@ -122,6 +122,7 @@ internal sealed class Lifecycle
             updatable.Add(component);
         }
         if (component.started && component is ISleepsWhenFar far) FarSleep.Add(component, far);
+        component.gameObject.world.DrawLists.Enabled(component);
         // Each list stays in the order its members came, with a key growing with it, so a member put back after
         // sleeping finds its place again by a binary search: the colliders by their fresh id, the solids by their turn.
         if (component is Collider2D collider)
@@ -178,6 +179,7 @@ internal sealed class Lifecycle
         if (!component.enabledCalled) return;
         component.enabledCalled = false;
         updatableDirty = true;
+        component.gameObject.world.DrawLists.Disabled(component);
         FarSleep.Remove(component);
         // Timed hazards switch their triggers all the time, and a level's first step sinks half of them: taken out
         // in one pass before the contacts (walks skip what is disabled), not with a shift of the list each.
@@ -229,6 +231,7 @@ internal sealed class Lifecycle
     internal void Remove(GameObject obj)
     {
         removing = obj;
+        obj.world.DrawLists.Removed(obj);
         foreach (var component in obj.Components)
         {
             Disable(component);

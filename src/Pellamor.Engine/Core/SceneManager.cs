@@ -141,11 +141,13 @@ public sealed class SceneManager
         root.scene.roots.Remove(root);
         AddRoot(root, keepAlive);
         world.Lifecycle.version++;
+        world.DrawLists.Moved(root);
     }
 
     internal void AddRoot(GameObject root, Scene scene)
     {
         scene.roots.Add(root);
+        root.joined = world.NextJoin();
         SetScene(root, scene);
     }
 

@@ -61,6 +61,7 @@ public sealed class Transform
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        obj.joined = obj.world.NextJoin();
         position = world;
         // Scenes find, count and unload their objects through their roots: a root is in the list of its scene,
         // and a child is in the scene of its parent.
@@ -71,6 +72,7 @@ public sealed class Transform
         if (wasActive != isActive) obj.world.Lifecycle.ActiveChanged(obj, isActive);
         // A body carried by a lift changes parent all the time; only a move of canvas parts reorders the interface.
         if (Lifecycle.HoldsUserInterface(obj)) obj.world.Lifecycle.version++;
+        obj.world.DrawLists.Moved(obj);
     }
 
     private static void MoveToScene(Transform transform, Scene? scene)

@@ -37,11 +37,11 @@ internal static class TreeOrder
             tx = tx.parent!;
             ty = ty.parent!;
         }
-        if (tx.parent is { } parent) return IndexOf<Transform, ListView<Transform>>(parent.Children, tx).CompareTo(IndexOf<Transform, ListView<Transform>>(parent.Children, ty));
         var (rx, ry) = (tx.gameObject, ty.gameObject);
-        if (rx.scene != ry.scene) return IndexOf<Scene, IReadOnlyList<Scene>>(scenes, rx.scene).CompareTo(IndexOf<Scene, IReadOnlyList<Scene>>(scenes, ry.scene));
-        var roots = rx.scene?.roots;
-        return roots is null ? 0 : roots.IndexOf(rx).CompareTo(roots.IndexOf(ry));
+        if (tx.parent is null && rx.scene != ry.scene) return IndexOf<Scene, IReadOnlyList<Scene>>(scenes, rx.scene).CompareTo(IndexOf<Scene, IReadOnlyList<Scene>>(scenes, ry.scene));
+        // Children and roots are only ever appended to (and taken from), so the order they joined in is their order
+        // in the list, found without a search of a level's thousands of roots.
+        return rx.joined.CompareTo(ry.joined);
     }
 
     private static int Depth(Transform t)

@@ -33,6 +33,7 @@ public sealed class World
     private List<Action> eventsRunning = new();
     private readonly TriggerContacts contacts = new();
     private int nextId;
+    private long nextJoin;
 
     public World(WorldOptions options)
     {
@@ -48,6 +49,7 @@ public sealed class World
         Input = new Input(Time, Screen, options.Bindings);
         EventSystem = new EventSystem(this);
         SceneManager = new SceneManager(this, options.Scenes);
+        DrawLists = new DrawLists(this);
     }
 
     public GameTime Time { get; } = new();
@@ -66,6 +68,11 @@ public sealed class World
     internal RoutineRunner Routines { get; }
 
     internal int NextObjectId() => ++nextId;
+
+    internal long NextJoin() => ++nextJoin;
+
+    /// <summary>What the window draws, kept as objects come and go, so a frame never walks the tree.</summary>
+    public DrawLists DrawLists { get; }
 
     /// <summary>The enabled solid boxes on active objects, for movement that must not enter them.</summary>
     public ListView<Solid2D> Solids => Lifecycle.Solids;

@@ -29,11 +29,15 @@ internal sealed class CanvasRenderer(Fonts fonts, IDraw draw)
     private Vector2 origin;
     private bool inPicture;
 
+    /// <summary>Gathers by a walk of the whole tree each frame rather than from the world's kept list: for tests that compare the two.</summary>
+    public bool walksTree { get; init; } = DrawListSource.WalksTree;
+
     public void Draw(World world, int width, int height, CanvasScale canvas)
     {
         scale = canvas.Factor;
         textScale = world.Screen.textScale;
-        world.CollectActive(parts);
+        if (walksTree) world.CollectActive(parts);
+        else world.DrawLists.Canvas(parts);
         var controlsShown = world.Input.OnScreen.visible;
         Transform? picture = null;
         GameObject? last = null;

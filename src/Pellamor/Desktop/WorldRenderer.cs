@@ -16,7 +16,8 @@ internal sealed class WorldRenderer(IDraw draw, LookDrawers drawers, Art art, Fo
 {
     public const float UnitsTall = 15f;
 
-    // Room for a look's glow or shadow past its box, beyond which the sleeping mechanics cannot be seen.
+    // Room for a look's glow or shadow past its box (every drawer's reach but the everywhere ones), beyond which a
+    // mechanic's fixed reach cannot be seen.
     private const float SleepersUnseenMargin = 8f;
 
     private static readonly int LayerCount = Enum.GetValues<WorldLayer>().Length;
@@ -34,6 +35,9 @@ internal sealed class WorldRenderer(IDraw draw, LookDrawers drawers, Art art, Fo
     {
     }
 
+    /// <summary>Gathers by a walk of the whole tree each frame rather than from the world's kept lists: for tests that compare the two.</summary>
+    public bool walksTree { get; init; } = DrawListSource.WalksTree;
+
     private struct Entry
     {
         public Look Look;
@@ -46,15 +50,11 @@ internal sealed class WorldRenderer(IDraw draw, LookDrawers drawers, Art art, Fo
         art.Fit(height);
         var unitPixels = height / UnitsTall;
         var unitsWide = width / unitPixels;
-        // The mechanics asleep far from the player are out of any view narrower than the distance they sleep at.
-        if (unitsWide + SleepersUnseenMargin <= World.AwakeDistance) world.CollectNear(components);
-        else world.CollectActive(components);
-        var (level, themed) = Describe(world.Log);
+        var (themed, focus) = Gather(world, unitsWide);
         pen.Now = (float)world.Time.time;
         pen.Theme = themed is null ? Palette.Meadow : Palette.For(themed.theme);
         pen.Width = width;
         pen.Height = height;
-        var focus = Focus(unitsWide, level);
         pen.View = new WorldView(focus.X - unitsWide / 2, focus.Y - UnitsTall / 2, focus.X + unitsWide / 2, focus.Y + UnitsTall / 2);
 
         BackdropPainter.Paint(pen, unitPixels);
@@ -71,6 +71,30 @@ internal sealed class WorldRenderer(IDraw draw, LookDrawers drawers, Art art, Fo
         }
         draw.EndMode2D();
         for (var i = 0; i < count; i++) entries[i].Drawer.DrawOver(in entries[i].Look, pen);
+    }
+
+    /// <summary>
+    /// What the frame draws, described, and the world point at the window's centre. The camera's aim comes from what
+    /// has no fixed place (the player, the level's tiles); then only the mechanics filed near that view are added.
+    /// Returns the first tile layer that names a theme.
+    /// </summary>
+    internal (TileLayer? Themed, Vector2 Focus) Gather(World world, float unitsWide)
+    {
+        if (walksTree)
+        {
+            // The mechanics asleep far from the player are out of any view narrower than the distance they sleep at.
+            if (unitsWide + SleepersUnseenMargin <= World.AwakeDistance) world.CollectNear(components);
+            else world.CollectActive(components);
+            var (walkedLevel, walkedThemed) = Describe(world.Log);
+            return (walkedThemed, Focus(unitsWide, walkedLevel));
+        }
+        world.DrawLists.Unplaced(components);
+        var (level, themed) = Describe(world.Log);
+        var focus = Focus(unitsWide, level);
+        var reach = new Vector2(unitsWide / 2 + SleepersUnseenMargin, UnitsTall / 2 + SleepersUnseenMargin);
+        world.DrawLists.Near(focus - reach, focus + reach, components);
+        Describe(world.Log);
+        return (themed, focus);
     }
 
     /// <summary>
