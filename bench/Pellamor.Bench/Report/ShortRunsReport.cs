@@ -81,7 +81,10 @@ internal static class ShortRunsReport
     }
 
     private static string Scale(Dictionary<string, string> row) =>
-        $"{row["objects"]} objects; mean; median {Us(Number(row["p50_us"]))}, p99 {Us(Number(row["p99_us"]))}; load {Ms(Number(row["load_ms"]))} and a first step, starting every object, of {Ms(Number(row["first_step_ms"]))}; the window's draw list gathered and described {Us(Number(row["draw_list_us"]))} a frame; load average {row["load_average"]}";
+        $"{row["objects"]} objects; mean; median {Us(Number(row["p50_us"]))}, p99 {Us(Number(row["p99_us"]))}; load {Ms(Number(row["load_ms"]))} and a first step, starting every object, of {Ms(Number(row["first_step_ms"]))}; the window's draw list gathered and described {Us(Number(row["draw_list_us"]))} a frame{Walk(row)}; load average {row["load_average"]}";
+
+    private static string Walk(Dictionary<string, string> row) =>
+        row.TryGetValue("draw_walk_us", out var walk) && walk.Length > 0 ? $" from the world's kept lists, against {Us(Number(walk))} by a walk of the whole tree" : "";
 
     /// <summary>The rows of a CSV by its header's names, or null when the run made none.</summary>
     private static List<Dictionary<string, string>>? Read(string path)

@@ -39,7 +39,7 @@ internal static class WindowReport
     {
         "menu" => "main menu",
         "select" => "level select",
-        _ => $"level {scene}",
+        _ => Window.FrameScenes.Describe(scene),
     };
 
     /// <summary>The summary rows of the page's main table: the dearest scene's frame and its flat baseline.</summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Pellamor.Desktop;
 using Pellamor.Engine;
 using Pellamor.Game.Level;
 using Pellamor.LocalServices;
@@ -40,7 +41,11 @@ internal static class WideLevels
             }
         }
         var replay = Replay.Load(Path.Combine(GameBoot.ContentRoot, "replays", $"level{level:00}.replay"), GameBoot.ShippedBindings().Bindings!.Actions);
-        var rows = new List<string> { "factor,objects,steps,mean_us,p50_us,p99_us,load_ms,first_step_ms,draw_list_us,load_average" };
+        var rows = new List<string> { "factor,objects,steps,mean_us,p50_us,p99_us,load_ms,first_step_ms,draw_list_us,draw_walk_us,load_average" };
+        var art = Art.Layout(ArtSheets.Load(Path.Combine(GameBoot.ContentRoot, ArtSheets.Relative)), Art.PixelsPerUnitFor(ViewHeight), new Support.NullLog());
+        // Nothing is drawn: only what the renderer does before drawing is timed, from its kept lists and by the walk it replaced.
+        var kept = new WorldRenderer(RaylibDraw.Instance, art) { walksTree = false };
+        var walked = new WorldRenderer(RaylibDraw.Instance, art) { walksTree = true };
         foreach (var factor in new[] { 1, 10, 100 })
         {
             var content = WideContent(level, factor);
@@ -52,12 +57,14 @@ internal static class WideLevels
                 var loads = new List<double>();
                 var firsts = new List<double>();
                 var drawLists = new List<double>();
+                var drawWalks = new List<double>();
                 var objects = 0;
-                Support.WarmUp.Until(() => Play(game, replay));
+                Support.WarmUp.Until(() => Play(game, replay, kept, walked));
                 for (var round = 0; round < rounds; round++)
                 {
-                    var (t, d, load, count) = Play(game, replay);
+                    var (t, d, w, load, count) = Play(game, replay, kept, walked);
                     drawLists.AddRange(d);
+                    drawWalks.AddRange(w);
                     firsts.Add(t[0] / 1000);
                     times.AddRange(t.Skip(1));
                     loads.Add(load);
@@ -67,9 +74,10 @@ internal static class WideLevels
                 loads.Sort();
                 firsts.Sort();
                 drawLists.Sort();
+                drawWalks.Sort();
                 var loadAverage = File.ReadAllText("/proc/loadavg").Split(' ')[0];
                 rows.Add(string.Create(CultureInfo.InvariantCulture,
-                    $"{factor},{objects},{times.Count},{times.Average():F3},{times[times.Count / 2]:F3},{times[(int)(times.Count * 0.99)]:F3},{loads[loads.Count / 2]:F2},{firsts[firsts.Count / 2]:F2},{drawLists[drawLists.Count / 2]:F3},{loadAverage}"));
+                    $"{factor},{objects},{times.Count},{times.Average():F3},{times[times.Count / 2]:F3},{times[(int)(times.Count * 0.99)]:F3},{loads[loads.Count / 2]:F2},{firsts[firsts.Count / 2]:F2},{drawLists[drawLists.Count / 2]:F3},{drawWalks[drawWalks.Count / 2]:F3},{loadAverage}"));
                 Console.WriteLine(rows[^1]);
             }
             finally
@@ -84,7 +92,11 @@ internal static class WideLevels
     /// <summary>Every how many steps the draw list is gathered and described, as the window does each frame.</summary>
     private const int DrawListEvery = 10;
 
-    private static (List<double> Times, List<double> DrawLists, double LoadMs, int Objects) Play(HeadlessGame game, Replay replay)
+    // The window the renderer gathers for: 1280×720.
+    private const int ViewWidth = 1280;
+    private const int ViewHeight = 720;
+
+    private static (List<double> Times, List<double> DrawLists, List<double> DrawWalks, double LoadMs, int Objects) Play(HeadlessGame game, Replay replay, WorldRenderer kept, WorldRenderer walked)
     {
         using var store = SqliteProgressStore.InMemory();
         var world = game.NewWorld(store, new Support.NullLog());
@@ -96,38 +108,35 @@ internal static class WideLevels
         var manager = world.Find("GameManager")?.GetComponent<GameManager>() ?? throw new InvalidOperationException("no level manager");
         var times = new List<double>(replay.Frames.Count);
         var drawLists = new List<double>(replay.Frames.Count / DrawListEvery + 1);
-        var components = new List<Component>();
+        var drawWalks = new List<double>(replay.Frames.Count / DrawListEvery + 1);
         var tick = 1e6 / Stopwatch.Frequency;
+        var unitsWide = ViewWidth / (ViewHeight / WorldRenderer.UnitsTall);
         while (!source.Finished && !manager.finishedLevel)
         {
             var before = Stopwatch.GetTimestamp();
             world.Step();
             times.Add((Stopwatch.GetTimestamp() - before) * tick);
             if (times.Count % DrawListEvery != 0) continue;
-            before = Stopwatch.GetTimestamp();
-            DescribeAll(world, components);
-            drawLists.Add((Stopwatch.GetTimestamp() - before) * tick);
+            // Each first as often as the other, so both see the caches alike.
+            var walkFirst = times.Count / DrawListEvery % 2 == 0;
+            if (walkFirst) drawWalks.Add(Gathered(walked, world, unitsWide, tick));
+            drawLists.Add(Gathered(kept, world, unitsWide, tick));
+            if (!walkFirst) drawWalks.Add(Gathered(walked, world, unitsWide, tick));
         }
         if (!manager.finishedLevel) throw new InvalidOperationException("the replay did not finish the level");
-        return (times, drawLists, load, world.SceneManager.activeScene.CountObjects());
+        return (times, drawLists, drawWalks, load, world.SceneManager.activeScene.CountObjects());
     }
 
-    /// <summary>What the window's world renderer does before it draws anything: gather the drawables, ask each its look.</summary>
-    private static int DescribeAll(World world, List<Component> components)
+    /// <summary>What the window's world renderer does before it draws anything (gather the drawables, ask each its look, aim the camera), in microseconds.</summary>
+    private static double Gathered(WorldRenderer renderer, World world, float unitsWide, double tick)
     {
-        world.CollectNear(components);
-        var shown = 0;
-        var look = default(Look);
-        for (var i = 0; i < components.Count; i++)
-        {
-            look = default;
-            if (components[i] is IDrawable drawable && drawable.Describe(ref look)) shown++;
-        }
-        return shown;
+        var before = Stopwatch.GetTimestamp();
+        renderer.Gather(world, unitsWide);
+        return (Stopwatch.GetTimestamp() - before) * tick;
     }
 
     /// <summary>A copy of the content folder whose level <paramref name="level"/> is <paramref name="factor"/> times as wide; its path.</summary>
-    private static string WideContent(int level, int factor)
+    internal static string WideContent(int level, int factor)
     {
         var folder = Directory.CreateTempSubdirectory("pellamor-wide").FullName;
         var content = Path.Combine(folder, "content");

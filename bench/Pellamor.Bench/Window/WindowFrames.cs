@@ -90,11 +90,13 @@ internal static class WindowFrames
                 // The game logs to standard output as well as its file; only the figures belong there here.
                 Console.SetOut(TextWriter.Null);
                 var replay = FrameScenes.Replay(name);
+                var wide = FrameScenes.Wide(name) is var (wideLevel, factor) ? Scale.WideLevels.WideContent(wideLevel, factor) : null;
+                IFrameRun Open() => wide is null ? new LevelRun(replay, fonts, art) : new WideRun(wide, replay, fonts, art);
                 var stride = Math.Max(1, replay.Frames.Count / sample);
                 var recorded = new Dictionary<int, List<DrawCall>>();
                 var painted = new List<double>();
                 // The recording pass is also the warm-up: the code is jitted and every font size rasterised before timing.
-                using (var run = new LevelRun(replay, fonts, art))
+                using (var run = Open())
                 {
                     for (var i = 0; ; i++)
                     {
@@ -112,7 +114,7 @@ internal static class WindowFrames
                 for (var round = 0; round < rounds; round++)
                 {
                     if (stepTimes is not null) TimeSteps(replay, fonts, art, recorded.Keys.ToHashSet(), stepTimes);
-                    using var run = new LevelRun(replay, fonts, art);
+                    using var run = Open();
                     for (var i = 0; ; i++)
                     {
                         run.stepped = recorded.ContainsKey(i - 1) ? stepTimes?.AfterComparison : null;
@@ -144,6 +146,7 @@ internal static class WindowFrames
                 Console.SetOut(console);
                 Console.WriteLine(result.Summary());
                 results.Add(result);
+                if (wide is not null) Directory.Delete(Path.GetDirectoryName(wide)!, true);
             }
             var empty = new Timings();
             for (var i = 0; i < sample; i++) Raw([], empty);
@@ -242,7 +245,7 @@ internal static class WindowFrames
     }
 
     /// <summary>The level from a fresh data folder, played from its replay one logic step and one drawn frame at a time.</summary>
-    internal sealed class LevelRun : IDisposable
+    internal sealed class LevelRun : IFrameRun
     {
         private readonly string dataDir;
         private readonly bool ownFolder;
@@ -291,12 +294,7 @@ internal static class WindowFrames
             stepped?.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
             if (world.SceneManager.activeScene.buildIndex != buildIndex) return false;
             if (!draw) return true;
-            // As the window draws a frame: its sky covers the window, so there is no clear.
-            BeginDrawing();
-            Still.Begin();
-            scene.Draw(world, Width, Height);
-            canvas.Draw(world, Width, Height, CanvasScale.For(Width, Height));
-            Still.End(Width, Height, StillFrames.Version(fonts, art));
+            IFrameRun.Draw(world, scene, canvas, Still, StillFrames.Version(fonts, art), Width, Height);
             var submitted = Stopwatch.GetTimestamp();
             EndDrawing();
             times?.Add(start, submitted, Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread() - allocated);

@@ -285,8 +285,16 @@ public sealed class World
         }
     }
 
+    /// <summary>As <see cref="CollectActive{T}(List{T})"/>, in one loaded scene only: the small one kept across loads, say.</summary>
+    public void CollectActive<T>(Scene scene, List<T> into) where T : Component
+    {
+        into.Clear();
+        var roots = scene.roots;
+        for (var r = 0; r < roots.Count; r++) CollectIn(roots[r], into);
+    }
+
     /// <summary>
-    /// As <see cref="CollectActive{T}"/>, leaving out the components of objects whose mechanics sleep far from the
+    /// As <see cref="CollectActive{T}(List{T})"/>, leaving out the components of objects whose mechanics sleep far from the
     /// focus (<see cref="ISleepsWhenFar"/>): further away than any view reaches, so a host that draws skips them.
     /// </summary>
     public void CollectNear<T>(List<T> into) where T : Component

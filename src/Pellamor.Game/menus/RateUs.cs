@@ -47,12 +47,9 @@ public sealed class RateUs : Component
     /// <summary>The services' screens live in the scene kept across loads, over every menu.</summary>
     private bool ServiceScreenOpen()
     {
-        World.CollectActive(panels);
-        foreach (var panel in panels)
-        {
-            if (panel.gameObject.scene == SceneManager.keepAliveScene) return true;
-        }
-        return false;
+        // Asked every step while it waits: the kept scene alone, never the whole tree.
+        World.CollectActive(SceneManager.keepAliveScene, panels);
+        return panels.Count > 0;
     }
 
     public void OpenNegativePanel()

@@ -22,11 +22,7 @@ public sealed class ServicesLink : Component
 
     private AdsManager? Live()
     {
-        World.CollectActive(found);
-        foreach (var manager in found)
-        {
-            if (manager.gameObject.scene == SceneManager.keepAliveScene) return manager;
-        }
-        return null;
+        World.CollectActive(SceneManager.keepAliveScene, found);
+        return found.Count > 0 ? found[0] : null;
     }
 }
