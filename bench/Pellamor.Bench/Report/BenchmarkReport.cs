@@ -257,8 +257,11 @@ public static class BenchmarkReport
         md.AppendLine("  nature, and stands beside the load. Far from the player (64 units, beyond the view and the farthest sound)");
         md.AppendLine("  the timed and still hazards and the platforms sleep: they are neither updated nor in the lists of colliders and");
         md.AppendLine("  solids, and are brought up to date, in their old turn, when they come near. Every tenth step the window's draw list is");
-        md.AppendLine("  gathered and every look in it described, as the world renderer does before it draws (untimed in the step); the");
-        md.AppendLine("  sleeping mechanics are out of it, as they are out of any view.");
+        md.AppendLine("  gathered and every look in it described, as the world renderer does before it draws at 1280×720 (untimed in the step):");
+        md.AppendLine("  from the lists the world keeps as objects come and go, the mechanics read from a grid only near the view, and, as the");
+        md.AppendLine("  baseline, by the walk of the whole tree it replaced (the sleeping mechanics left out), each first as often as the");
+        md.AppendLine("  other. The window-frame table's row for level 11 made a hundred times as wide plays the same level in the window,");
+        md.AppendLine("  in a check's world rather than the game's, beside its own flat frame.");
         md.AppendLine("- **Store.** One `SetFloat` of a best time, a new value each time, on a store opened with `SqliteProgressStore.Open` in a");
         md.AppendLine($"  fresh folder under the system's temp folder ({Option(options, "temp-fs")} here), so every write waits for its WAL fsync. The");
         md.AppendLine("  baseline runs the same upsert on the same table shape through a prepared Microsoft.Data.Sqlite command on a connection");

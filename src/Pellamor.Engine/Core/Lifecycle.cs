@@ -179,7 +179,6 @@ internal sealed class Lifecycle
         if (!component.enabledCalled) return;
         component.enabledCalled = false;
         updatableDirty = true;
-        component.gameObject.world.DrawLists.Disabled(component);
         FarSleep.Remove(component);
         // Timed hazards switch their triggers all the time, and a level's first step sinks half of them: taken out
         // in one pass before the contacts (walks skip what is disabled), not with a shift of the list each.

@@ -43,12 +43,6 @@ public sealed class DrawLists
         if (IsCanvasPart(component)) canvas.Enabled(component);
     }
 
-    internal void Disabled(Component component)
-    {
-        if (component.drawnInWorld is { placed: true }) world.Disabled();
-        if (component.drawnOnCanvas is { placed: true }) canvas.Disabled();
-    }
-
     /// <summary>An object leaves the world: what it had in the lists can no longer be ordered against.</summary>
     internal void Removed(GameObject obj)
     {

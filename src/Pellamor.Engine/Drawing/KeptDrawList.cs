@@ -4,8 +4,8 @@ namespace Pellamor.Engine;
 
 /// <summary>
 /// One kind of drawn component, kept in tree order as it comes and goes. A newcomer or a moved one is placed by a
-/// binary search in tree order when the list is next read; one disabled keeps its place, skipped, so a timed hazard
-/// or a pooled copy switched on again costs nothing, until so many are disabled that the list is compacted. Many
+/// binary search in tree order when the list is next read; one disabled keeps its place, skipped, so a pooled copy
+/// or a crumbled plank switched on again costs nothing; those whose objects left the world are dropped. Many
 /// newcomers at once (a scene loading) are placed by one walk of the tree instead. In a gridded list, a component
 /// with a fixed reach is filed by it in cells, and read only where the box asked for meets them.
 /// </summary>
@@ -32,8 +32,7 @@ internal sealed class KeptDrawList(World world, Func<Component, bool> belongs, F
     private readonly List<DrawnEntry> merged = new();
     private readonly Comparison<DrawnEntry> treeOrder = (a, b) => TreeOrder.Compare(world.SceneManager.LoadedScenes, a.component, b.component);
     private int stamp;
-    // Placed entries disabled since the last compaction, and those whose object left the world.
-    private int disabled;
+    // Placed entries whose object left the world since the last compaction.
     private int gone;
 
     public void Enabled(Component component)
@@ -48,8 +47,6 @@ internal sealed class KeptDrawList(World world, Func<Component, bool> belongs, F
         entry.queued = true;
         queue.Add(entry);
     }
-
-    public void Disabled() => disabled++;
 
     public void Gone() => gone++;
 
@@ -124,7 +121,7 @@ internal sealed class KeptDrawList(World world, Func<Component, bool> belongs, F
         }
     }
 
-    /// <summary>Places what waits, files the mechanics that have started since, and compacts when many are disabled.</summary>
+    /// <summary>Places what waits, files the mechanics that have started since, and drops what left the world.</summary>
     private void Settle()
     {
         if (queue.Count > ManyAtOnce)
@@ -133,7 +130,7 @@ internal sealed class KeptDrawList(World world, Func<Component, bool> belongs, F
             return;
         }
         // A placed entry whose object left the world has no place in the tree to be ordered against.
-        if ((gone > 0 && queue.Count > 0) || disabled > 16 + order.Count / 4) Compact();
+        if ((gone > 0 && queue.Count > 0) || gone > 16 + order.Count / 4) Compact();
         if (queue.Count > 0) PlaceQueued();
         for (var i = notStarted.Count - 1; i >= 0; i--)
         {
@@ -252,10 +249,9 @@ internal sealed class KeptDrawList(World world, Func<Component, bool> belongs, F
     private static CellBox Cells(Vector2 min, Vector2 max) =>
         new((int)MathF.Floor(min.X / CellSize), (int)MathF.Floor(min.Y / CellSize), (int)MathF.Floor(max.X / CellSize), (int)MathF.Floor(max.Y / CellSize));
 
-    /// <summary>Drops the disabled entries and those gone with their objects, one pass over each list.</summary>
+    /// <summary>Drops the entries gone with their objects, one pass over each list.</summary>
     private void Compact()
     {
-        disabled = 0;
         gone = 0;
         order.RemoveAll(static e => Dropped(e));
         anywhere.RemoveAll(static e => !e.placed);
@@ -264,7 +260,7 @@ internal sealed class KeptDrawList(World world, Func<Component, bool> belongs, F
 
     private static bool Dropped(DrawnEntry entry)
     {
-        if (entry.component.enabledCalled) return false;
+        if (!entry.component.gameObject.destroyed) return false;
         entry.placed = false;
         entry.cells = null;
         return true;
@@ -284,7 +280,6 @@ internal sealed class KeptDrawList(World world, Func<Component, bool> belongs, F
         anywhere.Clear();
         notStarted.Clear();
         foreach (var list in cells.Values) list.Clear();
-        disabled = 0;
         gone = 0;
         var scenes = world.SceneManager.LoadedScenes;
         for (var s = 0; s < scenes.Count; s++)

@@ -33,6 +33,8 @@ public sealed class FullRun : Component
     private int playing;
     private bool notBest;
     private bool over;
+    // The level's manager, found once a level rather than by a search of the tree every step.
+    private GameManager? manager;
     private LiveSplitFile.Record? before;
     // The clock's text is made again only when its hundredth or its level changes: a clock standing still (a
     // level-complete panel, a fade) makes no string a step.
@@ -72,17 +74,26 @@ public sealed class FullRun : Component
                 return;
             }
         }
-        if (reached.Count < playing && Find(RunSplits.ManagerObject)?.GetComponent<GameManager>() is { } manager)
+        if (reached.Count < playing && Manager() is { } current)
         {
-            if (manager is { finishedLevel: true, recordedTime: > 0 })
+            if (current is { finishedLevel: true, recordedTime: > 0 })
             {
-                notBest |= manager.assistedRun || manager.resumedWithoutTime;
+                notBest |= current.assistedRun || current.resumedWithoutTime;
                 reached.Add(Clock);
                 if (playing == Levels.Last) Complete();
             }
             else steps++;
         }
         ShowClock();
+    }
+
+    private GameManager? Manager()
+    {
+        if (manager is null || manager.gameObject.scene != SceneManager.activeScene || !manager.isActiveAndEnabled)
+        {
+            manager = Find(RunSplits.ManagerObject)?.GetComponent<GameManager>();
+        }
+        return manager;
     }
 
     private void ShowClock()
