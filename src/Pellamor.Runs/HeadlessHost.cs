@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Pellamor.Engine;
 
 namespace Pellamor.Runs;
@@ -9,20 +10,13 @@ public static class HeadlessHost
     public static int Run(World world, long? frames, Func<bool>? done = null)
     {
         var stop = false;
-        ConsoleCancelEventHandler onCancel = (_, e) =>
+        // A signal handler of its own rather than the console's Ctrl+C event, which sets up the whole terminal first.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context =>
         {
-            e.Cancel = true;
+            context.Cancel = true;
             stop = true;
-        };
-        Console.CancelKeyPress += onCancel;
-        try
-        {
-            for (long frame = 0; !stop && !world.Application.quitRequested && (frames is null || frame < frames) && done?.Invoke() != true; frame++) world.Step();
-        }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
-        }
+        });
+        for (long frame = 0; !stop && !world.Application.quitRequested && (frames is null || frame < frames) && done?.Invoke() != true; frame++) world.Step();
         return 0;
     }
 }
