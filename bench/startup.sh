@@ -22,17 +22,22 @@ dotnet publish src/Pellamor -c Release -r linux-x64 --self-contained -o "$work/s
 rm -rf "$r2r"
 dotnet publish src/Pellamor -c Release -r linux-x64 --self-contained -o "$work/composite" "${trim[@]}" >/dev/null
 
-# The release as shipped but loading ICU, as it did before its globalization was made invariant on Linux.
-cp -r "$work/composite" "$work/with-icu"
-sed -i 's/"System.Globalization.Invariant": true/"System.Globalization.Invariant": false/' "$work/with-icu/pellamor.runtimeconfig.json"
-grep -q '"System.Globalization.Invariant": false' "$work/with-icu/pellamor.runtimeconfig.json" || { echo "startup: the release's runtimeconfig names no invariant globalization" >&2; exit 1; }
+# The release as it was before its globalization was made invariant on Linux, loading ICU. Published, not set in
+# the runtimeconfig: the trimmer bakes the invariant mode into the code, so the setting alone would change nothing.
+rm -rf "$r2r"
+dotnet publish src/Pellamor -c Release -r linux-x64 --self-contained -o "$work/with-icu" "${trim[@]}" -p:InvariantGlobalization=false >/dev/null
+rm -rf "$r2r"
+# The release precompiled for x86-64-v3 (AVX2 and its kin) rather than the default older set: the code that picks its
+# vector width at run time is then precompiled too, but a CPU without AVX2 could use none of the image.
+dotnet publish src/Pellamor -c Release -r linux-x64 --self-contained -o "$work/x86-64-v3" "${trim[@]}" -p:PublishReadyToRunCrossgen2ExtraArgs=--instruction-set:x86-64-v3 >/dev/null
+rm -rf "$r2r"
 
 replays=(content/replays/level*.replay)
 
-# One round: twenty processes of KIND (replays or versions) with the environment setting SETTING (or none), in a
+# One round: twenty processes of PROGRAM as KIND (replays or versions) with the environment setting SETTING (or none), in a
 # subshell whose `times` (its second line: the children's user and system time) is their CPU.
 round_cpu() {
-  local setting=$1 kind=$2
+  local program=$1 setting=$2 kind=$3
   (
     if [ "$setting" != none ]; then export "${setting?}"; fi
     for replay in "${replays[@]}"; do
@@ -49,26 +54,27 @@ round_cpu() {
 }
 
 echo "variant,round,processes,cpu_s,wall_s,load" >"$out"
+# One round of VARIANT: PROGRAM run twenty times as KIND with SETTING.
 measure() {
-  local variant=$1 setting=$2 kind=$3
-  for round in 1 2 3; do
-    local start end cpu
-    start=$(date +%s.%N)
-    cpu=$(round_cpu "$setting" "$kind") || exit 1
-    end=$(date +%s.%N)
-    echo "$variant,$round,${#replays[@]},$cpu,$(echo "$end - $start" | bc),$(cut -d' ' -f1 /proc/loadavg)" | tee -a "$out"
-  done
+  local variant=$1 program=$2 setting=$3 kind=$4 round=$5
+  local start end cpu
+  start=$(date +%s.%N)
+  cpu=$(round_cpu "$program" "$setting" "$kind") || exit 1
+  end=$(date +%s.%N)
+  echo "$variant,$round,${#replays[@]},$cpu,$(echo "$end - $start" | bc),$(cut -d' ' -f1 /proc/loadavg)" | tee -a "$out"
 }
 
-program=$work/composite/pellamor
-measure baseline none versions
-measure composite none replays
-# Tiering, each setting alone on the release as shipped; without its precompiled code the JIT does everything.
-measure no-tiering DOTNET_TieredCompilation=0 replays
-measure tiered-pgo DOTNET_TieredPGO=1 replays
-measure no-quick-loops DOTNET_TC_QuickJitForLoops=0 replays
-measure jit-only DOTNET_ReadyToRun=0 replays
-program=$work/separate/pellamor
-measure separate none replays
-program=$work/with-icu/pellamor
-measure with-icu none replays
+# The variants take turns within each round, so a load that comes and goes during the run falls on all of them alike.
+shipped=$work/composite/pellamor
+for round in 1 2 3; do
+  measure baseline "$shipped" none versions "$round"
+  measure composite "$shipped" none replays "$round"
+  # Tiering, each setting alone on the release as shipped; without its precompiled code the JIT does everything.
+  measure no-tiering "$shipped" DOTNET_TieredCompilation=0 replays "$round"
+  measure tiered-pgo "$shipped" DOTNET_TieredPGO=1 replays "$round"
+  measure no-quick-loops "$shipped" DOTNET_TC_QuickJitForLoops=0 replays "$round"
+  measure jit-only "$shipped" DOTNET_ReadyToRun=0 replays "$round"
+  measure separate "$work/separate/pellamor" none replays "$round"
+  measure with-icu "$work/with-icu/pellamor" none replays "$round"
+  measure x86-64-v3 "$work/x86-64-v3/pellamor" none replays "$round"
+done

@@ -241,9 +241,9 @@ public static class BenchmarkReport
         md.AppendLine("  10 s of wall time after 5 s of start-up, the median of three rounds taken in turn.");
         md.AppendLine("- **Short runs.** `bash bench/startup.sh` publishes the release as `release/publish.sh` does (and once more with an image");
         md.AppendLine("  for each assembly), then runs twenty `--headless --replay` processes, one for each level's solution, each on a fresh");
-        md.AppendLine("  data folder, three rounds for each way of compiling and tiering, and for the release loading ICU (its runtimeconfig's");
-        md.AppendLine("  invariant globalization turned off); a figure is the CPU time (user and system) of a round's twenty processes. Its");
-        md.AppendLine("  baseline is twenty `--version` processes of the same release.");
+        md.AppendLine("  data folder, three rounds for each way of compiling and tiering (and published again loading ICU, and for x86-64-v3),");
+        md.AppendLine("  the variants taking turns within a round so a passing load falls on all alike; a figure is the CPU time (user and");
+        md.AppendLine("  system) of a round's twenty processes. Its baseline is twenty `--version` processes of the same release.");
         md.AppendLine("- **Server checks.** `RunCheck.Check` of the twenty solution replays, one after another in one process, as the server");
         md.AppendLine("  checks submitted runs (a first pass, then five); the baseline is the same replays' steps alone, each timed by itself in");
         md.AppendLine("  the world a check plays in, added up, so the ratio is what a check costs beyond its steps.");

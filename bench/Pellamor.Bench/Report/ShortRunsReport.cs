@@ -30,7 +30,8 @@ internal static class ShortRunsReport
             {
                 ("composite", "The twenty solution replays as twenty `--headless --replay` processes of the release as shipped (one ReadyToRun image of the game and the runtime), CPU"),
                 ("separate", "The same, an image for each assembly (the release before)"),
-                ("with-icu", "The same as shipped but loading ICU (`System.Globalization.Invariant` false, the release before)"),
+                ("with-icu", "The same, loading ICU (published with `InvariantGlobalization` false, the release before)"),
+                ("x86-64-v3", "The same, precompiled for x86-64-v3 (AVX2; a CPU without it could use none of the image)"),
                 ("no-tiering", "The same as shipped, `DOTNET_TieredCompilation=0`"),
                 ("tiered-pgo", "The same as shipped, `DOTNET_TieredPGO=1`"),
                 ("no-quick-loops", "The same as shipped, `DOTNET_TC_QuickJitForLoops=0`"),
