@@ -9,16 +9,23 @@ namespace Pellamor.LocalServices;
 /// the time (UTC), this launch's session and the event's parameters. A write that fails costs the event and a
 /// log line, never the game. Each line is on the disk before the call returns; a launch that finds the file ending
 /// part-way through a line (the last one was cut short) starts its own on a fresh line, so the fragment spoils only
-/// itself. Given a <see cref="DurableWriter"/>, the line is made at once and written by it, in order with the
-/// game's other saves, so the caller does not wait for the disk. With the player's switch off (<see cref="Enabled"/>) nothing is written: no line and no file.
+/// itself. Given a <see cref="DurableWriter"/>, the line is made at once, into a buffer kept from event to event, and
+/// written by it, in order with the game's other saves, so the caller neither waits for the disk nor allocates. With the player's switch off (<see cref="Enabled"/>) nothing is written: no line and no file.
 /// </summary>
 public sealed class LocalAnalytics : IAnalytics
 {
     public const string FileName = "analytics.jsonl";
 
+    private static readonly JsonEncodedText TimeName = JsonEncodedText.Encode("time");
+    private static readonly JsonEncodedText SessionName = JsonEncodedText.Encode("session");
+    private static readonly JsonEncodedText EventName = JsonEncodedText.Encode("event");
+    private static readonly JsonEncodedText ParametersName = JsonEncodedText.Encode("parameters");
+
     private readonly ILog log;
     private readonly TimeProvider clock;
     private readonly DurableWriter? writer;
+    private readonly AnalyticsLines lines = new();
+    private readonly Action writeNext;
     // Something other than a file holds the name: no event is written this launch.
     private readonly bool refused;
 
@@ -27,6 +34,7 @@ public sealed class LocalAnalytics : IAnalytics
         Path = System.IO.Path.Combine(dataDir, FileName);
         this.log = log;
         this.writer = writer;
+        writeNext = WriteNext;
         this.clock = clock ?? TimeProvider.System;
         SessionId = sessionId ?? Guid.NewGuid().ToString("N");
         if (DataFile.NotRegular(Path) is { } what)
@@ -44,59 +52,79 @@ public sealed class LocalAnalytics : IAnalytics
     /// <summary>Asked before every event: the player's analytics switch. Unset, every event is written.</summary>
     public Func<bool>? Enabled { get; init; }
 
-    public void SendAdEvent(AdAnalyticsEvent kind, bool rewarded, string placementId) =>
-        Append(AdAnalyticsEvents.Name(kind), json =>
-        {
-            json.WriteBoolean(AdAnalyticsEvents.Rewarded, rewarded);
-            json.WriteString(AdAnalyticsEvents.PlacementId, placementId);
-        });
-
-    public void SendEvent(string eventName, IReadOnlyList<TrackerParameter> parameters) =>
-        Append(eventName, json =>
-        {
-            // A key written twice keeps its last value, so every line stays an object with unique names.
-            var values = new Dictionary<string, string>(StringComparer.Ordinal);
-            var order = new List<string>();
-            foreach (var parameter in parameters)
-            {
-                if (!values.ContainsKey(parameter.key)) order.Add(parameter.key);
-                values[parameter.key] = parameter.value;
-            }
-            foreach (var key in order) json.WriteString(key, values[key]);
-        });
-
-    private void Append(string eventName, Action<Utf8JsonWriter> writeParameters)
+    public void SendAdEvent(AdAnalyticsEvent kind, bool rewarded, string placementId)
     {
-        if (refused) return;
-        if (Enabled is { } enabled && !enabled()) return;
-        var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
-        {
-            json.WriteStartObject();
-            json.WriteString("time", clock.GetUtcNow().UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
-            json.WriteString("session", SessionId);
-            json.WriteString("event", eventName);
-            json.WriteStartObject("parameters");
-            writeParameters(json);
-            json.WriteEndObject();
-            json.WriteEndObject();
-        }
-        buffer.WriteByte((byte)'\n');
-        if (writer is null) Write(eventName, buffer);
-        else writer.Post(() => Write(eventName, buffer));
+        if (Begin(AdAnalyticsEvents.Name(kind)) is not { } line) return;
+        line.Json.WriteBoolean(AdAnalyticsEvents.Rewarded, rewarded);
+        line.Json.WriteString(AdAnalyticsEvents.PlacementId, placementId);
+        End(line);
     }
 
-    private void Write(string eventName, MemoryStream line)
+    public void SendEvent(string eventName, IReadOnlyList<TrackerParameter> parameters)
     {
+        if (Begin(eventName) is not { } line) return;
+        // A key written twice keeps its last value, in the place it first had, so every line stays an object with unique names.
+        for (var i = 0; i < parameters.Count; i++)
+        {
+            var key = parameters[i].key;
+            if (KeyBefore(parameters, i, key)) continue;
+            var value = parameters[i].value;
+            for (var later = i + 1; later < parameters.Count; later++)
+                if (parameters[later].key == key) value = parameters[later].value;
+            line.Json.WriteString(key, value);
+        }
+        End(line);
+    }
+
+    private static bool KeyBefore(IReadOnlyList<TrackerParameter> parameters, int index, string key)
+    {
+        for (var i = 0; i < index; i++)
+            if (parameters[i].key == key) return true;
+        return false;
+    }
+
+    /// <summary>A line from the pool with the time, the session and the event written, its parameters opened; null when nothing is to be written.</summary>
+    private AnalyticsLine? Begin(string eventName)
+    {
+        if (refused) return null;
+        if (Enabled is { } enabled && !enabled()) return null;
+        var line = lines.Take(eventName);
+        Span<byte> time = stackalloc byte[32];
+        clock.GetUtcNow().UtcDateTime.TryFormat(time, out var written, "yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture);
+        var json = line.Json;
+        json.WriteStartObject();
+        json.WriteString(TimeName, time[..written]);
+        json.WriteString(SessionName, SessionId);
+        json.WriteString(EventName, eventName);
+        json.WriteStartObject(ParametersName);
+        return line;
+    }
+
+    private void End(AnalyticsLine line)
+    {
+        line.Close();
+        lines.Ready(line);
+        if (writer is null) WriteNext();
+        else writer.Post(writeNext);
+    }
+
+    // Posted as one delegate made once: the lines are taken in the order they were posted, as the writer runs them.
+    private void WriteNext()
+    {
+        var line = lines.Next();
         try
         {
             using var file = DataFile.OpenAppend(Path);
-            file.Append(line.GetBuffer().AsSpan(0, (int)line.Length));
+            file.Append(line.Bytes);
             file.Sync();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warn($"analytics: event {eventName} not written to {Path}: {e.Message}");
+            log.Warn($"analytics: event {line.EventName} not written to {Path}: {e.Message}");
+        }
+        finally
+        {
+            lines.Return(line);
         }
     }
 

@@ -13,45 +13,69 @@ public sealed class WriteBehindStore(IProgressStore store, DurableWriter writer)
     private readonly object storeGate = new();
     private readonly object heldGate = new();
     private readonly Dictionary<string, Held> held = new(StringComparer.Ordinal);
+    // Writes that have landed, kept with their lists and their delegate for the next: a write allocates nothing.
+    private readonly Stack<StoreWrite> free = new();
 
     /// <summary>A key's newest value not yet on the disk (no type: deleted), and how many writes of it are on the way.</summary>
     private readonly record struct Held(StoreValueType? Type, int Bits, int Writes);
 
-    public bool HasKey(string key) =>
-        TryHeld(key, out var value) ? value.Type is not null : Locked(() => store.HasKey(key));
+    public bool HasKey(string key)
+    {
+        if (TryHeld(key, out var value)) return value.Type is not null;
+        lock (storeGate) return store.HasKey(key);
+    }
 
-    public int GetInt(string key, int defaultValue) =>
-        TryHeld(key, out var value)
-            ? value.Type == StoreValueType.Int ? value.Bits : defaultValue
-            : Locked(() => store.GetInt(key, defaultValue));
+    public int GetInt(string key, int defaultValue)
+    {
+        if (TryHeld(key, out var value)) return value.Type == StoreValueType.Int ? value.Bits : defaultValue;
+        lock (storeGate) return store.GetInt(key, defaultValue);
+    }
 
     public int GetInt(string key) => GetInt(key, 0);
 
-    public float GetFloat(string key, float defaultValue) =>
-        TryHeld(key, out var value)
-            ? value.Type == StoreValueType.Float ? BitConverter.Int32BitsToSingle(value.Bits) : defaultValue
-            : Locked(() => store.GetFloat(key, defaultValue));
+    public float GetFloat(string key, float defaultValue)
+    {
+        if (TryHeld(key, out var value)) return value.Type == StoreValueType.Float ? BitConverter.Int32BitsToSingle(value.Bits) : defaultValue;
+        lock (storeGate) return store.GetFloat(key, defaultValue);
+    }
 
     public float GetFloat(string key) => GetFloat(key, 0f);
 
-    public void SetInt(string key, int value) =>
-        Behind([(key, StoreValueType.Int, value)], s => s.SetInt(key, value));
+    public void SetInt(string key, int value)
+    {
+        var write = Take(StoreWrite.Kind.Int);
+        write.Key = key;
+        write.Int = value;
+        Behind(write);
+    }
 
-    public void SetFloat(string key, float value) =>
-        Behind([(key, StoreValueType.Float, BitConverter.SingleToInt32Bits(value))], s => s.SetFloat(key, value));
+    public void SetFloat(string key, float value)
+    {
+        var write = Take(StoreWrite.Kind.Float);
+        write.Key = key;
+        write.Float = value;
+        Behind(write);
+    }
 
-    public void DeleteKey(string key) => Behind([(key, null, 0)], s => s.DeleteKey(key));
+    public void DeleteKey(string key)
+    {
+        var write = Take(StoreWrite.Kind.Delete);
+        write.Key = key;
+        Behind(write);
+    }
 
     public void SetFloats(IReadOnlyList<KeyValuePair<string, float>> values)
     {
-        var copy = values.ToArray();
-        Behind([.. copy.Select(v => (v.Key, (StoreValueType?)StoreValueType.Float, BitConverter.SingleToInt32Bits(v.Value)))], s => s.SetFloats(copy));
+        var write = Take(StoreWrite.Kind.Floats);
+        for (var i = 0; i < values.Count; i++) write.Floats.Add(values[i]);
+        Behind(write);
     }
 
     public void DeleteKeys(IReadOnlyList<string> keys)
     {
-        var copy = keys.ToArray();
-        Behind([.. copy.Select(k => (k, (StoreValueType?)null, 0))], s => s.DeleteKeys(copy));
+        var write = Take(StoreWrite.Kind.Deletes);
+        for (var i = 0; i < keys.Count; i++) write.Keys.Add(keys[i]);
+        Behind(write);
     }
 
     /// <summary>
@@ -62,7 +86,12 @@ public sealed class WriteBehindStore(IProgressStore store, DurableWriter writer)
     public LowestOutcome SetFloatIfLower(string key, float value, PendingReport? report = null)
     {
         var outcome = Lowest(key, value);
-        if (outcome != LowestOutcome.Kept) Behind([(key, StoreValueType.Float, BitConverter.SingleToInt32Bits(value))], s => s.SetFloatIfLower(key, value, report));
+        if (outcome == LowestOutcome.Kept) return outcome;
+        var write = Take(StoreWrite.Kind.FloatIfLower);
+        write.Key = key;
+        write.Float = value;
+        write.Report = report;
+        Behind(write);
         return outcome;
     }
 
@@ -73,7 +102,12 @@ public sealed class WriteBehindStore(IProgressStore store, DurableWriter writer)
         else
         {
             // A float is read back alike whatever the default; a key with no float gives each default back.
-            var (high, low) = Locked(() => (store.GetFloat(key, float.PositiveInfinity), store.GetFloat(key, float.NegativeInfinity)));
+            float high, low;
+            lock (storeGate)
+            {
+                high = store.GetFloat(key, float.PositiveInfinity);
+                low = store.GetFloat(key, float.NegativeInfinity);
+            }
             now = high.Equals(low) ? high : null;
         }
         if (now is not { } stored) return LowestOutcome.First;
@@ -83,17 +117,13 @@ public sealed class WriteBehindStore(IProgressStore store, DurableWriter writer)
     public IReadOnlyList<PendingReport> PendingReports()
     {
         writer.Drain();
-        return Locked(store.PendingReports);
+        lock (storeGate) return store.PendingReports();
     }
 
     public void ClearPendingReport(long id)
     {
         writer.Drain();
-        Locked(() =>
-        {
-            store.ClearPendingReport(id);
-            return 0;
-        });
+        lock (storeGate) store.ClearPendingReport(id);
     }
 
     private bool TryHeld(string key, out Held value)
@@ -101,31 +131,42 @@ public sealed class WriteBehindStore(IProgressStore store, DurableWriter writer)
         lock (heldGate) return held.TryGetValue(key, out value);
     }
 
-    private T Locked<T>(Func<T> read)
+    private StoreWrite Take(StoreWrite.Kind kind)
     {
-        lock (storeGate) return read();
+        StoreWrite write;
+        lock (heldGate) write = free.Count > 0 ? free.Pop() : new StoreWrite(Land);
+        write.What = kind;
+        return write;
     }
 
-    private void Behind((string Key, StoreValueType? Type, int Bits)[] values, Action<IProgressStore> write)
+    private void Behind(StoreWrite write)
     {
         lock (heldGate)
         {
-            foreach (var (key, type, bits) in values)
-                held[key] = new Held(type, bits, (held.TryGetValue(key, out var before) ? before.Writes : 0) + 1);
-        }
-        writer.Post(() =>
-        {
-            lock (storeGate) write(store);
-            lock (heldGate)
+            for (var i = 0; i < write.Count; i++)
             {
-                foreach (var (key, _, _) in values)
-                {
-                    var now = held[key];
-                    // Only the last write on the way of a key leaves the store the one to read it from.
-                    if (now.Writes == 1) held.Remove(key);
-                    else held[key] = now with { Writes = now.Writes - 1 };
-                }
+                var (key, type, bits) = write.Value(i);
+                held[key] = new Held(type, bits, (held.TryGetValue(key, out var before) ? before.Writes : 0) + 1);
             }
-        });
+        }
+        writer.Post(write.Land);
+    }
+
+    private void Land(StoreWrite write)
+    {
+        lock (storeGate) write.To(store);
+        lock (heldGate)
+        {
+            for (var i = 0; i < write.Count; i++)
+            {
+                var key = write.Value(i).Key;
+                var now = held[key];
+                // Only the last write on the way of a key leaves the store the one to read it from.
+                if (now.Writes == 1) held.Remove(key);
+                else held[key] = now with { Writes = now.Writes - 1 };
+            }
+            write.Clear();
+            free.Push(write);
+        }
     }
 }

@@ -21,6 +21,9 @@ public sealed class PlayerControl : Component
     public GameManager? gmAccess;
     public StateMachine? spFSM;
     private float cpiPosition;
+    // Kept from checkpoint to checkpoint (the store copies what it is given), so a save allocates nothing here.
+    private readonly KeyValuePair<string, float>[] savedPosition = new KeyValuePair<string, float>[3];
+    private readonly string[] positionKeys = new string[3];
 
     private LevelRange Levels => Services.Get<LevelRange>();
 
@@ -46,11 +49,10 @@ public sealed class PlayerControl : Component
                     Log(plyrLastCheckPos.Y.ToString(CultureInfo.InvariantCulture));
                 }
                 // One transaction: a crash between the keys would leave half a position to return to.
-                PlayerPrefs.SetFloats([
-                    new(ProgressKeys.PlayerPosX(n), plyrLastCheckPos.X),
-                    new(ProgressKeys.PlayerPosY(n), plyrLastCheckPos.Y),
-                    new(ProgressKeys.PlayerPosT(n), timer.t),
-                ]);
+                savedPosition[0] = new(ProgressKeys.PlayerPosX(n), plyrLastCheckPos.X);
+                savedPosition[1] = new(ProgressKeys.PlayerPosY(n), plyrLastCheckPos.Y);
+                savedPosition[2] = new(ProgressKeys.PlayerPosT(n), timer.t);
+                PlayerPrefs.SetFloats(savedPosition);
             }
         }
         if (other.tag == LastCheckpointTag)
@@ -59,7 +61,10 @@ public sealed class PlayerControl : Component
             if (gmAccess is not null) gmAccess.finishedLevel = true;
             if (Levels.Contains(n))
             {
-                PlayerPrefs.DeleteKeys([ProgressKeys.PlayerPosX(n), ProgressKeys.PlayerPosY(n), ProgressKeys.PlayerPosT(n)]);
+                positionKeys[0] = ProgressKeys.PlayerPosX(n);
+                positionKeys[1] = ProgressKeys.PlayerPosY(n);
+                positionKeys[2] = ProgressKeys.PlayerPosT(n);
+                PlayerPrefs.DeleteKeys(positionKeys);
             }
         }
     }
