@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using System.Text;
 using Pellamor.Engine;
 using Pellamor.Game.Level;
 
@@ -23,19 +23,35 @@ public static class BuildIdentity
         {
             if (Known.TryGetValue(root, out var known)) return known;
         }
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        foreach (var assembly in new[] { typeof(World).Assembly, typeof(GameManager).Assembly })
-        {
-            // The module's identity changes with every byte of a deterministic build: the logic itself.
-            hash.AppendData(assembly.ManifestModule.ModuleVersionId.ToByteArray());
-        }
-        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(root, f).Replace('\\', '/')).Order(StringComparer.Ordinal))
-        {
-            hash.AppendData(System.Text.Encoding.UTF8.GetBytes(file + "\n"));
-            hash.AppendData(File.ReadAllBytes(Path.Combine(root, file)));
-        }
-        var identity = Prefix + Convert.ToHexStringLower(hash.GetHashAndReset())[..24];
+        var identity = Prefix + Worked(root, typeof(World).Assembly.ManifestModule.ModuleVersionId, typeof(GameManager).Assembly.ManifestModule.ModuleVersionId)[..24];
         lock (Gate) Known[root] = identity;
         return identity;
+    }
+
+    /// <summary>The fingerprint of the logic modules <paramref name="modules"/> (whose identity changes with every byte of a deterministic build) and every file under <paramref name="root"/>, by name and bytes.</summary>
+    internal static string Worked(string root, params ReadOnlySpan<Guid> modules)
+    {
+        var hash = ContentHash.Start();
+        Span<byte> module = stackalloc byte[16];
+        foreach (var id in modules)
+        {
+            id.TryWriteBytes(module);
+            hash.Append(module);
+        }
+        var names = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)) names.Add(Path.GetRelativePath(root, file).Replace('\\', '/'));
+        names.Sort(StringComparer.Ordinal);
+        var bytes = Array.Empty<byte>();
+        foreach (var name in names)
+        {
+            hash.Append(Encoding.UTF8.GetBytes(name));
+            using var handle = File.OpenHandle(Path.Combine(root, name));
+            var length = checked((int)RandomAccess.GetLength(handle));
+            if (bytes.Length < length) bytes = new byte[Math.Max(length, bytes.Length * 2)];
+            var read = 0;
+            while (read < length && RandomAccess.Read(handle, bytes.AsSpan(read, length - read), read) is var got and > 0) read += got;
+            hash.Append(bytes.AsSpan(0, read));
+        }
+        return hash.Hex();
     }
 }
