@@ -34,8 +34,12 @@ public sealed class HeadlessGame
 
     public LevelRange Levels { get; }
 
-    /// <summary>The game on the content folder at <paramref name="contentRoot"/>; or what is wrong with that folder.</summary>
-    public static (HeadlessGame? Game, string? Error) Open(string contentRoot)
+    /// <summary>
+    /// The game on the content folder at <paramref name="contentRoot"/>; or what is wrong with that folder. With
+    /// <paramref name="idsLoaded"/> the game service's identifiers are only checked: the game has loaded the shared
+    /// copy from the same file, and a checker opened on another thread must not write it under the game's feet.
+    /// </summary>
+    public static (HeadlessGame? Game, string? Error) Open(string contentRoot, bool idsLoaded = false)
     {
         var settings = Path.Combine(contentRoot, "settings");
         var (ads, adsError) = AdsSettings.Load(Path.Combine(settings, AdsSettings.FileName));
@@ -49,7 +53,9 @@ public sealed class HeadlessGame
             var bindings = Bindings.Load(bindingsPath, bindingsPath);
             var buildList = BuildList.Read(new ContentLoader(contentRoot, new ComponentRegistry(assembly), new ActionRegistry(assembly)));
             // A finish reports to its level's leaderboard, whose identifier the game reads once, at start.
-            var idsError = GPGSIds.Load(Path.Combine(settings, GPGSIds.FileName), LevelRange.FromBuildList(buildList.Count).Count);
+            var idsPath = Path.Combine(settings, GPGSIds.FileName);
+            var levelCount = LevelRange.FromBuildList(buildList.Count).Count;
+            var idsError = idsLoaded ? GPGSIds.Read(idsPath, levelCount, out _) : GPGSIds.Load(idsPath, levelCount);
             return idsError is null ? (new HeadlessGame(buildList, ads, links, bindings), null) : (null, idsError);
         }
         catch (SceneDataException e)

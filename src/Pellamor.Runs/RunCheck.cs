@@ -47,10 +47,10 @@ public sealed class RunCheck
 
     public LevelRange Levels => levels;
 
-    /// <summary>A checker on the content folder at <paramref name="contentRoot"/>; or what is wrong with that folder.</summary>
-    public static (RunCheck? Check, string? Error) Open(string contentRoot)
+    /// <summary>A checker on the content folder at <paramref name="contentRoot"/>; or what is wrong with that folder (see <see cref="HeadlessGame.Open"/> for <paramref name="idsLoaded"/>).</summary>
+    public static (RunCheck? Check, string? Error) Open(string contentRoot, bool idsLoaded = false)
     {
-        var (game, error) = HeadlessGame.Open(contentRoot);
+        var (game, error) = HeadlessGame.Open(contentRoot, idsLoaded);
         return game is null ? (null, error) : (new RunCheck(game, contentRoot), null);
     }
 

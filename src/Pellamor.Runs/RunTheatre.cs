@@ -42,6 +42,9 @@ public sealed class RunTheatre : IRunTheatre
 
     public Action<WatchedRun>? Stage { get; set; }
 
+    /// <summary>Whether the checker can be had without waiting (asking may start opening it); unset, it always can.</summary>
+    public Func<bool>? CheckReady { get; init; }
+
     public KeptRunState State(int level) => Trace(level, int.MaxValue)!.Value.State;
 
     public KeptRunState? StateWithin(int level, int steps) => Trace(level, steps)?.State;
@@ -66,7 +69,10 @@ public sealed class RunTheatre : IRunTheatre
         if (tracing?.Level != level)
         {
             StopTracing();
-            if (runs.Best(level) is not { Facts.Time: { } time } run || check() is not { } checker) return traced[level] = (KeptRunState.None, null);
+            if (runs.Best(level) is not { Facts.Time: { } time } run) return traced[level] = (KeptRunState.None, null);
+            // A panel that can wait does not open the checker in its step: it asks again while it opens elsewhere.
+            if (steps != int.MaxValue && CheckReady is { } ready && !ready()) return null;
+            if (check() is not { } checker) return traced[level] = (KeptRunState.None, null);
             tracing = new Tracing(level, checker, run, time);
         }
         if (tracing!.Advance(steps) is not { } result) return null;

@@ -131,9 +131,9 @@ internal sealed class GameBoot : IDisposable
         world.Services.Add(settings).Add(links);
         var recorder = new RunRecorder(world);
         var games = AddServices(world, options, dataDir, log, writer, adsSettings, settings, notices, recorder);
-        var check = new Lazy<RunCheck?>(() =>
+        var check = new RunCheckOpening(() =>
         {
-            var (checker, error) = RunCheck.Open(ContentRoot);
+            var (checker, error) = RunCheck.Open(ContentRoot, idsLoaded: true);
             if (error is not null) log.Warn($"the kept best runs cannot be played: {error}");
             return checker;
         });
@@ -194,13 +194,14 @@ internal sealed class GameBoot : IDisposable
 
     /// <summary>
     /// Every level's best run kept in the data folder, and the theatre that plays them. The build's identity and the
-    /// checker's content are worked out only when a run is first kept or played (the boards' ghosts share the checker).
+    /// checker's content are worked out only when a run is first kept or played, the checker on a thread of its own (the
+    /// boards' ghosts share it).
     /// </summary>
-    private static RunTheatre AddBestRuns(World world, string dataDir, ILog log, DurableWriter writer, GameSettings settings, RunRecorder recorder, Lazy<RunCheck?> check)
+    private static RunTheatre AddBestRuns(World world, string dataDir, ILog log, DurableWriter writer, GameSettings settings, RunRecorder recorder, RunCheckOpening check)
     {
         var build = new Lazy<string>(() => BuildIdentity.Of(ContentRoot));
         var runs = new BestRuns(dataDir, recorder.Run, () => build.Value, world.Input.Actions, log) { Writer = writer };
-        var theatre = new RunTheatre(() => check.Value, runs, settings, stage: null, world.Strings);
+        var theatre = new RunTheatre(() => check.Value, runs, settings, stage: null, world.Strings) { CheckReady = () => check.Ready };
         world.Services.Add(runs).Add<IRunTheatre>(theatre);
         return theatre;
     }

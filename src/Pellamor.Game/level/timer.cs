@@ -26,6 +26,11 @@ public sealed class timer : Component
     // The hundredths a clock to hundredths last showed: its text changes with them, most steps.
     private long shownHundredth = -1;
 
+    // The recorded time shown once the level is finished, made once, not each step the panel stands over it.
+    private float shownFinish = float.NaN;
+    private bool shownFinishHundredths;
+    private string shownFinishText = "";
+
     private bool Hundredths => Services.TryGet<Menus.GameSettings>() is { clockHundredths: true };
 
     public override void Start()
@@ -50,7 +55,14 @@ public sealed class timer : Component
             videoFrom = null;
             shownSecond = -1;
             if (finished.recordedTime <= 0) return timerText!.text;
-            return Hundredths ? TimeText.FormatWithHundredths(finished.recordedTime) : TimeText.Format(finished.recordedTime);
+            var hundredths = Hundredths;
+            if (finished.recordedTime != shownFinish || hundredths != shownFinishHundredths)
+            {
+                shownFinish = finished.recordedTime;
+                shownFinishHundredths = hundredths;
+                shownFinishText = hundredths ? TimeText.FormatWithHundredths(shownFinish) : TimeText.Format(shownFinish);
+            }
+            return shownFinishText;
         }
         if (!(gmAccess?.rewardedVideoShowing ?? false))
         {
