@@ -16,6 +16,7 @@ public sealed class Solution
     private readonly List<(float X, int Frame)> checkpoints;
     private readonly Vector2[] positions;
     private readonly bool[] grounded;
+    private readonly float[] runSpeeds;
     private readonly int runAxis;
     private readonly int[] stillSince;
     private readonly int[] nextWait;
@@ -25,7 +26,7 @@ public sealed class Solution
     private readonly float[] mechanics;
     private readonly int stateSize;
 
-    private Solution(int levelNo, Replay replay, float? time, int deaths, List<(float X, int Frame)> checkpoints, Vector2[] positions, bool[] grounded, int runAxis, int[] stillSince, Mechanics parts, List<(int Frame, float Seconds, (Vector2 Min, Vector2 Max) Box)>[] touches, float[] mechanics, int stateSize)
+    private Solution(int levelNo, Replay replay, float? time, int deaths, List<(float X, int Frame)> checkpoints, Vector2[] positions, bool[] grounded, float[] runSpeeds, int runAxis, int[] stillSince, Mechanics parts, List<(int Frame, float Seconds, (Vector2 Min, Vector2 Max) Box)>[] touches, float[] mechanics, int stateSize)
     {
         LevelNo = levelNo;
         Replay = replay;
@@ -34,6 +35,7 @@ public sealed class Solution
         this.checkpoints = checkpoints;
         this.positions = positions;
         this.grounded = grounded;
+        this.runSpeeds = runSpeeds;
         this.runAxis = runAxis;
         this.stillSince = stillSince;
         nextWait = new int[positions.Length];
@@ -76,6 +78,7 @@ public sealed class Solution
         var touched = new List<(float X, int Frame)>();
         var positions = new List<Vector2>();
         var grounded = new List<bool>();
+        var runSpeeds = new List<float>();
         var stillSince = new List<int>();
         var states = new List<float>();
         var state = new float[parts.Size];
@@ -88,6 +91,7 @@ public sealed class Solution
             foreach (var part in met) touches[part].Add((positions.Count, parts.Seconds(part), run.Box));
             positions.Add(run.Position);
             grounded.Add(run.Grounded);
+            runSpeeds.Add(run.Velocity.X);
             stillSince.Add(!run.Still ? -1 : stillSince.Count > 0 && stillSince[^1] >= 0 ? stillSince[^1] : positions.Count - 1);
             parts.Read(state);
             states.AddRange(state);
@@ -104,7 +108,7 @@ public sealed class Solution
             wasDead = dead;
             if (run.Checkpoint is { } x && (touched.Count == 0 || touched[^1].X != x)) touched.Add((x, frame + 1));
         }
-        return new Solution(levelNo, replay, run.Finished ? run.Time : null, deaths, touched, positions.ToArray(), grounded.ToArray(), game.Bindings.Actions.AxisIndex(run.RunAxis), stillSince.ToArray(), parts, touches, states.ToArray(), parts.Size);
+        return new Solution(levelNo, replay, run.Finished ? run.Time : null, deaths, touched, positions.ToArray(), grounded.ToArray(), runSpeeds.ToArray(), game.Bindings.Actions.AxisIndex(run.RunAxis), stillSince.ToArray(), parts, touches, states.ToArray(), parts.Size);
     }
 
     /// <summary>The frames at which the solution first touched each checkpoint, in order: where a death takes it up again.</summary>
@@ -200,7 +204,9 @@ public sealed class Solution
             var speed = ahead > frame ? (positions[ahead].X - positions[frame].X) / ((ahead - frame) * GameTime.FixedStep) : 0;
             // Sliding to a stop with the run let go: a player at rest there does not slide with it.
             if (MathF.Abs(speed) > Coasting && (runAxis < 0 || Replay.Frames[Math.Min(frame, Replay.Frames.Count - 1)].AxisHundredths(runAxis) == 0)) continue;
-            var runUp = speed * MathF.Abs(speed) / (2 * Platformer.RunAccel);
+            // The run-up is of the player's own speed, over the ground or a belt under it.
+            var own = runSpeeds[frame];
+            var runUp = own * MathF.Abs(own) / (2 * Platformer.RunAccel);
             var distance = Vector2.DistanceSquared(positions[frame], place - new Vector2(runUp, 0));
             if (distance < nearest)
             {

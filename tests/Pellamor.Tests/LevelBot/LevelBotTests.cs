@@ -133,7 +133,8 @@ public sealed class LevelBotTests
     // says no such moment came within its wait. A player put back stands where the solution ran, so it takes the
     // solution up a pixel or two off its path, and a lift whose cycle is not a whole number of steps comes back to
     // the solution's moment only within half a step; after these checkpoints that is enough to die once more (after
-    // level 4's second, at a jump off the ground the solution makes with no pixel to spare).
+    // level 4's second, at a jump off the ground the solution makes with no pixel to spare; after level 6's first
+    // two, running off the lift at tile 73 onto the very edge of the ground, a pixel short).
     private static readonly HashSet<(int Level, int Frame)> OffByAPixel = [(4, 451), (6, 11), (6, 151), (19, 2160)];
 
     [Fact]
