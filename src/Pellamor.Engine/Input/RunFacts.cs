@@ -66,8 +66,19 @@ public sealed record RunFacts(string? Build, float? Time, IReadOnlyList<Split> S
     {
         if (Build is not null) writer.Write($"build {Build}\n");
         if (Time is { } time) writer.Write($"time {Seconds(time)}\n");
-        if (Splits.Count > 0) writer.Write("splits " + string.Join(' ', Splits.Select(s => $"{s.Checkpoint.ToString(CultureInfo.InvariantCulture)}:{Seconds(s.Time)}")) + "\n");
-        if (Segments.Count > 0) writer.Write("segments " + string.Join(' ', Segments.Select(Seconds)) + "\n");
+        // Loops, not LINQ over these structs, which is not precompiled and would be compiled at every finish.
+        if (Splits.Count > 0)
+        {
+            writer.Write("splits");
+            for (var i = 0; i < Splits.Count; i++) writer.Write($" {Splits[i].Checkpoint.ToString(CultureInfo.InvariantCulture)}:{Seconds(Splits[i].Time)}");
+            writer.Write('\n');
+        }
+        if (Segments.Count > 0)
+        {
+            writer.Write("segments");
+            for (var i = 0; i < Segments.Count; i++) writer.Write($" {Seconds(Segments[i])}");
+            writer.Write('\n');
+        }
     }
 
     // The float's shortest text that reads back as the same float: a kept time compares exactly.

@@ -126,7 +126,7 @@ public sealed partial class ContentLoader
                     }
                     if (tileset.Spawns[id] is { } template)
                     {
-                        if (spawned.Add(template)) placedFromSceneRoot.AddRange(template.SceneReferences.Select(r => (r, file, data.Line)));
+                        if (spawned.Add(template)) PlacedHere(template, data.Line);
                         var spawn = Descriptions.Copy(template, budget, cells.LineOf(cell));
                         spawn.Position = new Vector3(column + 0.5f, grid.Height - 1 - row, 0) + spawn.Position;
                         description.Children.Add(spawn);

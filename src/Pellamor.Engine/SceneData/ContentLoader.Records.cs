@@ -68,8 +68,9 @@ public sealed partial class ContentLoader
             if (!typeof(ISceneDataCheck).IsAssignableFrom(description.Type)) return;
             var check = new DataCheck(loader.registry, loader.Inputs, loader.TextProblem);
             var instance = (ISceneDataCheck)Activator.CreateInstance(description.Type)!;
-            check.AddComponent(instance, file, componentWhere, line,
-                description.Fields.Select(f => (f.Field.Name, f.Value, fieldLines.GetValueOrDefault(f.Field.Name, line))));
+            var fields = new Dictionary<string, (FieldValue Value, int Line)>(description.Fields.Count, StringComparer.Ordinal);
+            foreach (var assignment in description.Fields) fields[assignment.Field.Name] = (assignment.Value, fieldLines.GetValueOrDefault(assignment.Field.Name, line));
+            check.AddComponent(instance, file, componentWhere, line, fields);
             foreach (var assignment in description.Fields) assignment.Field.SetValue(instance, check.Build(assignment.Value));
             instance.CheckData(check);
         }

@@ -15,7 +15,17 @@ public sealed class Tileset(string file, int tileSize, TileKind?[] kinds, Templa
     public int Count => Kinds.Count;
 
     /// <summary>The character a kind stands as in a <see cref="TileLayer"/>'s rows: printable, never ' ' or '.', which are empty.</summary>
-    internal static readonly string Symbols = new(Enumerable.Range('!', '~' - '!' + 1).Select(c => (char)c).Where(c => c != '.').ToArray());
+    internal static readonly string Symbols = PrintableButDot();
+
+    private static string PrintableButDot()
+    {
+        var symbols = new System.Text.StringBuilder();
+        for (var c = '!'; c <= '~'; c++)
+        {
+            if (c != '.') symbols.Append(c);
+        }
+        return symbols.ToString();
+    }
 }
 
 public sealed partial class ContentLoader

@@ -221,7 +221,7 @@ public sealed partial class ContentLoader
         {
             var (_, objects) = other.ReadSceneObjects(root);
             references.AddRange(other.references);
-            placedFromSceneRoot.AddRange(other.placedFromSceneRoot.Select(p => (p.Reference, file, line)));
+            foreach (var placed in other.placedFromSceneRoot) placedFromSceneRoot.Add((placed.Reference, file, line));
             return objects;
         }
 
@@ -233,11 +233,17 @@ public sealed partial class ContentLoader
             return description;
         }
 
+        // A loop, not LINQ's Select: that over these tuples is not precompiled and would be compiled at every start.
+        private void PlacedHere(Template template, int line)
+        {
+            for (var i = 0; i < template.SceneReferences.Count; i++) placedFromSceneRoot.Add((template.SceneReferences[i], file, line));
+        }
+
         private Template Place(string name, int line)
         {
             var template = loader.LoadTemplate(name, file, line);
             if (readingTemplate) fromSceneRoot.AddRange(template.SceneReferences);
-            else placedFromSceneRoot.AddRange(template.SceneReferences.Select(r => (r, file, line)));
+            else PlacedHere(template, line);
             return template;
         }
 

@@ -74,8 +74,8 @@ public sealed class DataCheck
 
     public bool TryGetComponentType(string name, out Type type) => components.TryGet(name, out type);
 
-    internal void AddComponent(object instance, string file, string where, int line, IEnumerable<(string Name, FieldValue Value, int Line)> fields) =>
-        owners[instance] = component = new Owner(file, where, line, true, fields.ToDictionary(f => f.Name, f => (f.Value, f.Line), StringComparer.Ordinal));
+    internal void AddComponent(object instance, string file, string where, int line, Dictionary<string, (FieldValue Value, int Line)> fields) =>
+        owners[instance] = component = new Owner(file, where, line, true, fields);
 
     // The component being checked: every fault is somewhere in it.
     private Owner? component;

@@ -100,7 +100,12 @@ public sealed class JsonTree
 
         internal void Add((string Text, double Value) number, int line) => numbers.Add((number.Text, number.Value, line));
 
-        internal List<JsonTree> Trees() => numbers.Select(n => new JsonTree(JsonKind.Number, n.Line) { Text = n.Text, Number = n.Value }).ToList();
+        internal List<JsonTree> Trees()
+        {
+            var trees = new List<JsonTree>(numbers.Count);
+            foreach (var (text, value, line) in numbers) trees.Add(new JsonTree(JsonKind.Number, line) { Text = text, Number = value });
+            return trees;
+        }
     }
 
     private static int? SmallWhole(ReadOnlySpan<byte> digits)

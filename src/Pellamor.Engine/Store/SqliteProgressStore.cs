@@ -263,15 +263,15 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         };
     }
 
-    private void Write(string key, Entry? entry) => WriteAll([(key, entry)]);
+    private void Write(string key, Entry? entry) => WriteAll(new[] { (key, entry) });
 
-    private void WriteAll(IReadOnlyList<(string Key, Entry? Entry)> entries)
+    private void WriteAll((string Key, Entry? Entry)[] entries)
     {
         try
         {
-            InTransaction(entries.Count > 1, () =>
+            InTransaction(entries.Length > 1, () =>
             {
-                for (var i = 0; i < entries.Count; i++)
+                for (var i = 0; i < entries.Length; i++)
                 {
                     if (i > 0) TestStops.Reach(TestStops.BetweenWrites);
                     Save(entries[i].Key, entries[i].Entry);
@@ -280,11 +280,11 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         }
         catch (SqliteException e)
         {
-            foreach (var (key, entry) in entries) unsaved[key] = entry;
+            for (var i = 0; i < entries.Length; i++) unsaved[entries[i].Key] = entries[i].Entry;
             Refused(e);
             return;
         }
-        foreach (var (key, _) in entries) unsaved.Remove(key);
+        for (var i = 0; i < entries.Length; i++) unsaved.Remove(entries[i].Key);
         if (refusing) SaveHeld();
     }
 
@@ -369,11 +369,19 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
 
     public void DeleteKey(string key) => Write(key, null);
 
-    public void SetFloats(IReadOnlyList<KeyValuePair<string, float>> values) =>
-        WriteAll([.. values.Select(v => (v.Key, (Entry?)Float(v.Value)))]);
+    public void SetFloats(IReadOnlyList<KeyValuePair<string, float>> values)
+    {
+        var entries = new (string Key, Entry? Entry)[values.Count];
+        for (var i = 0; i < entries.Length; i++) entries[i] = (values[i].Key, Float(values[i].Value));
+        WriteAll(entries);
+    }
 
-    public void DeleteKeys(IReadOnlyList<string> keys) =>
-        WriteAll([.. keys.Select(k => (k, (Entry?)null))]);
+    public void DeleteKeys(IReadOnlyList<string> keys)
+    {
+        var entries = new (string Key, Entry? Entry)[keys.Count];
+        for (var i = 0; i < entries.Length; i++) entries[i] = (keys[i], null);
+        WriteAll(entries);
+    }
 
     private static Entry Float(float value) => (StoreValueType.Float, BitConverter.SingleToInt32Bits(value));
 

@@ -10,9 +10,12 @@ namespace Pellamor.Engine;
 /// </summary>
 public sealed partial class StringTable
 {
-    private readonly Dictionary<string, (string Text, int Line)> texts;
+    // A class, not a tuple, as the value: the dictionary then shares the precompiled code for references.
+    private sealed record Entry(string Text, int Line);
 
-    private StringTable(string language, string file, Dictionary<string, (string Text, int Line)> texts)
+    private readonly Dictionary<string, Entry> texts;
+
+    private StringTable(string language, string file, Dictionary<string, Entry> texts)
     {
         Language = language;
         File = file;
@@ -30,7 +33,7 @@ public sealed partial class StringTable
     public bool TryGet(string key, out string text)
     {
         var found = texts.TryGetValue(key, out var entry);
-        text = entry.Text;
+        text = entry?.Text!;
         return found;
     }
 
@@ -50,13 +53,13 @@ public sealed partial class StringTable
     {
         var root = JsonTree.Parse(utf8, file);
         if (root.Kind != JsonKind.Object) throw new SceneDataException(file, root.Line, $"expected an object of keys and texts, found {root.Describe()}");
-        var texts = new Dictionary<string, (string, int)>(StringComparer.Ordinal);
+        var texts = new Dictionary<string, Entry>(StringComparer.Ordinal);
         foreach (var (key, value) in root.Members)
         {
             if (!IsKey(key)) throw new SceneDataException(file, value.Line, $"\"{key}\" is not a text key (dotted names of letters and digits, such as \"menu.play\")");
             if (value.Kind != JsonKind.String) throw new SceneDataException(file, value.Line, $"\"{key}\": expected a text, found {value.Describe()}");
             if (Fault(value.Text) is { } fault) throw new SceneDataException(file, value.Line, $"\"{key}\": {fault}");
-            texts[key] = (value.Text, value.Line);
+            texts[key] = new Entry(value.Text, value.Line);
         }
         return new StringTable(language, file, texts);
     }

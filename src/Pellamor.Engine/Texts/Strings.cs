@@ -109,7 +109,7 @@ public sealed class Strings
     /// not English's, or a key the code asks for (<paramref name="required"/>) that English lacks refuses the
     /// tables with the file, the line and the key. A key another language lacks is only shown in English.
     /// </summary>
-    public static IReadOnlyList<StringTable> Load(string contentRoot, IEnumerable<(string Key, string UsedBy)>? required = null)
+    public static IReadOnlyList<StringTable> Load(string contentRoot, IReadOnlyList<(string Key, string UsedBy)>? required = null)
     {
         var folder = Path.Combine(contentRoot, Folder);
         var shown = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot))) + "/" + Folder + "/";
@@ -157,8 +157,9 @@ public sealed class Strings
                 }
             }
         }
-        foreach (var (key, usedBy) in required ?? [])
+        for (var i = 0; required is not null && i < required.Count; i++)
         {
+            var (key, usedBy) = required[i];
             if (!english.TryGet(key, out _)) throw new SceneDataException(english.File, 1, $"no text for the key \"{key}\", which {usedBy} shows");
         }
         return tables;
@@ -168,10 +169,19 @@ public sealed class Strings
     /// The keys the code shows: every constant text of the classes marked <see cref="TextKeysAttribute"/>, read from
     /// the assemblies' metadata, so no class is loaded to find them.
     /// </summary>
-    public static IEnumerable<(string Key, string UsedBy)> KeysOf(params Assembly[] assemblies) =>
-        assemblies.Distinct().SelectMany(assembly => KeysIn(AssemblyMetadata.Read(assembly))).ToList();
+    public static List<(string Key, string UsedBy)> KeysOf(params Assembly[] assemblies)
+    {
+        // Plain loops: generic LINQ over these tuples is not precompiled and would be compiled at every start.
+        var keys = new List<(string Key, string UsedBy)>();
+        var read = new HashSet<Assembly>();
+        foreach (var assembly in assemblies)
+        {
+            if (read.Add(assembly)) KeysIn(AssemblyMetadata.Read(assembly), keys);
+        }
+        return keys;
+    }
 
-    private static IEnumerable<(string Key, string UsedBy)> KeysIn(MetadataReader reader)
+    private static void KeysIn(MetadataReader reader, List<(string Key, string UsedBy)> keys)
     {
         foreach (var handle in reader.TypeDefinitions)
         {
@@ -185,7 +195,7 @@ public sealed class Strings
                 if (constant.TypeCode != ConstantTypeCode.String) continue;
                 if (reader.GetBlobReader(constant.Value).ReadConstant(ConstantTypeCode.String) is string key)
                 {
-                    yield return (key, $"{reader.GetString(type.Name)}.{reader.GetString(field.Name)}");
+                    keys.Add((key, $"{reader.GetString(type.Name)}.{reader.GetString(field.Name)}"));
                 }
             }
         }

@@ -32,8 +32,13 @@ public static class GPGSIds
     public static IReadOnlyList<string> Names => names;
 
     /// <summary>The names a build of this many levels has.</summary>
-    public static IReadOnlyList<string> NamesFor(int levelCount) =>
-        [.. Enumerable.Range(LevelRange.First, levelCount).Select(LevelName), .. FixedNames];
+    public static IReadOnlyList<string> NamesFor(int levelCount)
+    {
+        var names = new string[levelCount + FixedNames.Length];
+        for (var i = 0; i < levelCount; i++) names[i] = LevelName(LevelRange.First + i);
+        FixedNames.CopyTo(names, levelCount);
+        return names;
+    }
 
     public static string LevelName(int n) => LevelPrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

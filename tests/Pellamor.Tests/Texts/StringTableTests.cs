@@ -76,7 +76,7 @@ public sealed class BrokenTextsTests : IDisposable
         File.WriteAllText(Path.Combine(content.Path, "strings", file), json, new UTF8Encoding(false));
     }
 
-    private string Refusal(IEnumerable<(string, string)>? required = null)
+    private string Refusal(IReadOnlyList<(string, string)>? required = null)
     {
         var e = Assert.Throws<SceneDataException>(() => Strings.Load(content.Path, required));
         return e.Message.Replace(Path.GetFileName(content.Path), "content");
