@@ -39,8 +39,14 @@ internal sealed class AnalyticsLine
 internal sealed class AnalyticsLines
 {
     private readonly object gate = new();
-    private readonly Stack<AnalyticsLine> free = new();
-    private readonly Queue<AnalyticsLine> waiting = new();
+    private readonly Stack<AnalyticsLine> free = new(4);
+    private readonly Queue<AnalyticsLine> waiting = new(4);
+
+    // Made with the launch, so a level's first events find a line ready rather than making one in their step.
+    public AnalyticsLines()
+    {
+        for (var i = 0; i < 2; i++) free.Push(new AnalyticsLine());
+    }
 
     public AnalyticsLine Take(string eventName)
     {

@@ -46,10 +46,11 @@ internal sealed class FarSleep(Lifecycle lifecycle)
     private readonly Dictionary<(int, int), List<FarSleeper>> cells = new();
     private readonly List<FarSleeper> all = new();
     // Filed while a step runs, put to sleep at the next sleep phase: the lists may not change under a walk.
-    private readonly List<FarSleeper> toSleep = new();
-    private readonly HashSet<Component> goingToSleep = new();
+    // Sized with the world, so the first mechanics to sleep or wake in a level do not grow them in their step.
+    private readonly List<FarSleeper> toSleep = new(64);
+    private readonly HashSet<Component> goingToSleep = new(64);
     // Woken after the walk of the cells: a catch-up may switch other sleepers on or off, changing the lists walked.
-    private readonly List<FarSleeper> toWake = new();
+    private readonly List<FarSleeper> toWake = new(64);
     private CellBox? near;
 
     internal int asleepCount { get; private set; }

@@ -246,9 +246,11 @@ public sealed class World
     /// <summary>The first active object with this name in the loaded scenes, or null.</summary>
     public GameObject? Find(string name)
     {
-        foreach (var scene in SceneManager.LoadedScenes)
+        // By index: the scenes' list is an interface here, and its enumerator would be a new object each search.
+        var scenes = SceneManager.LoadedScenes;
+        for (var i = 0; i < scenes.Count; i++)
         {
-            foreach (var root in scene.roots)
+            foreach (var root in scenes[i].roots)
             {
                 var found = FindActive(root, name);
                 if (found is not null) return found;

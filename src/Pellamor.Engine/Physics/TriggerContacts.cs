@@ -7,9 +7,10 @@ namespace Pellamor.Engine;
 /// </summary>
 internal sealed class TriggerContacts
 {
-    private HashSet<long> previous = new();
-    private HashSet<long> current = new();
-    private readonly List<(Collider2D, Collider2D)> entered = new();
+    // Sized with the world, so a level's first touches do not grow them in their step.
+    private HashSet<long> previous = new(32);
+    private HashSet<long> current = new(32);
+    private readonly List<(Collider2D, Collider2D)> entered = new(16);
 
     internal void Step(ListView<Collider2D> colliders)
     {

@@ -11,7 +11,8 @@ namespace Pellamor.Engine;
 /// </summary>
 public sealed class DurableWriter : IDisposable
 {
-    private readonly Queue<Action> queue = new();
+    // Room for a burst of saves, so posting one never grows the queue in a step.
+    private readonly Queue<Action> queue = new(16);
     private readonly object gate = new();
     private readonly Thread thread;
     private long posted;

@@ -7,14 +7,25 @@ namespace Pellamor.Engine;
 /// as before. A best time is decided against what the key holds once the earlier writes have landed, and lands after
 /// them with its report in the outbox; reading the outbox waits for every earlier write.
 /// </summary>
-public sealed class WriteBehindStore(IProgressStore store, DurableWriter writer) : IProgressStore
+public sealed class WriteBehindStore : IProgressStore
 {
+    private readonly IProgressStore store;
+    private readonly DurableWriter writer;
+
+    public WriteBehindStore(IProgressStore store, DurableWriter writer)
+    {
+        this.store = store;
+        this.writer = writer;
+        // Made with the launch, so a level's first saves find writes ready rather than making them in their step.
+        for (var i = 0; i < 4; i++) free.Push(new StoreWrite(Land));
+    }
+
     // The store's connection is used by one thread at a time: the writer's, or a caller's read.
     private readonly object storeGate = new();
     private readonly object heldGate = new();
-    private readonly Dictionary<string, Held> held = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Held> held = new(16, StringComparer.Ordinal);
     // Writes that have landed, kept with their lists and their delegate for the next: a write allocates nothing.
-    private readonly Stack<StoreWrite> free = new();
+    private readonly Stack<StoreWrite> free = new(8);
 
     /// <summary>A key's newest value not yet on the disk (no type: deleted), and how many writes of it are on the way.</summary>
     private readonly record struct Held(StoreValueType? Type, int Bits, int Writes);

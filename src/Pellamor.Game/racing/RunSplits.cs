@@ -18,7 +18,8 @@ public sealed class RunSplits : Component
     /// <summary>The HUD's split: hidden until a checkpoint compares.</summary>
     public Text? splitText;
 
-    private readonly List<Split> reached = new();
+    // Room for every checkpoint a level has, made with the level, so a split adds to the list in place.
+    private readonly List<Split> reached = new(16);
     private IReadOnlyList<Split> best = [];
     private float shownFor;
 

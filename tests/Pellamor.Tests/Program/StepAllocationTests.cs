@@ -1,0 +1,94 @@
+using Pellamor.Engine;
+using Pellamor.Game.Level;
+using Pellamor.Game.Menus;
+using Pellamor.LocalServices;
+using Pellamor.Tests.Support;
+
+namespace Pellamor.Tests.Program;
+
+/// <summary>
+/// A level as played through the program's composition root, on a fresh data folder each time, its second pass warm:
+/// a step allocates nothing but the clock's text when its second changes, and the few steps named here.
+/// </summary>
+[Collection(StaticStateCollection.Name)]
+public class StepAllocationTests
+{
+    /// <summary>The steps allowed to allocate, each for a reason of its own.</summary>
+    private enum Allowed
+    {
+        // Every object of the level starts: the scene's load.
+        FirstStep,
+        // The clock's text, made again when the second it shows changes.
+        ClockText,
+        // The scene gains objects: the afterimage trail's first copies, used again once spent.
+        NewObjects,
+        // The run just finished is copied out of the recorder's chunks to be kept.
+        Finish,
+        // The exit's touch, the step the level-complete panel opens in, and the step its first button is chosen.
+        PanelOpening,
+    }
+
+    private sealed record Step(int Frame, long Bytes, Allowed? Why);
+
+    private static List<Step> Played(int level)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("pellamor-alloc").FullName;
+        try
+        {
+            var replay = Replay.Load(Path.Combine(ShippedContent.Root, "replays", $"level{level:00}.replay"), GameBoot.ShippedBindings().Bindings!.Actions);
+            var (started, error, _) = GameBoot.Start(new Options { DataDir = dataDir, Scene = replay.Scene, Headless = true, SignIn = SignInMode.Decline }, new Screen(), new RefusingUrlOpener());
+            using var game = started ?? throw new InvalidOperationException(error);
+            var source = new ReplaySource(replay, game.World.Input.Provider);
+            game.World.Input.Source = source;
+            var steps = new List<Step>(replay.Frames.Count);
+            timer? clock = null;
+            GameManager? manager = null;
+            LevelComplete? panel = null;
+            var opened = -1;
+            while (!source.Finished)
+            {
+                // As at 60 steps a second, the saves of the steps before have landed.
+                game.WaitForWrites();
+                var shown = clock?.timerText?.text;
+                var finished = manager?.finishedLevel ?? false;
+                var objects = game.World.SceneManager.activeScene?.CountObjects();
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                game.World.Step();
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                Allowed? why = steps.Count == 0 ? Allowed.FirstStep
+                    : !ReferenceEquals(shown, clock?.timerText?.text) ? Allowed.ClockText
+                    : game.World.SceneManager.activeScene?.CountObjects() > objects ? Allowed.NewObjects
+                    : !finished && manager is { finishedLevel: true } ? Allowed.Finish
+                    : null;
+                steps.Add(new Step(steps.Count + 1, bytes, why));
+                clock ??= game.World.Find("Clock")?.GetComponent<timer>();
+                manager ??= game.World.Find("GameManager")?.GetComponent<GameManager>();
+                panel ??= game.World.Find("LevelComplete")?.GetComponent<LevelComplete>();
+                if (opened < 0 && panel is { isOpen: true }) opened = steps.Count - 1;
+            }
+            Assert.True(manager is { finishedLevel: true }, $"level {level}'s replay did not finish the level");
+            Assert.True(opened > 0, $"level {level}'s panel did not open");
+            for (var i = opened - 1; i <= Math.Min(opened + 1, steps.Count - 1); i++)
+                if (steps[i].Why is null) steps[i] = steps[i] with { Why = Allowed.PanelOpening };
+            return steps;
+        }
+        finally
+        {
+            Directory.Delete(dataDir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(11)]
+    [InlineData(20)]
+    public void A_level_played_warm_allocates_only_in_the_clocks_text_and_the_named_steps(int level)
+    {
+        Played(level);
+        var steps = Played(level);
+        var unexplained = steps.Where(s => s.Bytes > 0 && s.Why is null).ToList();
+        Assert.True(unexplained.Count == 0,
+            $"level {level}: {unexplained.Count} steps allocate unexplained: {string.Join(", ", unexplained.Select(s => $"frame {s.Frame} {s.Bytes} B"))}");
+        // The clock's text allocates about once a second, never more.
+        Assert.InRange(steps.Count(s => s.Why == Allowed.ClockText), 1, steps.Count / 50);
+    }
+}
