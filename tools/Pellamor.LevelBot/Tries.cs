@@ -12,11 +12,13 @@ public readonly record struct TryResult(bool Finished, int Deaths, int Retakes, 
 
 /// <summary>
 /// Plays tries of one level from its solution with a sloppy hand. Each death is counted and the try goes on from
-/// the checkpoint the game puts the player back at: it waits there, as a player would, until the moving parts nearby
-/// are at the moment of their cycles the solution met them at, then takes the solution up from that frame with
-/// fresh errors; when no such moment comes within the wait, it takes the nearest and counts the try out of step. A try
-/// that is still alive but far from the solution's path for a while (a climb that failed, a lift missed) takes it up
-/// again from where the solution stood nearest, the same way. A try gives up after <see cref="MaxDeaths"/> deaths or
+/// the checkpoint the game puts the player back at: once it stands, it waits there, as a player would, until the
+/// moving parts it meets next will do what they did for the solution (<see cref="Wait"/>), then takes the solution up
+/// with fresh errors from the frame a player starting there from rest comes level with it; wherever the solution
+/// stood waiting on firm ground, a try out of step with the parts ahead waits a little more or less. When no suitable
+/// moment comes within a wait, the try goes on and is counted out of step. A try that is still alive but far from the
+/// solution's path for a while (a climb that failed, a lift missed) steps into where the solution stood nearest and
+/// takes it up again from there, the same way. A try gives up after <see cref="MaxDeaths"/> deaths or
 /// <see cref="MaxRetakes"/> retakes, or when its clock runs past <see cref="MaxLength"/> times the solution's length.
 /// Try <c>n</c> of a level draws from its own seed, so a run split over any number of workers gives the same results.
 /// </summary>
