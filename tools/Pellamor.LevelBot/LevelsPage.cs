@@ -10,8 +10,12 @@ namespace Pellamor.LevelBot;
 /// </summary>
 public static class LevelsPage
 {
-    /// <summary>Finishing shares this far apart, the wrong way round, make a level much harder than the next.</summary>
-    public const double Cliff = 0.2;
+    /// <summary>
+    /// Shares of tries finished without a death this many points apart, the wrong way round, make a level much harder than
+    /// the next. A try that dies goes on, so nearly every try of a fair level finishes: the difficulty a player feels
+    /// is in the deaths, and the clean share is the curve.
+    /// </summary>
+    public const double Cliff = 10;
 
     /// <summary>Below this share of tries finishing, a level is too hard for the curve.</summary>
     public const double Fewest = 0.05;
@@ -48,8 +52,10 @@ public static class LevelsPage
         }
         text.AppendLine();
         text.AppendLine($"\"Finished\" counts a try that reached the end however often it died on the way (up to {Tries.MaxDeaths});");
-        text.AppendLine("\"finished without a death\" only the tries that never died, which is nearer what a new player feels as the");
-        text.AppendLine("level's difficulty: the first share falls where a try can get stuck, the second wherever a try can die.");
+        text.AppendLine("\"finished without a death\" only the tries that never died. A try that dies is taken up again faithfully, so a");
+        text.AppendLine("fair level is finished by nearly every try, as by a persistent player; the difficulty is in the deaths on the way,");
+        text.AppendLine("and the curve is the second share: it should fall steadily from level 1 to level 20. The first share falls only");
+        text.AppendLine("where a try gets stranded.");
         text.AppendLine();
         text.AppendLine("The idea is the map's property `idea`; a map without one is described by what its hint signs teach and the");
         text.AppendLine("mechanics it places. A level's checkpoints are its first one (at the start, saving nothing), the numbered ones");
@@ -58,12 +64,12 @@ public static class LevelsPage
         text.AppendLine("## Where the curve breaks its rule");
         text.AppendLine();
         var faults = Faults(tallies);
-        if (faults.Count == 0) text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"Nowhere: every level is finished by at least {Fewest * 100:0} % of tries, and none is harder than the next by more than {Cliff * 100:0} points of finishing share."));
+        if (faults.Count == 0) text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"Nowhere: every level is finished by at least {Fewest * 100:0} % of tries, and none is harder than the next by more than {Cliff:0} points of tries finished without a death."));
         foreach (var fault in faults) text.AppendLine("- " + fault);
         return text.ToString();
     }
 
-    /// <summary>Levels too hard for the curve: finished by fewer than <see cref="Fewest"/> of tries, or much harder than the next.</summary>
+    /// <summary>Levels too hard for the curve: finished by fewer than <see cref="Fewest"/> of tries, or much harder than the next by the clean share.</summary>
     public static List<string> Faults(IReadOnlyList<LevelTally> tallies)
     {
         var faults = new List<string>();
@@ -74,9 +80,9 @@ public static class LevelsPage
         for (var i = 0; i + 1 < tallies.Count; i++)
         {
             var (one, next) = (tallies[i], tallies[i + 1]);
-            if (next.LevelNo != one.LevelNo + 1 || next.FinishedShare - one.FinishedShare <= Cliff) continue;
+            if (next.LevelNo != one.LevelNo + 1 || Math.Round((next.CleanShare - one.CleanShare) * 100, 1) <= Cliff) continue;
             faults.Add(string.Create(CultureInfo.InvariantCulture,
-                $"Level {one.LevelNo} ({one.FinishedShare * 100:0.0} % finish) is much harder than level {next.LevelNo} ({next.FinishedShare * 100:0.0} %)."));
+                $"Level {one.LevelNo} ({one.CleanShare * 100:0.0} % finish without a death) is much harder than level {next.LevelNo} ({next.CleanShare * 100:0.0} %)."));
         }
         return faults;
     }

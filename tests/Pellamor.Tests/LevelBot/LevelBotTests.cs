@@ -161,17 +161,19 @@ public sealed class LevelBotTests
 
     private const int KilledAfter = 30;
 
+    // Each level as (finished, finished without a death), in hundredths of its 100 tries.
     [Theory]
-    [InlineData(new[] { 1.0, 0.9, 0.6, 0.3 }, new string[0])]
-    [InlineData(new[] { 1.0, 0.5, 0.8 }, new[] { "Level 2 (50.0 % finish) is much harder than level 3 (80.0 %)." })]
-    [InlineData(new[] { 0.6, 0.3, 0.02 }, new[] { "Level 3 is finished by only 2.0 % of tries." })]
-    [InlineData(new[] { 0.04, 0.3 }, new[] { "Level 1 is finished by only 4.0 % of tries.", "Level 1 (4.0 % finish) is much harder than level 2 (30.0 %)." })]
-    public void The_page_names_a_level_much_harder_than_the_next_and_one_almost_never_finished(double[] shares, string[] faults)
+    [InlineData(new[] { 100, 100, 100, 95 }, new[] { 75, 60, 52, 30 }, new string[0])]
+    [InlineData(new[] { 100, 100, 100 }, new[] { 70, 35, 50 }, new[] { "Level 2 (35.0 % finish without a death) is much harder than level 3 (50.0 %)." })]
+    [InlineData(new[] { 100, 100, 100 }, new[] { 40, 30, 40 }, new string[0])]
+    [InlineData(new[] { 100, 90, 2 }, new[] { 60, 30, 0 }, new[] { "Level 3 is finished by only 2.0 % of tries." })]
+    [InlineData(new[] { 4, 100 }, new[] { 4, 30 }, new[] { "Level 1 is finished by only 4.0 % of tries.", "Level 1 (4.0 % finish without a death) is much harder than level 2 (30.0 %)." })]
+    public void The_page_names_a_level_much_harder_than_the_next_by_its_clean_finishes_and_one_almost_never_finished(int[] finished, int[] clean, string[] faults)
     {
-        var tallies = shares.Select((share, i) =>
+        var tallies = finished.Select((done, i) =>
         {
             var tally = new LevelTally(i + 1, 20);
-            for (var t = 0; t < 100; t++) tally.Add(new TryResult(t < share * 100, 1, 0, 0, t < share * 100 ? 25 : null));
+            for (var t = 0; t < 100; t++) tally.Add(new TryResult(t < done, t < clean[i] ? 0 : 1, 0, 0, t < done ? 25 : null));
             return tally;
         }).ToList();
 
