@@ -30,11 +30,17 @@ public static class LevelsPage
         text.AppendLine();
         text.AppendLine("Written by the level bot (`tools/Pellamor.LevelBot`), which plays each level from its committed solution replay");
         text.AppendLine("with a sloppy hand: every press and release of a button, and every change of the running axis, moved by a few");
-        text.AppendLine("frames at random, seeded, drawn anew for each try. A death goes on, as in the game: the bot waits at the checkpoint");
-        text.AppendLine("the player is put back at until the moving parts near it are where they were when the solution passed, then takes");
-        text.AppendLine("the solution up again from there. A try still alive but lost (a climb that fell back, a lift missed) is taken up");
-        text.AppendLine("again the same way from where the solution stood nearest: a retake, counted apart from the deaths. A try gives up");
-        text.AppendLine($"after {Tries.MaxDeaths} deaths or {Tries.MaxRetakes} retakes, or at {Tries.MaxLength} times the solution's length. Run it again with:");
+        text.AppendLine("frames at random, seeded, drawn anew for each try. A death goes on, as in the game: once the player put back at a");
+        text.AppendLine("checkpoint stands, the bot waits there, as a player waits for a lift to come round, until every lift, crusher and");
+        text.AppendLine("strip of timed spikes the solution meets before it next stands waiting on the ground will do what it did for the");
+        text.AppendLine("solution (spikes it crossed sunk, a lift that carried it in the same place, one that missed it missing it) and the");
+        text.AppendLine("crumbling planks near it are back. It then takes the solution up from the frame at which a player starting from");
+        text.AppendLine("rest there comes level with it. Wherever the solution stood waiting on firm ground, a try out of step with the");
+        text.AppendLine("parts ahead stands a little longer or shorter, as a player times each part again. A try still alive but lost (a");
+        text.AppendLine("climb that fell back, a lift missed) steps into where the solution stood nearest and is taken up the same way: a");
+        text.AppendLine("retake, counted apart from the deaths. The bot looks ahead two cycles of the slowest part; when no moment suits");
+        text.AppendLine("them all, it takes the one that suits most of those met first and counts the try out of step, and the deaths");
+        text.AppendLine($"after that are partly the bot's. A try gives up after {Tries.MaxDeaths} deaths or {Tries.MaxRetakes} retakes, or at {Tries.MaxLength} times the solution's length. Run it again with:");
         text.AppendLine($"    dotnet run --project tools/Pellamor.LevelBot -c Release -- --tries {options.Tries} --jitter {options.Jitter} --seed {options.Seed} --page {Forward(page)}");
         text.AppendLine();
         text.AppendLine($"![The share of tries that finish each level, and the deaths a try]({Path.GetFileName(CurveFile(page))})");
@@ -42,13 +48,13 @@ public static class LevelsPage
         text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"This run: {options.Tries} tries a level, edges moved by up to {options.Jitter} frames ({options.Jitter * 1000 / 60} ms) either way, seed {options.Seed}, on {when}, content `{build}`."));
         if (options.Note is { Length: > 0 } note) text.AppendLine(note);
         text.AppendLine();
-        text.AppendLine("| Level | Idea | Par | Checkpoints (tile x) | Solution | Finished | Finished without a death | Deaths a try | Retakes a try |");
-        text.AppendLine("| ---: | --- | ---: | --- | ---: | ---: | ---: | ---: | ---: |");
+        text.AppendLine("| Level | Idea | Par | Checkpoints (tile x) | Solution | Finished | Finished without a death | Deaths a try | Retakes a try | Out of step a try |");
+        text.AppendLine("| ---: | --- | ---: | --- | ---: | ---: | ---: | ---: | ---: | ---: |");
         foreach (var tally in tallies)
         {
             var map = maps.First(m => m.LevelNo == tally.LevelNo);
             text.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {tally.LevelNo} | {Cell(Idea(map))} | {map.ParText} | {Checkpoints(map)} | {Seconds(tally.SolutionTime)} | {tally.FinishedShare * 100:0.0} % | {tally.CleanShare * 100:0.0} % | {tally.DeathsPerTry:0.00} | {tally.RetakesPerTry:0.00} |"));
+                $"| {tally.LevelNo} | {Cell(Idea(map))} | {map.ParText} | {Checkpoints(map)} | {Seconds(tally.SolutionTime)} | {tally.FinishedShare * 100:0.0} % | {tally.CleanShare * 100:0.0} % | {tally.DeathsPerTry:0.00} | {tally.RetakesPerTry:0.00} | {tally.OutOfStepPerTry:0.00} |"));
         }
         text.AppendLine();
         text.AppendLine($"\"Finished\" counts a try that reached the end however often it died on the way (up to {Tries.MaxDeaths});");
