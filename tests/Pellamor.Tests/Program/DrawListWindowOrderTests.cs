@@ -12,6 +12,8 @@ namespace Pellamor.Tests.Program;
 /// every frame of whole levels, with afterimages coming and going, planks crumbling and coming back, lifts carrying
 /// the player (a change of parent), checkpoint flags running up and timed spikes switching.
 /// </summary>
+// Playing a level moves the class-wide level clock, which another test playing at once would move too.
+[Collection(StaticStateCollection.Name)]
 public class DrawListWindowOrderTests
 {
     // Level 4's lifts, 6's crumbling planks, 11's timed spikes, 15's crushers; every level has afterimages and flags.

@@ -4,6 +4,8 @@ using Pellamor.Tests.Support;
 
 namespace Pellamor.Tests.Routes;
 
+// Playing a level moves the class-wide level clock, which another test playing at once would move too.
+[Collection(StaticStateCollection.Name)]
 public class RouteTests
 {
     private static string Frames(string route) =>
