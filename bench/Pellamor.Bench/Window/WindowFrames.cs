@@ -91,7 +91,7 @@ internal static class WindowFrames
                 Console.SetOut(TextWriter.Null);
                 var replay = FrameScenes.Replay(name);
                 var wide = FrameScenes.Wide(name) is var (wideLevel, factor) ? Scale.WideLevels.WideContent(wideLevel, factor) : null;
-                IFrameRun Open() => wide is null ? new LevelRun(replay, fonts, art) : new WideRun(wide, replay, fonts, art);
+                FrameRun Open() => wide is null ? new LevelRun(replay, fonts, art) : new WideRun(wide, replay, fonts, art);
                 var stride = Math.Max(1, replay.Frames.Count / sample);
                 var recorded = new Dictionary<int, List<DrawCall>>();
                 var painted = new List<double>();
@@ -245,65 +245,29 @@ internal static class WindowFrames
     }
 
     /// <summary>The level from a fresh data folder, played from its replay one logic step and one drawn frame at a time.</summary>
-    internal sealed class LevelRun : IFrameRun
+    internal sealed class LevelRun : FrameRun
     {
         private readonly string dataDir;
         private readonly bool ownFolder;
         private readonly GameBoot game;
-        private readonly ReplaySource input;
-        private readonly int buildIndex;
-        private readonly WorldRenderer scene;
-        private readonly CanvasRenderer canvas;
-        private readonly Fonts fonts;
-        private readonly Art art;
 
         /// <param name="dataDir">A data folder to play in and leave as it is; by default a fresh one, deleted after.</param>
-        public LevelRun(Replay replay, Fonts fonts, Art art, string? dataDir = null)
+        public LevelRun(Replay replay, Fonts fonts, Art art, string? dataDir = null) : base(fonts, art)
         {
             ownFolder = dataDir is null;
             this.dataDir = dataDir ?? Directory.CreateTempSubdirectory("pellamor-frame-bench").FullName;
-            this.fonts = fonts;
-            this.art = art;
             // Declined sign-in: no prompt over the level, so every run draws the same frames.
             var options = new Options { DataDir = this.dataDir, Scene = replay.Scene, SignIn = SignInMode.Decline };
             var (started, error, _) = GameBoot.Start(options, new Screen { width = Width, height = Height }, new RefusingUrlOpener());
             game = started ?? throw new InvalidOperationException(error);
-            input = new ReplaySource(replay, game.World.Input.Provider);
-            buildIndex = replay.Scene;
-            game.World.Input.Source = input;
-            scene = new WorldRenderer(Still.Calls, art, fonts);
-            canvas = new CanvasRenderer(fonts, Still.Calls);
+            Play(replay);
         }
 
-        public World World => game.World;
+        public override World World => game.World;
 
-        /// <summary>The window's still-frame cache, through which the renderers draw as in the game.</summary>
-        public StillFrames Still { get; } = new(RaylibDraw.Instance, new Support.NullLog());
-
-        /// <summary>Each logic step's own time in microseconds, where a list is given.</summary>
-        public List<double>? stepped { get; set; }
-
-        /// <summary>One step and one drawn frame; false, with nothing drawn, once the replay is over or the level left (it ends on the level-complete panel).</summary>
-        public bool Frame(Timings? times, bool draw = true)
+        public override void Dispose()
         {
-            if (input.Finished) return false;
-            var world = game.World;
-            var allocated = GC.GetAllocatedBytesForCurrentThread();
-            var start = Stopwatch.GetTimestamp();
-            world.Step();
-            stepped?.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
-            if (world.SceneManager.activeScene.buildIndex != buildIndex) return false;
-            if (!draw) return true;
-            IFrameRun.Draw(world, scene, canvas, Still, StillFrames.Version(fonts, art), Width, Height);
-            var submitted = Stopwatch.GetTimestamp();
-            EndDrawing();
-            times?.Add(start, submitted, Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread() - allocated);
-            return true;
-        }
-
-        public void Dispose()
-        {
-            Still.Dispose();
+            base.Dispose();
             game.Dispose();
             if (ownFolder) Directory.Delete(dataDir, true);
         }
