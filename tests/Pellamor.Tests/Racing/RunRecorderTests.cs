@@ -4,6 +4,8 @@ using Pellamor.Tests.Support;
 
 namespace Pellamor.Tests.Racing;
 
+// Counting a step's bytes is only fair while no other test moves the class-wide game state the step reads.
+[Collection(StaticStateCollection.Name)]
 public class RunRecorderTests
 {
     /// <summary>Frames told apart by their axes, as many as <paramref name="count"/>.</summary>
