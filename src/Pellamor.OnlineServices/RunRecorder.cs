@@ -18,6 +18,8 @@ public sealed class RunRecorder
     // Kept from run to run and never copied as they fill, so recording a frame costs no allocation in play.
     private readonly List<InputFrame[]> chunks = new();
     private int count;
+    // The first chunks a handed-out run still reads: the next scene records into fresh ones in their place.
+    private int lent;
     private Scene? scene;
 
     public RunRecorder(World world)
@@ -27,14 +29,19 @@ public sealed class RunRecorder
         world.Input.Sampled += Sampled;
     }
 
-    /// <summary>The run so far, as a replay that starts in its scene; null before the first step.</summary>
+    /// <summary>
+    /// The run so far, as a replay that starts in its scene; null before the first step. Its frames are read where
+    /// they were recorded, so the step that keeps a finished run copies none of them; they stay as they are while
+    /// recording goes on.
+    /// </summary>
     public Replay? Run()
     {
         if (scene is null) return null;
-        var frames = new InputFrame[count];
-        for (var copied = 0; copied < count; copied += ChunkFrames)
-            chunks[copied / ChunkFrames].AsSpan(0, Math.Min(ChunkFrames, count - copied)).CopyTo(frames.AsSpan(copied));
-        return new Replay(scene.buildIndex, frames, world.Input.Actions);
+        var used = (count + ChunkFrames - 1) / ChunkFrames;
+        var held = new InputFrame[used][];
+        chunks.CopyTo(0, held, 0, used);
+        lent = Math.Max(lent, used);
+        return new Replay(scene.buildIndex, new RecordedFrames(held, count), world.Input.Actions);
     }
 
     private void Sampled(InputFrame frame)
@@ -44,6 +51,9 @@ public sealed class RunRecorder
         {
             scene = active;
             count = 0;
+            // A scene's first step may allocate: what a kept run reads is left to it.
+            for (var i = 0; i < lent; i++) chunks[i] = new InputFrame[ChunkFrames];
+            lent = 0;
         }
         if (count / ChunkFrames == chunks.Count) chunks.Add(new InputFrame[ChunkFrames]);
         chunks[count / ChunkFrames][count % ChunkFrames] = frame;

@@ -165,8 +165,11 @@ internal static class StepProfile
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 var start = Stopwatch.GetTimestamp();
                 game.World.Step();
-                after.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
-                trace?.Step("after", times.Count + after.Count, start, after[^1], GC.GetAllocatedBytesForCurrentThread() - before, GC.CollectionCount(0) - collections);
+                var us = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+                // Counted before the profile's own list grows.
+                var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                after.Add(us);
+                trace?.Step("after", times.Count + after.Count, start, us, allocated, GC.CollectionCount(0) - collections);
             }
             return new Played(times, allocating, bytes, after);
         }

@@ -39,6 +39,26 @@ public class RunRecorderTests
         Assert.Equal(played.Frames, run.Frames);
     }
 
+    [Theory]
+    [InlineData(5)]
+    [InlineData(RunRecorder.ChunkFrames + 5)]
+    public void A_run_handed_out_keeps_its_frames_while_recording_goes_on_there_and_in_the_next_scene(int frames)
+    {
+        using var test = new TestWorld();
+        var recorder = new RunRecorder(test.World);
+        test.World.SceneManager.LoadEmpty(2);
+        var played = Numbered(2, frames);
+        Play(test, played);
+
+        var run = recorder.Run()!;
+        Play(test, Numbered(2, 10, from: 5000));
+        test.World.SceneManager.LoadEmpty(3);
+        Play(test, Numbered(3, RunRecorder.ChunkFrames * 2, from: 9000));
+
+        Assert.Equal(played.Frames, run.Frames);
+        Assert.Equal(Numbered(3, RunRecorder.ChunkFrames * 2, from: 9000).Frames, recorder.Run()!.Frames);
+    }
+
     [Fact]
     public void Recording_a_long_run_allocates_nothing_in_its_steps()
     {
