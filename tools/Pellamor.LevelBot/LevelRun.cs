@@ -47,6 +47,9 @@ public sealed class LevelRun : IDisposable
     /// <summary>Standing still on the level's own ground, not on anything that moves: a wait here can be as long as it likes.</summary>
     public bool Still => movement.grounded && movement.standingOn is null && movement.velocity == Vector2.Zero;
 
+    /// <summary>On the level's own ground, not on anything that moves: where a lost try can step back to.</summary>
+    public bool OnGround => movement.grounded && movement.standingOn is null;
+
     public bool Finished => manager is { finishedLevel: true, recordedTime: > 0 };
 
     public float Time => manager.recordedTime;

@@ -37,9 +37,11 @@ public static class LevelsPage
         text.AppendLine("crumbling planks near it are back. It then takes the solution up from the frame at which a player starting from");
         text.AppendLine("rest there comes level with it. Wherever the solution stood waiting on firm ground, a try out of step with the");
         text.AppendLine("parts ahead stands a little longer or shorter, as a player times each part again. A try still alive but lost (a");
-        text.AppendLine("climb that fell back, a lift missed) steps into where the solution stood nearest and is taken up the same way: a");
-        text.AppendLine("retake, counted apart from the deaths. The bot looks ahead two cycles of the slowest part; when no moment suits");
-        text.AppendLine("them all, it takes the one that suits most of those met first and counts the try out of step, and the deaths");
+        text.AppendLine("climb that fell back, a lift missed, the solution's input all played short of the finish) steps into where the");
+        text.AppendLine("solution stood nearest, after steering back to the ground it last stood on when it is lost in the air (bouncing on");
+        text.AppendLine("a spring at a wall it failed to climb), and is taken up the same way: a retake, counted apart from the deaths.");
+        text.AppendLine("The bot looks ahead two cycles of the slowest part; when no moment suits them all, it takes the one that suits");
+        text.AppendLine("most of those met first and counts the try out of step, and the deaths");
         text.AppendLine($"after that are partly the bot's. A try gives up after {Tries.MaxDeaths} deaths or {Tries.MaxRetakes} retakes, or at {Tries.MaxLength} times the solution's length. Run it again with:");
         text.AppendLine($"    dotnet run --project tools/Pellamor.LevelBot -c Release -- --tries {options.Tries} --jitter {options.Jitter} --seed {options.Seed} --page {Forward(page)}");
         text.AppendLine();

@@ -92,7 +92,10 @@ public sealed class Solution
             positions.Add(run.Position);
             grounded.Add(run.Grounded);
             runSpeeds.Add(run.Velocity.X);
-            stillSince.Add(!run.Still ? -1 : stillSince.Count > 0 && stillSince[^1] >= 0 ? stillSince[^1] : positions.Count - 1);
+            // Standing where a crusher or spikes can reach is no wait a try may stretch: the parts met there and after
+            // are timed with the ones before, from the last safe stand.
+            var waits = run.Still && (positions.Count == 1 || !parts.Threatened(run.Box));
+            stillSince.Add(!waits ? -1 : stillSince.Count > 0 && stillSince[^1] >= 0 ? stillSince[^1] : positions.Count - 1);
             parts.Read(state);
             states.AddRange(state);
         }
@@ -118,8 +121,9 @@ public sealed class Solution
     public Vector2 PositionAt(int frame) => positions[Math.Clamp(frame, 0, positions.Length - 1)];
 
     /// <summary>
-    /// Where the solution stood still on the level's ground before frame <paramref name="frame"/>, the first frame
-    /// of that wait; null while it moved or stood on a moving part.
+    /// Where the solution stood still on the level's ground, out of any crusher's or spikes' reach, before frame
+    /// <paramref name="frame"/>, the first frame of that wait; null while it moved, stood on a moving part or stood
+    /// where a part could reach it.
     /// </summary>
     public int? StillSince(int frame) => stillSince[Math.Clamp(frame, 0, positions.Length - 1)] is var since and >= 0 ? since : null;
 

@@ -18,7 +18,9 @@ public readonly record struct TryResult(bool Finished, int Deaths, int Retakes, 
 /// stood waiting on firm ground, a try out of step with the parts ahead waits a little more or less. When no suitable
 /// moment comes within a wait, the try goes on and is counted out of step. A try that is still alive but far from the
 /// solution's path for a while (a climb that failed, a lift missed) steps into where the solution stood nearest and
-/// takes it up again from there, the same way. A try gives up after <see cref="MaxDeaths"/> deaths or
+/// takes it up again from there, the same way; so does one whose input has all been given short of the finish, and one
+/// lost so in the air (thrown up again and again by a spring at a wall it failed to climb) first steers back over the
+/// ground it last stood on until it lands. A try gives up after <see cref="MaxDeaths"/> deaths or
 /// <see cref="MaxRetakes"/> retakes, or when its clock runs past <see cref="MaxLength"/> times the solution's length.
 /// Try <c>n</c> of a level draws from its own seed, so a run split over any number of workers gives the same results.
 /// </summary>
@@ -31,6 +33,9 @@ public sealed class Tries(Pellamor.Runs.HeadlessGame game, Solution solution, in
     /// <summary>Tiles from the solution's path that count as lost, and for how many steps.</summary>
     private const float LostDistance = 2.5f;
     private const int LostSteps = 40;
+
+    /// <summary>The most steps a try lost in the air steers back toward where it last stood before it is taken up anyway.</summary>
+    private const int MaxRegaining = 240;
 
     /// <summary>Tiles a stopped player steps to reach where the solution stood, and the most steps it takes.</summary>
     private const float StepDistance = 2f;
@@ -58,7 +63,9 @@ public sealed class Tries(Pellamor.Runs.HeadlessGame game, Solution solution, in
         var (wasDead, landing) = (false, false);
         Wait? waiting = null;
         int? steppingTo = null;
+        float? regaining = null;
         var stepped = 0;
+        var footing = run.Position;
         var runAxis = game.Bindings.Actions.AxisIndex(run.RunAxis);
         // Where the solution stood at rest, a stopped player steps into its very place before it waits.
         void StepInto(int frame, long steps)
@@ -83,17 +90,32 @@ public sealed class Tries(Pellamor.Runs.HeadlessGame game, Solution solution, in
             {
                 if (++deaths > MaxDeaths) break;
                 input.Stop();
-                (waiting, heldAt, steppingTo) = (null, null, null);
+                (waiting, heldAt, steppingTo, regaining) = (null, null, null, null);
             }
             landing |= wasDead && !dead;
             wasDead = dead;
             if (dead) continue;
+            if (run.OnGround) footing = run.Position;
             // Put back a little above the ground: taken up once it stands, as the solution ran on the ground.
             if (landing)
             {
                 if (!run.Grounded) continue;
                 landing = false;
                 waiting = Plan(parts, solution.ResumeFrame(run.Checkpoint, run.Position), step + 1, run.Position);
+            }
+            // Lost in the air: steer back over where it last stood until it lands, as a player steps back off a
+            // spring that keeps throwing it at a wall, then be taken up from there.
+            if (regaining is { } back)
+            {
+                if (!run.Grounded && ++stepped < MaxRegaining)
+                {
+                    var dx = back - run.Position.X;
+                    if (MathF.Abs(dx) > Platformer.Pixel / 2) input.Nudge(runAxis, (short)(MathF.Sign(dx) * 100));
+                    continue;
+                }
+                regaining = null;
+                StepInto(solution.NearestStanding(run.Position), step + 1);
+                continue;
             }
             if (steppingTo is { } place)
             {
@@ -130,13 +152,15 @@ public sealed class Tries(Pellamor.Runs.HeadlessGame game, Solution solution, in
                 StepInto(frame, step + 1);
                 continue;
             }
-            var offCourse = Vector2.Distance(run.Position, solution.PositionAt(input.SolutionFrame)) > LostDistance;
+            // A try whose input has all been given and has not finished is as lost as one off the path.
+            var offCourse = input.Finished || Vector2.Distance(run.Position, solution.PositionAt(input.SolutionFrame)) > LostDistance;
             lost = offCourse ? lost + 1 : 0;
-            if (lost < LostSteps || !run.Grounded) continue;
+            if (lost < LostSteps || !run.Grounded && !input.Finished) continue;
             if (++retakes > MaxRetakes) break;
             input.Stop();
             heldAt = null;
-            StepInto(solution.NearestStanding(run.Position), step + 1);
+            if (run.Grounded || runAxis < 0) StepInto(solution.NearestStanding(run.Position), step + 1);
+            else (regaining, stepped) = (footing.X, 0);
         }
         return new TryResult(false, Math.Min(deaths, MaxDeaths), Math.Min(retakes, MaxRetakes), outOfStep, null);
     }

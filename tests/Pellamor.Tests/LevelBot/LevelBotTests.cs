@@ -134,8 +134,10 @@ public sealed class LevelBotTests
     // solution up a pixel or two off its path, and a lift whose cycle is not a whole number of steps comes back to
     // the solution's moment only within half a step; after these checkpoints that is enough to die once more (after
     // level 4's second, at a jump off the ground the solution makes with no pixel to spare; after level 6's first
-    // two, running off the lift at tile 73 onto the very edge of the ground, a pixel short).
-    private static readonly HashSet<(int Level, int Frame)> OffByAPixel = [(4, 451), (6, 11), (6, 151), (19, 2160)];
+    // two, running off the lift at tile 73 onto the very edge of the ground, a pixel short). After level 19's fourth
+    // the solution stands within a crusher's reach, which is no wait to stretch: timed from the stand before it, the
+    // try meets the crusher there as the solution did.
+    private static readonly HashSet<(int Level, int Frame)> OffByAPixel = [(4, 451), (6, 11), (6, 151)];
 
     [Fact]
     public void A_perfect_hand_killed_after_each_checkpoint_finishes_with_no_further_death_unless_it_says_it_was_out_of_step()
@@ -160,6 +162,21 @@ public sealed class LevelBotTests
     }
 
     private const int KilledAfter = 30;
+
+    // These tries of level 19 miss the kick off its last wall and fall back onto the spring at its foot, which throws
+    // them up at the wall again and again once the solution's input is all played: counted lost, each steers back
+    // onto the ground it last stood on, is taken up there, climbs and finishes.
+    [Theory]
+    [InlineData(6)]
+    [InlineData(46)]
+    public void A_try_left_bouncing_on_a_spring_with_its_input_all_played_steps_back_and_climbs_again(int tryNo)
+    {
+        var (game, error) = HeadlessGame.Open(ShippedContent.Root);
+        Assert.True(game is not null, error);
+        var tries = new Tries(game, Pellamor.LevelBot.Solution.Play(game, ShippedContent.Root, 19), jitter: 2, seed: 1);
+        var result = tries.Play(tryNo);
+        Assert.True(result is { Finished: true, Retakes: > 0 }, $"level 19, try {tryNo}: {result}");
+    }
 
     // Each level as (finished, finished without a death), in hundredths of its 100 tries.
     [Theory]
