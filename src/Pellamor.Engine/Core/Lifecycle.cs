@@ -61,7 +61,8 @@ internal sealed class Lifecycle
         Return(components);
     }
 
-    private List<GameObject> RentObjects() => spareObjectLists.TryPop(out var list) ? list : new List<GameObject>();
+    // Made at the size of a whole panel's objects: a list grown when a panel first shows would allocate in that step.
+    private List<GameObject> RentObjects() => spareObjectLists.TryPop(out var list) ? list : new List<GameObject>(256);
 
     private List<Component> RentComponents(GameObject obj)
     {

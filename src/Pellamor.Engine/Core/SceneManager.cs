@@ -109,7 +109,21 @@ public sealed class SceneManager
         }
         builder.ResolveReferences(roots);
         foreach (var root in roots) world.Lifecycle.WakeTree(root);
+        foreach (var root in roots) ReadyAhead(root);
         return true;
+    }
+
+    // What the hidden objects make when first shown is made with the load: no step of play builds it.
+    private void ReadyAhead(GameObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            world.DrawLists.Made(components[i]);
+            if (components[i] is IReadyWithScene ready) ready.ReadyWithScene();
+        }
+        var children = obj.transform.Children;
+        for (var i = 0; i < children.Count; i++) ReadyAhead(children[i].gameObject);
     }
 
     /// <summary>An empty active scene with this build index: the starting point of a test.</summary>

@@ -14,6 +14,23 @@ public sealed class TemplatePool(World world, Template template)
 
     public int Count => copies.Count;
 
+    /// <summary>The copies made, out or put away.</summary>
+    public IReadOnlyList<GameObject> Copies => copies;
+
+    /// <summary>
+    /// Makes copies put away until there are <paramref name="count"/>, for the scene's load to build what play would
+    /// otherwise build in its steps; each is made whole first, so it takes its place in the world's lists then.
+    /// </summary>
+    public void Fill(int count, Vector3 position)
+    {
+        while (copies.Count < count)
+        {
+            var made = world.Instantiate(template, position, 0f);
+            made.SetActive(false);
+            copies.Add(made);
+        }
+    }
+
     public GameObject Take(Vector3 position, float rotation = 0f)
     {
         copies.RemoveAll(static c => c.destroyed);

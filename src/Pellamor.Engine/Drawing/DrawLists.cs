@@ -37,6 +37,13 @@ public sealed class DrawLists
     private static bool IsCanvasPart(Component c) =>
         c is RectTransform or Image or Shape or Button or Icon or Text or StillPicture or OnScreenControl;
 
+    /// <summary>A component built with its scene: its entry made now, so the step that first shows it makes none.</summary>
+    internal void Made(Component component)
+    {
+        if (IsWorldPart(component)) world.Made(component);
+        if (IsCanvasPart(component)) canvas.Made(component);
+    }
+
     internal void Enabled(Component component)
     {
         if (IsWorldPart(component)) world.Enabled(component);

@@ -23,7 +23,8 @@ internal sealed class KeptDrawList(World world, Func<Component, bool> belongs, F
     private static readonly Comparer<DrawnEntry> RankComparer = Comparer<DrawnEntry>.Create(ByRank);
 
     private readonly List<DrawnEntry> order = new();
-    private readonly List<DrawnEntry> queue = new();
+    // Room for a panel's worth of newcomers, so showing one builds nothing.
+    private readonly List<DrawnEntry> queue = new(ManyAtOnce);
     // Ranked, not in the grid: no fixed reach, or a mechanic that has not started and so has not said its reach.
     private readonly List<DrawnEntry> anywhere = new();
     private readonly List<DrawnEntry> notStarted = new();
@@ -35,14 +36,15 @@ internal sealed class KeptDrawList(World world, Func<Component, bool> belongs, F
     // Placed entries whose object left the world since the last compaction.
     private int gone;
 
+    public void Made(Component component)
+    {
+        if (entryOf(component) is null) setEntry(component, new DrawnEntry(component));
+    }
+
     public void Enabled(Component component)
     {
-        var entry = entryOf(component);
-        if (entry is null)
-        {
-            entry = new DrawnEntry(component);
-            setEntry(component, entry);
-        }
+        Made(component);
+        var entry = entryOf(component)!;
         if (entry.placed || entry.queued) return;
         entry.queued = true;
         queue.Add(entry);

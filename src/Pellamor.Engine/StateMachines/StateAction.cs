@@ -8,6 +8,9 @@ namespace Pellamor.Engine.StateMachines;
 /// </summary>
 public abstract class StateAction
 {
+    /// <summary>Once, as its machine starts with the scene: what the action looks up, so no step it runs in has to.</summary>
+    public virtual void Prepare(StateMachine machine) { }
+
     /// <summary>The action starts: enter and exit actions when their list reaches them, update actions each time their state is entered.</summary>
     public virtual void Begin(StateMachine machine) { }
 

@@ -23,7 +23,8 @@ public sealed class StateMachine : Component, ISceneDataCheck
 
     private readonly Dictionary<string, Value> values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, State> stateByName = new(StringComparer.Ordinal);
-    private readonly List<string> queued = new();
+    // Room for a step's events from the load on, so the first one sent builds nothing.
+    private readonly List<string> queued = new(4);
     private State? current;
     private State? entering;
     private int enterIndex;
@@ -61,6 +62,12 @@ public sealed class StateMachine : Component, ISceneDataCheck
     public override void Start()
     {
         startPosition = transform.position;
+        foreach (var state in states)
+        {
+            foreach (var action in state.enter) action.Prepare(this);
+            foreach (var action in state.update) action.Prepare(this);
+            foreach (var action in state.exit) action.Prepare(this);
+        }
         Restart();
     }
 

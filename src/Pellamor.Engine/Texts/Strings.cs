@@ -19,7 +19,8 @@ public sealed class Strings
     public const string LanguageNameKey = "language.name";
 
     private readonly List<StringTable> tables;
-    private readonly HashSet<Text> watching = new(ReferenceEqualityComparer.Instance);
+    // Room for every text a screen shows, so a panel shown in play adds its texts without growing the set.
+    private readonly HashSet<Text> watching = new(256, ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> unknownSaid = new(StringComparer.Ordinal);
     private StringTable current;
 

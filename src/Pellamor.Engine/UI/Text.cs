@@ -10,7 +10,7 @@ public enum TextAlignment { Center, Left, Right }
 /// in the language chosen, and follow a change of language at once; <see cref="text"/> written directly is shown
 /// as it is (numbers, times, a player's name) and ends the key's hold on the text.
 /// </summary>
-public sealed class Text : Component, ISceneDataCheck
+public sealed class Text : Component, ISceneDataCheck, IReadyWithScene
 {
     public string text = "";
 
@@ -47,6 +47,12 @@ public sealed class Text : Component, ISceneDataCheck
     }
 
     public override void OnDisable() => World.Strings.Unwatch(this);
+
+    // A hidden panel's words are looked up with its scene, not in the step that shows it.
+    public void ReadyWithScene()
+    {
+        if (resolved is null) Resolve();
+    }
 
     internal void Resolve()
     {

@@ -18,7 +18,8 @@ public sealed class DieOnHazard : StateAction
     public string send = "Died";
     public float fallLimit = -5f;
 
-    private readonly List<Collider2D> touching = new();
+    // Room from the load on for what a step touches, so the first touch builds nothing.
+    private readonly List<Collider2D> touching = new(4);
 
     public override bool Tick(StateMachine machine)
     {

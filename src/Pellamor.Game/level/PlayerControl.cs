@@ -30,6 +30,11 @@ public sealed class PlayerControl : Component
     /// <summary>The mechanics far from the player sleep, so a level's size costs its steps nothing.</summary>
     public override void Awake() => World.focus = transform;
 
+    // The level's start marker, found with the level rather than over the whole tree at each checkpoint's touch.
+    private GameObject? nonSaving;
+
+    public override void Start() => nonSaving = Find(NonSavingCheckpointName);
+
     public override void OnTriggerEnter2D(Collider2D other)
     {
         var n = gmAccess?.levelNo ?? 0;
@@ -40,7 +45,6 @@ public sealed class PlayerControl : Component
             plyrLastCheckPos = OwnPosition();
             cpiPosition = other.transform.position.Y + 1.0f;
             spFSM?.SetFloat(RespawnHeightVariable, cpiPosition);
-            var nonSaving = Find(NonSavingCheckpointName);
             if (nonSaving is not null && touchedName != nonSaving.name && Levels.Contains(n))
             {
                 if (n == 1)

@@ -13,6 +13,13 @@ public sealed class Tally : Component
     private void Count() => calls.Add("count");
 
     private void Add(int amount) => calls.Add($"add {amount}");
+
+    // An operation that answers is bound as well as one that does not.
+    private bool Tell(int amount)
+    {
+        calls.Add($"tell {amount}");
+        return true;
+    }
 }
 
 public class StateMachineTests
@@ -92,6 +99,7 @@ public class StateMachineTests
                 "states": [ { "name": "Only", "enter": [
                   { "action": "CallMethod", "target": { "ref": "Counter", "component": "Tally" }, "operation": "Count" },
                   { "action": "CallMethod", "target": { "ref": "Counter", "component": "Tally" }, "operation": "Add", "argument": 7 },
+                  { "action": "CallMethod", "target": { "ref": "Counter", "component": "Tally" }, "operation": "Tell", "argument": 3 },
                   { "action": "SetActive", "target": { "ref": "Panel" } },
                   { "action": "Wait", "seconds": 0.1 },
                   { "action": "LoadScene", "buildIndex": 1 }
@@ -101,7 +109,7 @@ public class StateMachineTests
         var tally = test.World.Find("Counter")!.GetComponent<Tally>()!;
 
         test.Step();
-        Assert.Equal(["count", "add 7"], tally.calls);
+        Assert.Equal(["count", "add 7", "tell 3"], tally.calls);
         Assert.NotNull(test.World.Find("Panel"));
         test.Step(5);
         Assert.Equal(0, test.World.SceneManager.activeScene.buildIndex);

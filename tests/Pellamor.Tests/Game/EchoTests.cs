@@ -24,7 +24,8 @@ public class EchoTests
         return (test, echo);
     }
 
-    private static List<GameObject> Copies(TestWorld test) => test.World.SceneManager.activeScene.RootObjects.Where(o => o.name == "Ghost").ToList();
+    // The copies left, not those made ahead and put away.
+    private static List<GameObject> Copies(TestWorld test) => test.World.SceneManager.activeScene.RootObjects.Where(o => o.name == "Ghost" && o.activeSelf).ToList();
 
     [Fact]
     public void A_countdown_at_zero_copies_on_the_first_frame_then_waits_the_interval()

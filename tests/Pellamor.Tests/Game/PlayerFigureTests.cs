@@ -91,7 +91,7 @@ public class PlayerFigureTests
         for (var i = 0; i < 120 && copy is null; i++)
         {
             level.Test.Step();
-            copy = level.All.Select(o => o.GetComponent<Afterimage>() is not null ? o.GetComponent<PlayerFigure>() : null).FirstOrDefault(f => f is not null);
+            copy = level.All.Select(o => o.activeSelf && o.GetComponent<Afterimage>() is not null ? o.GetComponent<PlayerFigure>() : null).FirstOrDefault(f => f is not null);
         }
         Assert.NotNull(copy);
         level.Test.Step();

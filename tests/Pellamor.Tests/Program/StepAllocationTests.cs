@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Pellamor.Engine;
 using Pellamor.Game.Level;
 using Pellamor.Game.Menus;
@@ -8,7 +9,8 @@ namespace Pellamor.Tests.Program;
 
 /// <summary>
 /// A level as played through the program's composition root, on a fresh data folder each time, its second pass warm:
-/// a step allocates nothing but the clock's text when its second changes, and the few steps named here.
+/// a step allocates nothing but the level's first, the clock's text when its second changes, and the little the
+/// finish and the level-complete panel's opening must make.
 /// </summary>
 [Collection(StaticStateCollection.Name)]
 public class StepAllocationTests
@@ -20,13 +22,15 @@ public class StepAllocationTests
         FirstStep,
         // The clock's text, made again when the second it shows changes.
         ClockText,
-        // The scene gains objects: the afterimage trail's first copies, used again once spent.
-        NewObjects,
-        // The run just finished is copied out of the recorder's chunks to be kept.
+        // The run just finished is kept with its facts and its time saved; its frames are read where they were recorded.
         Finish,
-        // The exit's touch, the step the level-complete panel opens in, and the step its first button is chosen.
+        // The exit's touch, the step the level-complete panel opens in, and the step its first button is chosen: the
+        // panel's texts. Its objects, their lists and its words are made with the level.
         PanelOpening,
     }
+
+    // What the panel's texts come to, about a fifth of what its opening made while its objects were readied in it.
+    private const long PanelTextBytes = 8 * 1024;
 
     private sealed record Step(int Frame, long Bytes, Allowed? Why);
 
@@ -51,13 +55,11 @@ public class StepAllocationTests
                 game.WaitForWrites();
                 var shown = clock?.timerText?.text;
                 var finished = manager?.finishedLevel ?? false;
-                var objects = game.World.SceneManager.activeScene?.CountObjects();
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 game.World.Step();
                 var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 Allowed? why = steps.Count == 0 ? Allowed.FirstStep
                     : !ReferenceEquals(shown, clock?.timerText?.text) ? Allowed.ClockText
-                    : game.World.SceneManager.activeScene?.CountObjects() > objects ? Allowed.NewObjects
                     : !finished && manager is { finishedLevel: true } ? Allowed.Finish
                     : null;
                 steps.Add(new Step(steps.Count + 1, bytes, why));
@@ -90,5 +92,11 @@ public class StepAllocationTests
             $"level {level}: {unexplained.Count} steps allocate unexplained: {string.Join(", ", unexplained.Select(s => $"frame {s.Frame} {s.Bytes} B"))}");
         // The clock's text allocates about once a second, never more.
         Assert.InRange(steps.Count(s => s.Why == Allowed.ClockText), 1, steps.Count / 50);
+        // A copy of the run's frames would be more than eight times what the finish keeps.
+        var finish = Assert.Single(steps, s => s.Why == Allowed.Finish);
+        var frames = (long)finish.Frame * Unsafe.SizeOf<InputFrame>();
+        Assert.True(finish.Bytes < frames / 8, $"level {level}: the finish allocates {finish.Bytes} B, as if it copied the run's {frames} B of frames");
+        var panel = steps.Where(s => s.Why == Allowed.PanelOpening).Sum(s => s.Bytes);
+        Assert.True(panel < PanelTextBytes, $"level {level}: the panel's opening allocates {panel} B, more than its texts");
     }
 }

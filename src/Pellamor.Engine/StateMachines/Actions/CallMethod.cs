@@ -14,11 +14,16 @@ public sealed class CallMethod : StateAction
     public string operation = "";
     public int? argument;
 
-    private MethodInfo? method;
+    // The operation as a delegate, made once: a call by reflection builds its arguments each time.
+    private Action? call;
+    private Action<int>? callWith;
+    private bool resolved;
 
     /// <summary>A binding made in code, for controls that code builds (the local services' screens).</summary>
     public static CallMethod To(Component target, string operation, int? argument = null) =>
         new() { target = target, operation = operation, argument = argument };
+
+    public override void Prepare(StateMachine machine) => Resolve();
 
     public override bool Tick(StateMachine machine)
     {
@@ -30,8 +35,21 @@ public sealed class CallMethod : StateAction
     public void Invoke()
     {
         if (target is null) return;
-        method ??= Find(target.GetType(), operation, argument is not null);
-        method?.Invoke(target, argument is { } value ? [value] : null);
+        Resolve();
+        if (argument is { } value) callWith?.Invoke(value);
+        else call?.Invoke();
+    }
+
+    private void Resolve()
+    {
+        if (resolved || target is null) return;
+        resolved = true;
+        if (Find(target.GetType(), operation, argument is not null) is not { } method) return;
+        var owner = target;
+        if (argument is not null)
+            callWith = method.ReturnType == typeof(void) ? method.CreateDelegate<Action<int>>(owner) : value => method.Invoke(owner, [value]);
+        else
+            call = method.ReturnType == typeof(void) ? method.CreateDelegate<Action>(owner) : () => method.Invoke(owner, null);
     }
 
     /// <summary>Runs each binding of a list in order, as a click or a back action does.</summary>
