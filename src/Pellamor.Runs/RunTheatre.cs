@@ -88,30 +88,36 @@ public sealed class RunTheatre : IRunTheatre
 
     /// <summary>
     /// A kept run played headless from its level's start, some steps at a time, on a clock of its own between them: its
-    /// scene read on a thread of its own first, then built in one call, then played. Asked for all of it, it does it all.
+    /// scene read and its world built on a thread of its own first (half a megabyte and a millisecond or more, which no
+    /// step of the game's should carry), then played. Asked for all of it, it waits for the world and does it all.
     /// </summary>
     private sealed class Tracing : IDisposable
     {
-        private readonly RunCheck checker;
         private readonly Replay run;
         private readonly float time;
-        private Look[] track = [];
-        private readonly Task read;
-        private WatchedRun? staged;
-        private PlayerFigure? figure;
+        private readonly Task<Staging> staging;
+        private Staging? staged;
         private float clock;
         private int steps;
 
         public Tracing(int level, RunCheck checker, Replay run, float time)
         {
             Level = level;
-            this.checker = checker;
             this.run = run;
             this.time = time;
-            read = checker.Prepare(run);
+            // Building a world touches no class-wide state: the level clock is only set by its first step, on the game's thread.
+            staging = Task.Run(() =>
+            {
+                checker.Prepare(run).GetAwaiter().GetResult();
+                var made = checker.Stage(run, new GameSettings());
+                return new Staging(made, made.World.Find("Player")?.GetComponentInChildren<PlayerFigure>(), new Look[run.Frames.Count]);
+            });
         }
 
         public int Level { get; }
+
+        /// <summary>The staged world, the player's figure in it and the track it fills, made together on the thread.</summary>
+        private sealed record Staging(WatchedRun Run, PlayerFigure? Figure, Look[] Track);
 
         /// <summary>Whether the run finishes in exactly its kept time, once it has finished or run out; null before.</summary>
         public (KeptRunState, Look[]?)? Advance(int most)
@@ -119,23 +125,23 @@ public sealed class RunTheatre : IRunTheatre
             var all = most == int.MaxValue;
             if (staged is null)
             {
-                if (!all && !read.IsCompleted) return null;
-                read.GetAwaiter().GetResult();
-                staged = Staged();
-                if (!all) return null;
+                if (!all && !staging.IsCompleted) return null;
+                staged = staging.GetAwaiter().GetResult();
+                clock = timer.t;
             }
+            var (watched, figure, track) = staged;
             var game = timer.t;
             timer.t = clock;
             try
             {
-                for (var i = 0; i < most && !staged.Source.Finished; i++)
+                for (var i = 0; i < most && !watched.Source.Finished; i++)
                 {
-                    staged.World.Step();
+                    watched.World.Step();
                     if (figure is not null) figure.Describe(ref track[steps]);
                     steps++;
-                    if (staged.Finished is { } finished) return finished == time ? (KeptRunState.Plays, steps == track.Length ? track : track[..steps]) : (KeptRunState.Stale, null);
+                    if (watched.Finished is { } finished) return finished == time ? (KeptRunState.Plays, steps == track.Length ? track : track[..steps]) : (KeptRunState.Stale, null);
                 }
-                return staged.Source.Finished ? (KeptRunState.Stale, null) : null;
+                return watched.Source.Finished ? (KeptRunState.Stale, null) : null;
             }
             finally
             {
@@ -144,25 +150,12 @@ public sealed class RunTheatre : IRunTheatre
             }
         }
 
-        private WatchedRun Staged()
+        public void Dispose()
         {
-            var game = timer.t;
-            try
-            {
-                var made = checker.Stage(run, new GameSettings());
-                // Made with the staged world, not in the step that opens the panel, which has enough to do.
-                track = new Look[run.Frames.Count];
-                clock = timer.t;
-                figure = made.World.Find("Player")?.GetComponentInChildren<PlayerFigure>();
-                return made;
-            }
-            finally
-            {
-                timer.t = game;
-            }
+            // A world still being built is closed once it is.
+            if (staged is not null) staged.Run.Dispose();
+            else staging.ContinueWith(static made => made.Result.Run.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
         }
-
-        public void Dispose() => staged?.Dispose();
     }
 
     private Strings? WatchStrings()

@@ -26,8 +26,11 @@ public sealed class WatchedRun : IDisposable
 
     public WatchSource Source { get; }
 
+    // Asked after every step of a trace: the level's manager is found once, not by a walk of the tree each time.
+    private GameManager? manager;
+
     /// <summary>The clock's time the run finished with, once it has.</summary>
-    public float? Finished => World.Find("GameManager")?.GetComponent<GameManager>() is { finishedLevel: true, recordedTime: > 0 } manager ? manager.recordedTime : null;
+    public float? Finished => (manager ??= World.Find("GameManager")?.GetComponent<GameManager>()) is { finishedLevel: true, recordedTime: > 0 } found ? found.recordedTime : null;
 
     /// <summary>Told once, when it is closed.</summary>
     public event Action? Ended;

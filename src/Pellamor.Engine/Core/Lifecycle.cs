@@ -395,18 +395,22 @@ internal sealed class Lifecycle
 
     internal void PauseChanged(IReadOnlyList<Scene> scenes, bool paused)
     {
-        var all = new List<GameObject>();
-        foreach (var scene in scenes)
+        // Indexed over a kept list: the window's focus coming and going builds nothing.
+        var all = RentObjects();
+        for (var s = 0; s < scenes.Count; s++)
         {
-            foreach (var root in scene.roots) Collect(root, all);
+            var roots = scenes[s].roots;
+            for (var r = 0; r < roots.Count; r++) Collect(roots[r], all);
         }
         foreach (var obj in all)
         {
-            foreach (var component in obj.Components)
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (component.enabledCalled) component.OnApplicationPause(paused);
+                if (components[i].enabledCalled) components[i].OnApplicationPause(paused);
             }
         }
+        Return(all);
     }
 
     private static bool UpdatesEveryStep(Type type) =>

@@ -25,7 +25,9 @@ public sealed class BestRunTests : IDisposable
     {
         Panel(level).Open();
         var steps = 0;
-        while (steps < 1000 && level.World.Find("Watch") is null && level.World.Find("Stale") is null)
+        // The kept run's world is read and built on a thread of its own, the panel stepping on meanwhile however long that takes.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.Elapsed < TimeSpan.FromSeconds(30) && level.World.Find("Watch") is null && level.World.Find("Stale") is null)
         {
             level.World.Step();
             steps++;
@@ -129,7 +131,7 @@ public sealed class BestRunTests : IDisposable
         var time = level.Manager.recordedTime;
         var panel = Panel(level);
         // The run is traced a slice a step: the step that opened the panel did not play it all.
-        Assert.InRange(OpenPanel(level), 1, 1000);
+        Assert.True(OpenPanel(level) > 0, "the step that opened the panel traced the whole run");
         Assert.Equal(KeptRunState.Plays, level.Theatre.State(1));
         Assert.NotNull(level.World.Find("Watch"));
         var clock = timer.t;
