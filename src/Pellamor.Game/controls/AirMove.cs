@@ -1,8 +1,8 @@
 namespace Pellamor.Game.Controls;
 
 /// <summary>
-/// Off the ground: gravity, a share of the steering, and a jump still allowed for <see cref="Platformer.CoyoteTime"/>
-/// after running off a ledge.
+/// Off the ground: gravity, a share of the steering, a jump still allowed for <see cref="Platformer.CoyoteTime"/>
+/// after running off a ledge, and a kick for <see cref="Platformer.WallKickGrace"/> after letting go of a grip wall.
 /// </summary>
 internal sealed class AirMove : MoveState
 {
@@ -11,7 +11,11 @@ internal sealed class AirMove : MoveState
     public override MoveState Update(Platformer movement, ref MoveStep step)
     {
         movement.Run(ref step, grounded: false);
-        if (movement.coyote > 0 && movement.JumpAsked(ref step)) movement.Jump(ref step);
+        if (movement.JumpAsked(ref step))
+        {
+            if (movement.coyote > 0) movement.Jump(ref step);
+            else if (movement.wallGrace > 0) movement.Kick(ref step, movement.lastWall);
+        }
         movement.Fall(ref step, grounded: false);
         return movement.Finish(ref step, this);
     }

@@ -37,6 +37,7 @@ public sealed class Platformer : StateAction
     public const float WallSlide = 5f;          // fastest slide down a grip wall while pushing into it
     public const float WallKick = 9f;           // a wall jump throws the player this fast away from the wall
     public const float WallKickLock = 0.15f;    // and steering waits this long, so the kick is not undone at once
+    public const float WallKickGrace = 0.1f;    // a kick still starts this long after the stick let go of the wall
     public const float HardLanding = 6f;        // a fall at least this fast lands with a thud (cue and dust)
     public const float SlideAside = 0.5f;       // a push a wall stops may instead slide the player this far aside
     public const float OverspeedDrag = 8f;      // in the air, speed beyond a run (a belt's throw) fades only this fast
@@ -83,6 +84,12 @@ public sealed class Platformer : StateAction
     /// <summary>Seconds left in which a jump still starts as from the ground.</summary>
     internal float coyote { get; private set; }
 
+    /// <summary>Seconds left in which a jump still kicks off the grip wall last clung to.</summary>
+    internal float wallGrace { get; private set; }
+
+    /// <summary>The side of the grip wall last clung to, which a kick in <see cref="wallGrace"/> throws away from.</summary>
+    internal int lastWall { get; private set; }
+
     /// <summary>How fast the player was falling when its last step ended on the ground; 0 when no step's own move brought it there.</summary>
     internal float landingSpeed { get; private set; }
 
@@ -97,6 +104,7 @@ public sealed class Platformer : StateAction
         body?.Reset();
         speed = Vector2.Zero;
         coyote = 0;
+        wallGrace = 0;
         rising = false;
         kickLock = 0;
         landingSpeed = 0;
@@ -131,6 +139,8 @@ public sealed class Platformer : StateAction
         var dt = machine.time.deltaTime;
         coyote = onGround ? CoyoteTimeNow(machine.world) : coyote - dt;
         kickLock -= dt;
+        if (wall != 0) lastWall = wall;
+        wallGrace = wall != 0 ? WallKickGrace : onGround ? 0 : wallGrace - dt;
 
         var step = new MoveStep(machine, carry, wall);
         ChangeTo(state.Update(this, ref step));
@@ -170,11 +180,12 @@ public sealed class Platformer : StateAction
     }
 
     /// <summary>A jump off the grip wall: thrown away from it, steering held that way for a moment.</summary>
-    internal void Kick(ref MoveStep step)
+    internal void Kick(ref MoveStep step, int side)
     {
-        speed.X = -step.wall * WallKick;
-        kickDirection = -step.wall;
+        speed.X = -side * WallKick;
+        kickDirection = -side;
         kickLock = WallKickLock;
+        wallGrace = 0;
         Leap(step);
     }
 

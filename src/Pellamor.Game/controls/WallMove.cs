@@ -14,7 +14,7 @@ internal sealed class WallMove : MoveState
         if (movement.JumpAsked(ref step))
         {
             if (movement.coyote > 0) movement.Jump(ref step);
-            else movement.Kick(ref step);
+            else movement.Kick(ref step, step.wall);
         }
         movement.Fall(ref step, grounded: false);
         if (MathF.Sign(steer) == step.wall) movement.Slide();

@@ -85,6 +85,31 @@ public class JumpMechanicsTests
         Assert.Equal(grips, rig.Position.X < before.X - 0.5f);
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(4, true)]
+    [InlineData(7, false)]
+    [InlineData(12, false)]
+    public void A_jump_just_after_the_stick_lets_go_of_a_grip_wall_still_kicks_off_it(int stepsAfter, bool kicks)
+    {
+        using var rig = new Rig(new Vector2(19, 24), WallRoom('|'));
+        rig.Devices.SetAxis("Horizontal", 1);
+        Assert.True(rig.StepUntil(() => rig.Movement.mode == MoveMode.Wall, 60), "never clung to the grip wall");
+        rig.Step(10);
+
+        rig.Devices.SetAxis("Horizontal", -1);
+        Assert.True(rig.StepUntil(() => rig.Movement.mode != MoveMode.Wall, 30), "never drifted off the wall");
+        // The step that leaves the wall counts as the first after it.
+        rig.Step(stepsAfter - 1);
+        Assert.True(rig.Movement.velocity.Y < 0, "not falling before the jump");
+        rig.Heard();
+        rig.Devices.SetButton("Jump", true);
+        rig.Step();
+
+        Assert.Equal(kicks, rig.Movement.velocity.Y > Platformer.JumpSpeed / 2);
+        Assert.Equal(kicks, rig.Heard().Contains(SoundCues.Jump));
+    }
+
     [Fact]
     public void Jumps_between_two_grip_walls_climb_a_shaft_no_jump_could()
     {
