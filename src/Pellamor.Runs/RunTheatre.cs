@@ -22,6 +22,8 @@ public sealed class RunTheatre : IRunTheatre
     private readonly GameSettings settings;
     private readonly Strings? strings;
     private readonly Dictionary<int, (KeptRunState State, Look[]? Track)> traced = new();
+    // One world built at a time from the checker's content: a trace given up may still be building its own.
+    private readonly Lock staging = new();
     private Tracing? tracing;
 
     /// <param name="stage">Shows a watched run in the window; null where there is none (no run is watched).</param>
@@ -55,7 +57,8 @@ public sealed class RunTheatre : IRunTheatre
     {
         if (Stage is not { } stage || State(level) != KeptRunState.Plays || runs.Best(level) is not { } run || check() is not { } checker) return false;
         var clock = timer.t;
-        var watched = checker.Stage(run, WatchSettings(), WatchStrings());
+        WatchedRun watched;
+        lock (staging) watched = checker.Stage(run, WatchSettings(), WatchStrings());
         ReplayMark.Add(watched.World);
         watched.Ended += () => timer.t = clock;
         stage(watched);
@@ -73,7 +76,7 @@ public sealed class RunTheatre : IRunTheatre
             // A panel that can wait does not open the checker in its step: it asks again while it opens elsewhere.
             if (steps != int.MaxValue && CheckReady is { } ready && !ready()) return null;
             if (check() is not { } checker) return traced[level] = (KeptRunState.None, null);
-            tracing = new Tracing(level, checker, run, time);
+            tracing = new Tracing(level, checker, run, time, staging);
         }
         if (tracing!.Advance(steps) is not { } result) return null;
         StopTracing();
@@ -95,21 +98,22 @@ public sealed class RunTheatre : IRunTheatre
     {
         private readonly Replay run;
         private readonly float time;
-        private readonly Task<Staging> staging;
+        private readonly Task<Staging> building;
         private Staging? staged;
         private float clock;
         private int steps;
 
-        public Tracing(int level, RunCheck checker, Replay run, float time)
+        public Tracing(int level, RunCheck checker, Replay run, float time, Lock gate)
         {
             Level = level;
             this.run = run;
             this.time = time;
             // Building a world touches no class-wide state: the level clock is only set by its first step, on the game's thread.
-            staging = Task.Run(() =>
+            building = Task.Run(() =>
             {
                 checker.Prepare(run).GetAwaiter().GetResult();
-                var made = checker.Stage(run, new GameSettings());
+                WatchedRun made;
+                lock (gate) made = checker.Stage(run, new GameSettings());
                 return new Staging(made, made.World.Find("Player")?.GetComponentInChildren<PlayerFigure>(), new Look[run.Frames.Count]);
             });
         }
@@ -125,8 +129,8 @@ public sealed class RunTheatre : IRunTheatre
             var all = most == int.MaxValue;
             if (staged is null)
             {
-                if (!all && !staging.IsCompleted) return null;
-                staged = staging.GetAwaiter().GetResult();
+                if (!all && !building.IsCompleted) return null;
+                staged = building.GetAwaiter().GetResult();
                 clock = timer.t;
             }
             var (watched, figure, track) = staged;
@@ -154,7 +158,7 @@ public sealed class RunTheatre : IRunTheatre
         {
             // A world still being built is closed once it is.
             if (staged is not null) staged.Run.Dispose();
-            else staging.ContinueWith(static made => made.Result.Run.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            else building.ContinueWith(static made => made.Result.Run.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
         }
     }
 
