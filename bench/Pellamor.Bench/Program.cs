@@ -9,6 +9,7 @@ using Pellamor.Bench.Window;
 if (args.Length > 0 && args[0] == "report") return BenchmarkReport.Run(args[1..]);
 if (args.Length == 3 && args[0] == "report-window") return WindowReport.Print(args[1], args[2]);
 if (args.Length > 0 && args[0] == "--steps") return Pellamor.Bench.Steps.StepProfile.Run(args[1..]);
+if (args.Length > 0 && args[0] == "--step-census") return Pellamor.Bench.Steps.StepCensus.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--server-checks") return Pellamor.Bench.Replays.ServerChecks.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--first-visits") return Pellamor.Bench.Scenes.FirstVisits.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--scale") return Pellamor.Bench.Scale.WideLevels.Run(args[1..]);

@@ -28,6 +28,7 @@ namespace Pellamor.Engine;
 public abstract class Component
 {
     private bool isEnabled = true;
+    private bool isUpdateIdle;
 
     public GameObject gameObject { get; internal set; } = null!;
     public Transform transform => gameObject.transform;
@@ -43,6 +44,37 @@ public abstract class Component
 
     /// <summary>Where it stands in the update order: the list is kept sorted by it, so one put back after sleeping updates where it did.</summary>
     internal long updateOrder { get; set; }
+
+    /// <summary>
+    /// Nothing for <see cref="Update"/> to do until the component says otherwise: the step skips it without reading it.
+    /// Set it only where an update would change nothing, and clear it wherever that stops being so (an event sent to
+    /// it, a call that starts something); one cleared by another's update runs in the same step if it comes later.
+    /// </summary>
+    protected internal bool updateIdle
+    {
+        get => isUpdateIdle;
+        set
+        {
+            wakeAt = 0;
+            if (isUpdateIdle == value) return;
+            isUpdateIdle = value;
+            gameObject.world.Lifecycle.IdleChanged(this);
+        }
+    }
+
+    /// <summary>The step count at which an idle component is woken (<see cref="IdleUntil"/>); 0 for none.</summary>
+    internal long wakeAt { get; private set; }
+
+    /// <summary>
+    /// Idle until the step whose <see cref="GameTime.frameCount"/> is <paramref name="frame"/>, then updated in that
+    /// step in its turn: a part whose next change is a known time away is woken by it rather than polling it.
+    /// </summary>
+    protected void IdleUntil(long frame)
+    {
+        updateIdle = true;
+        wakeAt = frame;
+        gameObject.world.Lifecycle.WakeAt(this, frame);
+    }
 
     /// <summary>Its place among the world's far sleepers, while it is one (<see cref="ISleepsWhenFar"/>).</summary>
     internal FarSleeper? farSleeper { get; set; }

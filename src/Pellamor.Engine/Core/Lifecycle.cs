@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 
 namespace Pellamor.Engine;
 
@@ -12,7 +13,11 @@ internal sealed class Lifecycle
     private static readonly ConcurrentDictionary<Type, bool> updatesByType = new();
 
     private readonly List<Component> pendingStart = new();
-    private readonly List<Component> updatable = new();
+    // The order and the idle mark beside each member, so a step skips what has nothing to do without reading it.
+    private readonly List<UpdateEntry> updatable = new();
+    // Idle components woken by the step count they named, soonest first; one woken or idled again since is passed over.
+    // Sized with the world, for a level's timed parts all idle at once, so none grows it in a step.
+    private readonly PriorityQueue<Component, long> wakes = new(256);
     private readonly List<Collider2D> colliders = new();
     private readonly List<Solid2D> solids = new();
     private readonly List<Component> userInterface = new();
@@ -120,7 +125,7 @@ internal sealed class Lifecycle
         {
             component.inUpdateList = true;
             component.updateOrder = nextUpdateOrder++;
-            updatable.Add(component);
+            updatable.Add(new UpdateEntry(component));
         }
         if (component.started && component is ISleepsWhenFar far) FarSleep.Add(component, far);
         component.gameObject.world.DrawLists.Enabled(component);
@@ -263,19 +268,50 @@ internal sealed class Lifecycle
         return done;
     }
 
-    internal void RunUpdates()
+    internal void RunUpdates(long frame)
     {
+        while (wakes.TryPeek(out var due, out var at) && at <= frame)
+        {
+            wakes.Dequeue();
+            if (due.wakeAt == at) due.updateIdle = false;
+        }
         var count = updatable.Count;
         for (var i = 0; i < count; i++)
         {
-            var component = updatable[i];
+            // Read afresh each time: an update may wake one further on, which then runs in this step as it always did.
+            var entry = updatable[i];
+            if (entry.idle) continue;
+            var component = entry.component;
             if (component.enabledCalled && component.started && !component.gameObject.destroyPending) component.Update();
         }
         if (updatableDirty)
         {
             updatableDirty = false;
-            updatable.RemoveAll(static c => RemoveFromUpdateList(c));
+            updatable.RemoveAll(static e => RemoveFromUpdateList(e.component));
         }
+    }
+
+    /// <summary>Marks a component's place in the updates idle or not (<see cref="Component.updateIdle"/>); one parked or not listed has none.</summary>
+    internal void IdleChanged(Component component)
+    {
+        if (!component.inUpdateList) return;
+        var at = Find(updatable, component.updateOrder, static e => e.order);
+        if (at >= 0) CollectionsMarshal.AsSpan(updatable)[at].idle = component.updateIdle;
+    }
+
+    internal void WakeAt(Component component, long frame) => wakes.Enqueue(component, frame);
+
+    /// <summary>The listed updating components, awake or idle, in update order.</summary>
+    internal IEnumerable<Component> Updating()
+    {
+        foreach (var entry in updatable) yield return entry.component;
+    }
+
+    private struct UpdateEntry(Component component)
+    {
+        public readonly long order = component.updateOrder;
+        public readonly Component component = component;
+        public bool idle = component.updateIdle;
     }
 
     private static bool RemoveFromUpdateList(Component c)
@@ -290,7 +326,7 @@ internal sealed class Lifecycle
     {
         if (UpdatesEveryStep(component.GetType()))
         {
-            RemoveSorted(updatable, component.updateOrder, static c => c.updateOrder);
+            RemoveSorted(updatable, component.updateOrder, static e => e.order);
             component.inUpdateList = false;
         }
         var siblings = component.gameObject.Components;
@@ -304,7 +340,7 @@ internal sealed class Lifecycle
     /// <summary>Parks many at once, one pass over each list.</summary>
     internal void ParkAll(HashSet<Component> sleepers)
     {
-        updatable.RemoveAll(c => sleepers.Contains(c) && Parked(c));
+        updatable.RemoveAll(e => sleepers.Contains(e.component) && Parked(e.component));
         colliders.RemoveAll(c => !c.hasBody && SleeperBeside(c, sleepers) && Unlisted(c));
         solids.RemoveAll(s => SleeperBeside(s, sleepers));
     }
@@ -344,7 +380,7 @@ internal sealed class Lifecycle
     {
         if (UpdatesEveryStep(component.GetType()))
         {
-            InsertSorted(updatable, component, component.updateOrder, static c => c.updateOrder);
+            InsertSorted(updatable, new UpdateEntry(component), component.updateOrder, static e => e.order);
             component.inUpdateList = true;
         }
         UnparkSiblings(component);

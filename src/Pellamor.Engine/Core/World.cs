@@ -110,7 +110,7 @@ public sealed class World
         {
             Lifecycle.RunStarts();
             Lifecycle.FarSleep.Step(focus, Time.frameCount);
-            Lifecycle.RunUpdates();
+            Lifecycle.RunUpdates(Time.frameCount);
             Routines.Step();
             Lifecycle.CompactColliders();
             contacts.Step(Lifecycle.Colliders);

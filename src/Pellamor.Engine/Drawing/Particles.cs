@@ -76,11 +76,16 @@ public sealed class Particles : Component, IDrawable
                 lifetime = lifetime * (0.6f + 0.4f * Next()),
             };
         }
+        if (live > 0) updateIdle = false;
     }
 
     public override void Update()
     {
-        if (live == 0) return;
+        if (live == 0)
+        {
+            updateIdle = true;
+            return;
+        }
         var dt = Time.deltaTime;
         for (var i = live - 1; i >= 0; i--)
         {

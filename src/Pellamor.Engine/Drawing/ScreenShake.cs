@@ -19,13 +19,18 @@ public sealed class ScreenShake : Component
 
     public bool shaking => left > 0;
 
-    public void Shake() => left = duration;
+    public void Shake()
+    {
+        left = duration;
+        updateIdle = false;
+    }
 
     public override void Update()
     {
         if (left <= 0)
         {
             offset = Vector2.Zero;
+            updateIdle = true;
             return;
         }
         left -= Time.deltaTime;

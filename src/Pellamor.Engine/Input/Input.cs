@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Pellamor.Engine;
 
 /// <summary>
@@ -52,10 +54,13 @@ public sealed class Input
         OnScreen.Feed(Provider);
         Current = Raw = Source.Next();
         claimed = false;
-        for (var i = 0; i < lastPressFrame.Length; i++)
+        // Only this step's presses: a claim puts back no others, so no other button's entry is read.
+        for (var pressed = Current.Pressed; pressed != 0; pressed &= pressed - 1)
         {
+            var i = BitOperations.TrailingZeroCount(pressed);
+            if (i >= lastPressFrame.Length) break;
             pressFrameBefore[i] = lastPressFrame[i];
-            if (Current.WasPressed(i)) lastPressFrame[i] = time.frameCount;
+            lastPressFrame[i] = time.frameCount;
         }
         Sampled?.Invoke(Current);
     }

@@ -17,6 +17,9 @@ public sealed class InputProvider : IInputSource
     private readonly Source[,] padButtons = new Source[MaxGamepads, PadButtonCount];
     private readonly float[,] padAxes = new float[MaxGamepads, PadAxisCount];
     private readonly Source[] virtualButtons;
+    // The keys and pad buttons pressed or let go since the last sample: only those have latches to clear.
+    private readonly List<int> latchedKeys = new(16);
+    private readonly List<int> latchedPadButtons = new(16);
     private readonly float[] virtualAxes;
     private readonly short[] axisValues;
     private Bindings bindings;
@@ -55,7 +58,7 @@ public sealed class InputProvider : IInputSource
             if (keyPresses.Count == PressCapacity) keyPresses.Dequeue();
             keyPresses.Enqueue(key);
         }
-        keys[(int)key].Set(down);
+        if (keys[(int)key].Set(down)) latchedKeys.Add((int)key);
     }
 
     public void SetGamepadButton(int pad, GamepadButton button, bool down)
@@ -67,7 +70,12 @@ public sealed class InputProvider : IInputSource
             if (padPresses.Count == PressCapacity) padPresses.Dequeue();
             padPresses.Enqueue(button);
         }
-        padButtons[pad, (int)button].Set(down);
+        SetPadButton(pad, (int)button, down);
+    }
+
+    private void SetPadButton(int pad, int button, bool down)
+    {
+        if (padButtons[pad, button].Set(down)) latchedPadButtons.Add(pad * PadButtonCount + button);
     }
 
     /// <summary>The oldest key pressed since the presses were last cleared, whatever it is bound to.</summary>
@@ -101,7 +109,7 @@ public sealed class InputProvider : IInputSource
     public void GamepadDisconnected(int pad)
     {
         if (pad is < 0 or >= MaxGamepads) return;
-        for (var b = 0; b < PadButtonCount; b++) padButtons[pad, b].Set(false);
+        for (var b = 0; b < PadButtonCount; b++) SetPadButton(pad, b, false);
         for (var a = 0; a < PadAxisCount; a++) padAxes[pad, a] = 0;
     }
 
@@ -204,11 +212,10 @@ public sealed class InputProvider : IInputSource
 
     private void ClearLatches()
     {
-        for (var i = 0; i < keys.Length; i++) keys[i].ClearLatches();
-        for (var pad = 0; pad < MaxGamepads; pad++)
-        {
-            for (var b = 0; b < PadButtonCount; b++) padButtons[pad, b].ClearLatches();
-        }
+        foreach (var key in latchedKeys) keys[key].ClearLatches();
+        latchedKeys.Clear();
+        foreach (var at in latchedPadButtons) padButtons[at / PadButtonCount, at % PadButtonCount].ClearLatches();
+        latchedPadButtons.Clear();
         for (var i = 0; i < virtualButtons.Length; i++) virtualButtons[i].ClearLatches();
     }
 
@@ -225,12 +232,15 @@ public sealed class InputProvider : IInputSource
         public bool pressed;
         public bool released;
 
-        public void Set(bool value)
+        /// <summary>True when it was latched by this, not before.</summary>
+        public bool Set(bool value)
         {
-            if (value == down) return;
+            if (value == down) return false;
+            var wasLatched = pressed || released;
             down = value;
             if (value) pressed = true;
             else released = true;
+            return !wasLatched;
         }
 
         public void Merge(Source other)

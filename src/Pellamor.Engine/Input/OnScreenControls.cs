@@ -24,6 +24,8 @@ public sealed class OnScreenControls
     private readonly bool[] fedDown;
     private readonly float[] fedAxes;
     private bool shown;
+    // Hidden, and everything fed let go and every control told since: until that changes, a feed hands on nothing.
+    private bool settled;
 
     internal OnScreenControls(Screen screen, InputActions actions)
     {
@@ -42,6 +44,7 @@ public sealed class OnScreenControls
         {
             if (shown == value) return;
             shown = value;
+            settled = false;
             if (!value) LetGoOfEverything();
         }
     }
@@ -82,6 +85,7 @@ public sealed class OnScreenControls
     /// <summary>Hands what the controls hold to the provider; the step about to run samples it next.</summary>
     internal void Feed(InputProvider provider)
     {
+        if (settled) return;
         for (var b = 0; b < holders.Length; b++)
         {
             var down = holders[b] > 0;
@@ -112,16 +116,19 @@ public sealed class OnScreenControls
             fedAxes[a] = value;
         }
         for (var i = 0; i < controls.Count; i++) controls[i].Fed();
+        settled = !shown;
     }
 
     internal void Add(OnScreenControl control)
     {
         if (!controls.Contains(control)) controls.Add(control);
+        settled = false;
     }
 
     internal void Remove(OnScreenControl control)
     {
         if (!controls.Remove(control)) return;
+        settled = false;
         for (var i = 0; i < contacts.Count; i++)
         {
             if (contacts[i].Owner == control) contacts[i] = contacts[i] with { Owner = null };
@@ -132,12 +139,14 @@ public sealed class OnScreenControls
     internal void ButtonDown(int button)
     {
         if (button < 0) return;
+        settled = false;
         holders[button]++;
         pressedSinceFeed[button] = true;
     }
 
     internal void ButtonUp(int button)
     {
+        settled = false;
         if (button >= 0 && holders[button] > 0) holders[button]--;
     }
 

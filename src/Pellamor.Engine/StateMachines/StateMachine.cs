@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Pellamor.Engine.SceneData;
 
@@ -29,6 +30,10 @@ public sealed class StateMachine : Component, ISceneDataCheck
     private State? entering;
     private int enterIndex;
     private bool enterActionBegun;
+    // Whether the current state's update actions all leave their step empty, acting only on contacts.
+    private bool currentTickless;
+
+    private static readonly ConcurrentDictionary<Type, bool> ticksByType = new();
 
     /// <summary>Where the object stood when the machine started: the level start, for a player.</summary>
     public Vector3 startPosition { get; private set; }
@@ -76,10 +81,15 @@ public sealed class StateMachine : Component, ISceneDataCheck
         queued.Clear();
         current = null;
         entering = startState is not null && stateByName.TryGetValue(startState, out var start) ? start : states.FirstOrDefault();
+        updateIdle = false;
     }
 
     /// <summary>Queues an event; it is acted on at the machine's next step.</summary>
-    public void Send(string eventName) => queued.Add(eventName);
+    public void Send(string eventName)
+    {
+        queued.Add(eventName);
+        updateIdle = false;
+    }
 
     public override void Update()
     {
@@ -103,6 +113,9 @@ public sealed class StateMachine : Component, ISceneDataCheck
             if (!isActiveAndEnabled) break;
             action.Tick(this);
         }
+        // A state that has done its entering and has nothing to run each step waits for an event: an exit waiting
+        // for the player's touch, a checkpoint taken. Its next step would only find nothing queued.
+        updateIdle = currentTickless && enterIndex >= state.enter.Length && queued.Count == 0 && entering is null && current == state;
     }
 
     private void ApplyTransition()
@@ -132,10 +145,14 @@ public sealed class StateMachine : Component, ISceneDataCheck
             }
         }
         current = next;
+        currentTickless = Array.TrueForAll(current.update, static a => !Ticks(a));
         enterIndex = 0;
         enterActionBegun = false;
         foreach (var action in current.update) action.Begin(this);
     }
+
+    private static bool Ticks(StateAction action) =>
+        ticksByType.GetOrAdd(action.GetType(), static t => t.GetMethod(nameof(StateAction.Tick), [typeof(StateMachine)])!.DeclaringType != typeof(StateAction));
 
     private static Transition? TransitionOn(State state, string eventName)
     {

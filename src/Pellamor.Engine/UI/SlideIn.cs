@@ -29,12 +29,17 @@ public sealed class SlideIn : Component
     {
         steps = Math.Max(1, (int)MathF.Round(seconds * GameTime.StepsPerSecond));
         step = 0;
+        updateIdle = false;
         Place();
     }
 
     public override void Update()
     {
-        if (step >= steps) return;
+        if (step >= steps)
+        {
+            updateIdle = true;
+            return;
+        }
         step++;
         Place();
     }

@@ -101,6 +101,8 @@ public sealed class PlayerFigure : Component, IDrawable
         velocity = other.velocity;
         facing = other.facing;
         kept = true;
+        // A kept pose never moves again.
+        updateIdle = true;
     }
 
     public override void Update()

@@ -29,15 +29,22 @@ public sealed class TimedSpikes : Component, IDrawable, ISleepsWhenFar
     /// <summary>Steps from sunk to out or back at most: what <see cref="raised"/> remembers.</summary>
     private const int RaiseSteps = 12;
 
+    /// <summary>How far ahead a still stretch is looked for: a longer one is woken at its end and looked at again.</summary>
+    private const int LookAhead = 256;
+
     private Collider2D? hurt;
     private int steps;
+    // The step count of its last update before it went idle, -1 while it updates: the steps since are owed to it.
+    private long idleFrom = -1;
     private readonly Listener ears = new();
 
     public bool up { get; private set; }
     public bool warning { get; private set; }
 
     /// <summary>Seconds of its cycle run since the level started: with <see cref="UpAt"/>, when they will be out.</summary>
-    public float seconds => steps * GameTime.FixedStep;
+    public float seconds => (steps + owed) * GameTime.FixedStep;
+
+    private int owed => idleFrom < 0 ? 0 : (int)(Time.frameCount - idleFrom);
 
     /// <summary>How far out the spikes are, 0 sunk to 1 out, for the host: they pop out fast and sink a little slower.</summary>
     public float raised { get; private set; }
@@ -54,10 +61,43 @@ public sealed class TimedSpikes : Component, IDrawable, ISleepsWhenFar
 
     public override void Update()
     {
-        steps++;
+        steps += idleFrom < 0 ? 1 : owed;
+        idleFrom = -1;
         Apply();
         var dt = Time.deltaTime;
         raised = up ? MathF.Min(1, raised + dt * 12) : MathF.Max(0, raised - dt * 6);
+        if (raised == (up ? 1 : 0)) IdleUntilChange();
+    }
+
+    /// <summary>
+    /// Out or sunk all the way, the spikes change nothing until the step their cycle turns (warning, out or sunk):
+    /// idle until that step. It is found from the cycle's time less a margin for rounding, then step by step with the
+    /// very sums an update does, so they turn on the step they always did; between turns the cycle only grows.
+    /// </summary>
+    private void IdleUntilChange()
+    {
+        var k = LookAhead;
+        if (period > 0)
+        {
+            // Out and warning each turn where their own time in the cycle passes the up time or the period's end.
+            var ahead = MathF.Min(ToTurn(seconds), ToTurn(seconds + warnTime));
+            k = Math.Clamp((int)(ahead / GameTime.FixedStep) - 2, 1, LookAhead);
+            for (; k < LookAhead; k++)
+            {
+                var at = (steps + k) * GameTime.FixedStep;
+                var upThen = UpAt(at);
+                if (upThen != up || (!upThen && UpAt(at + warnTime)) != warning) break;
+            }
+        }
+        idleFrom = Time.frameCount;
+        IdleUntil(Time.frameCount + k);
+    }
+
+    private float ToTurn(float at)
+    {
+        var t = (at + phase) % period;
+        if (t < 0) t += period;
+        return t < upTime ? upTime - t : period - t;
     }
 
     public (Vector2 Min, Vector2 Max) reach
@@ -75,6 +115,13 @@ public sealed class TimedSpikes : Component, IDrawable, ISleepsWhenFar
     /// </summary>
     public void CatchUp(int steps)
     {
+        // Idle when it fell asleep: its steps from then to the first it missed are owed too.
+        if (idleFrom >= 0)
+        {
+            this.steps += owed - 1 - steps;
+            idleFrom = -1;
+            updateIdle = false;
+        }
         var replayed = Math.Min(steps, RaiseSteps);
         this.steps += steps - replayed;
         if (replayed < steps) raised = UpAt(seconds) ? 1 : 0;

@@ -48,6 +48,7 @@ public sealed class RunSplits : Component
         // By the sign shown: a tie to the hundredth reads "+0.00", not ahead.
         splitText.color = splitText.text[0] == '+' ? Behind : Ahead;
         shownFor = ShownSeconds;
+        updateIdle = false;
         Show(true);
     }
 
@@ -60,7 +61,11 @@ public sealed class RunSplits : Component
 
     public override void Update()
     {
-        if (shownFor <= 0) return;
+        if (shownFor <= 0)
+        {
+            updateIdle = true;
+            return;
+        }
         shownFor -= Time.deltaTime;
         if (shownFor <= 0) Show(false);
     }

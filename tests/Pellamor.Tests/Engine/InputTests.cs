@@ -16,12 +16,20 @@ public class InputTests
         return (world, world.Input.Provider);
     }
 
-    [Fact]
-    public void A_tap_between_two_steps_is_seen_by_exactly_one_step()
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void A_tap_between_two_steps_is_seen_by_exactly_one_step(int pad)
     {
         var (world, devices) = World();
-        devices.SetKey(Key.Space, true);
-        devices.SetKey(Key.Space, false);
+        void Jump(bool down)
+        {
+            if (pad < 0) devices.SetKey(Key.Space, down);
+            else devices.SetGamepadButton(pad, GamepadButton.FaceDown, down);
+        }
+        Jump(true);
+        Jump(false);
 
         world.Step();
         Assert.True(world.Input.GetButtonDown("Jump"));
@@ -108,6 +116,8 @@ public class InputTests
         world.Step();
         Assert.False(world.Input.GetButton("Jump"));
         Assert.True(world.Input.GetButtonUp("Jump"));
+        world.Step();
+        Assert.False(world.Input.GetButtonUp("Jump"));
     }
 
     [Fact]

@@ -112,4 +112,51 @@ public class TimedSpikesTests
             Assert.Equal(0f, look.phase);
         }
     }
+
+    /// <summary>
+    /// Spikes idle between the turns of their cycle; after every step they read as ones updated every step would:
+    /// the cycle's time, out, warning, the hazard switched with them and how far out they are drawn. The focus
+    /// leaves for a while and comes back, so some sleep far away while idle.
+    /// </summary>
+    [Theory]
+    [InlineData(2f, 1f, 0f, 0.35f)]
+    [InlineData(1.3f, 0.4f, 0.7f, 0.5f)]
+    [InlineData(7f, 2f, -1.2f, 0.35f)]   // a sunk spell longer than the idle lookahead
+    [InlineData(2f, 1f, 0.3f, 0f)]       // no warning
+    [InlineData(0f, 1f, 0f, 0.35f)]      // no cycle: always out
+    [InlineData(1f, 1.5f, 0f, 0.35f)]    // out longer than the period: always out
+    [InlineData(0.01f, 0.004f, 0f, 0.002f)] // a cycle shorter than a step
+    [InlineData(0.5f, 0.1f, 123.45f, 0.45f)] // warned for most of the sunk spell, far into its cycle
+    public void Spikes_read_after_every_step_as_if_updated_every_step(float period, float upTime, float phase, float warnTime)
+    {
+        var w = new Pellamor.Tests.Engine.EngineWorld();
+        var focus = w.World.Spawn(w.World.CreateObject("focus"));
+        w.World.focus = focus.transform;
+        var obj = w.World.CreateObject("spikes");
+        var hurt = obj.AddComponent<Collider2D>();
+        hurt.isTrigger = true;
+        var spikes = obj.AddComponent<TimedSpikes>();
+        (spikes.period, spikes.upTime, spikes.phase, spikes.warnTime) = (period, upTime, phase, warnTime);
+        w.World.Spawn(obj);
+        var raised = float.NaN;
+        var idleSteps = 0;
+        for (var n = 1; n <= 1500; n++)
+        {
+            // Away from step 400 to 700 and from 1000 to 1003.
+            focus.transform.position = new Vector3(n is > 400 and <= 700 or > 1000 and <= 1003 ? 1000 : 0, 0, 0);
+            w.World.Step();
+            if (float.IsNaN(raised)) raised = spikes.UpAt(0) ? 1 : 0;
+            var seconds = n * GameTime.FixedStep;
+            var up = spikes.UpAt(seconds);
+            raised = up ? MathF.Min(1, raised + GameTime.FixedStep * 12) : MathF.Max(0, raised - GameTime.FixedStep * 6);
+            if (w.World.Lifecycle.FarSleep.asleepCount > 0) continue;
+            if (spikes.updateIdle) idleSteps++;
+            Assert.Equal(seconds, spikes.seconds);
+            Assert.Equal(up, spikes.up);
+            Assert.Equal(!up && spikes.UpAt(seconds + warnTime), spikes.warning);
+            Assert.Equal(up, hurt.enabled);
+            Assert.Equal(raised, spikes.raised);
+        }
+        Assert.True(idleSteps > 600, $"idle in only {idleSteps} steps");
+    }
 }
