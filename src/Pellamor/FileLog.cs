@@ -50,22 +50,29 @@ internal sealed class FileLog : ILog, IDisposable
         }
     }
 
+    // A line is put together in buffers kept for it, under the gate, so a step that logs allocates nothing.
+    private char[] lineChars = new char[256];
+    private byte[] lineBytes = new byte[1024];
+
     private void Emit(string level, string line)
     {
         observer?.Invoke(line);
-        var stamped = $"{DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture)} {level} {Printable.Escape(line)}\n";
+        var escaped = Printable.Escape(line);
         lock (gate)
         {
+            var stamped = Stamp(level, escaped);
             if (file is null)
             {
                 if (observer is null && level != "WARN") Console.Error.Write(stamped);
                 return;
             }
-            var bytes = Encoding.UTF8.GetBytes(stamped);
+            var count = Encoding.UTF8.GetMaxByteCount(stamped.Length);
+            if (lineBytes.Length < count) lineBytes = new byte[count];
+            count = Encoding.UTF8.GetBytes(stamped, lineBytes);
             try
             {
-                file.Append(bytes);
-                length += bytes.Length;
+                file.Append(lineBytes.AsSpan(0, count));
+                length += count;
             }
             catch (IOException e)
             {
@@ -83,6 +90,24 @@ internal sealed class FileLog : ILog, IDisposable
                 Open();
             }
         }
+    }
+
+    private const string TimeFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+
+    /// <summary>"time LEVEL line\n" in the kept characters.</summary>
+    private ReadOnlySpan<char> Stamp(string level, string line)
+    {
+        var needed = TimeFormat.Length + level.Length + line.Length + 3;
+        if (lineChars.Length < needed) lineChars = new char[needed * 2];
+        var at = DateTime.UtcNow.TryFormat(lineChars, out var written, TimeFormat, CultureInfo.InvariantCulture) ? written : 0;
+        lineChars[at++] = ' ';
+        level.CopyTo(lineChars.AsSpan(at));
+        at += level.Length;
+        lineChars[at++] = ' ';
+        line.CopyTo(lineChars.AsSpan(at));
+        at += line.Length;
+        lineChars[at++] = '\n';
+        return lineChars.AsSpan(0, at);
     }
 
     private void Open()

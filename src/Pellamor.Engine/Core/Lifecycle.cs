@@ -176,7 +176,7 @@ internal sealed class Lifecycle
         return false;
     }
 
-    private static bool IsUserInterface(Component component) =>
+    internal static bool IsUserInterface(Component component) =>
         component is Button or MenuPanel
         || (component is Shape or Image or IDragHandler && component.gameObject.GetComponent<RectTransform>() is not null);
 

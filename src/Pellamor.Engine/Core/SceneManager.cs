@@ -109,21 +109,27 @@ public sealed class SceneManager
         }
         builder.ResolveReferences(roots);
         foreach (var root in roots) world.Lifecycle.WakeTree(root);
-        foreach (var root in roots) ReadyAhead(root);
+        var userInterface = 0;
+        foreach (var root in roots) userInterface += ReadyAhead(root);
+        world.EventSystem.Parts.Reserve(world.Lifecycle.UserInterface.Count + userInterface);
         return true;
     }
 
-    // What the hidden objects make when first shown is made with the load: no step of play builds it.
-    private void ReadyAhead(GameObject obj)
+    // What the hidden objects make when first shown is made with the load: no step of play builds it. The
+    // interface parts, shown or hidden, are counted for the event system's lists.
+    private int ReadyAhead(GameObject obj)
     {
+        var userInterface = 0;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
             world.DrawLists.Made(components[i]);
             if (components[i] is IReadyWithScene ready) ready.ReadyWithScene();
+            if (Lifecycle.IsUserInterface(components[i])) userInterface++;
         }
         var children = obj.transform.Children;
-        for (var i = 0; i < children.Count; i++) ReadyAhead(children[i].gameObject);
+        for (var i = 0; i < children.Count; i++) userInterface += ReadyAhead(children[i].gameObject);
+        return userInterface;
     }
 
     /// <summary>An empty active scene with this build index: the starting point of a test.</summary>

@@ -33,6 +33,9 @@ public interface IProgressStore
     IReadOnlyList<PendingReport> PendingReports();
 
     void ClearPendingReport(long id);
+
+    /// <summary>The key will be read in a step soon: a store whose reads go to the disk may read it now, off the caller's thread.</summary>
+    void ReadAhead(string key) { }
 }
 
 /// <summary>What <see cref="IProgressStore.SetFloatIfLower"/> did.</summary>

@@ -24,6 +24,9 @@ public sealed class WriteBehindStore : IProgressStore
     private readonly object storeGate = new();
     private readonly object heldGate = new();
     private readonly Dictionary<string, Held> held = new(16, StringComparer.Ordinal);
+    // Keys read ahead on the writer's thread as the file holds them, and read again there whenever one of their
+    // writes lands: the data folder's lock makes this game the file's only writer, so they stay right.
+    private readonly Dictionary<string, Held> known = new(4, StringComparer.Ordinal);
     // Writes that have landed, kept with their lists and their delegate for the next: a write allocates nothing.
     private readonly Stack<StoreWrite> free = new(8);
 
@@ -125,6 +128,31 @@ public sealed class WriteBehindStore : IProgressStore
         return stored > value ? LowestOutcome.Improved : LowestOutcome.Kept;
     }
 
+    /// <summary>The key is read on the writer's thread once the writes before have landed, so a step reading it later reads no file.</summary>
+    public void ReadAhead(string key) => writer.Post(() =>
+    {
+        Held? value;
+        lock (storeGate) value = FromFile(key);
+        lock (heldGate) Know(key, value);
+    });
+
+    /// <summary>The key as the file holds it; null when it holds something neither an int nor a float, left to the file to answer.</summary>
+    private Held? FromFile(string key)
+    {
+        if (!store.HasKey(key)) return new Held(null, 0, 0);
+        // A value is read back alike whatever the default; a key of the other type gives each default back.
+        var high = store.GetFloat(key, float.PositiveInfinity);
+        if (high.Equals(store.GetFloat(key, float.NegativeInfinity))) return new Held(StoreValueType.Float, BitConverter.SingleToInt32Bits(high), 0);
+        var bits = store.GetInt(key, 0);
+        return bits == store.GetInt(key, 1) ? new Held(StoreValueType.Int, bits, 0) : null;
+    }
+
+    private void Know(string key, Held? value)
+    {
+        if (value is { } now) known[key] = now;
+        else known.Remove(key);
+    }
+
     public IReadOnlyList<PendingReport> PendingReports()
     {
         writer.Drain();
@@ -139,7 +167,7 @@ public sealed class WriteBehindStore : IProgressStore
 
     private bool TryHeld(string key, out Held value)
     {
-        lock (heldGate) return held.TryGetValue(key, out value);
+        lock (heldGate) return held.TryGetValue(key, out value) || known.TryGetValue(key, out value);
     }
 
     private StoreWrite Take(StoreWrite.Kind kind)
@@ -165,7 +193,20 @@ public sealed class WriteBehindStore : IProgressStore
 
     private void Land(StoreWrite write)
     {
-        lock (storeGate) write.To(store);
+        lock (storeGate)
+        {
+            write.To(store);
+            for (var i = 0; i < write.Count; i++)
+            {
+                var key = write.Value(i).Key;
+                bool isKnown;
+                lock (heldGate) isKnown = known.ContainsKey(key);
+                if (!isKnown) continue;
+                // Read before the held value goes, so a reader meanwhile has one or the other; the guard may have kept the old.
+                var now = FromFile(key);
+                lock (heldGate) Know(key, now);
+            }
+        }
         lock (heldGate)
         {
             for (var i = 0; i < write.Count; i++)

@@ -62,6 +62,8 @@ public sealed class GameManager : Component
         resumedWithoutTime = false;
         assistedRun = false;
         LoadTimerRec();
+        // The finish decides the best time against the store: read now, its step reads no file.
+        if (Levels.Contains(levelNo)) PlayerPrefs.ReadAhead(ProgressKeys.LvlTrec(levelNo));
         switchCheckpointPanel?.SetActive(false);
     }
 

@@ -26,6 +26,8 @@ public sealed class MoveToNextLevel : Component, IDrawable
     public override void Start()
     {
         nextSceneLoad = SceneManager.activeScene.buildIndex + 1;
+        // The touch compares with the level reached so far: read now, its step reads no file.
+        PlayerPrefs.ReadAhead(ProgressKeys.LevelAt);
     }
 
     public override void OnTriggerEnter2D(Collider2D other)

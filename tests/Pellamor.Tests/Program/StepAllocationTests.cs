@@ -22,12 +22,17 @@ public class StepAllocationTests
         FirstStep,
         // The clock's text, made again when the second it shows changes.
         ClockText,
-        // The run just finished is kept with its facts and its time saved; its frames are read where they were recorded.
+        // The run just finished is kept with its facts (its splits, its segments) for the panel and the file; its
+        // frames are read where they were recorded, and the best time is decided against the store read ahead.
         Finish,
-        // The exit's touch, the step the level-complete panel opens in, and the step its first button is chosen: the
-        // panel's texts. Its objects, their lists and its words are made with the level.
+        // The step the level-complete panel opens in: the texts of this run's times. Its objects, their lists, its
+        // words and the event system's room for its buttons are made with the level.
         PanelOpening,
     }
+
+    // The kept run's facts, the clock's last text, and on the last level its achievement's report: reading the best
+    // time's file would be 1 KB more.
+    private const long FinishBytes = 1792;
 
     // What the panel's texts come to, about a fifth of what its opening made while its objects were readied in it.
     private const long PanelTextBytes = 8 * 1024;
@@ -54,13 +59,14 @@ public class StepAllocationTests
                 // As at 60 steps a second, the saves of the steps before have landed.
                 game.WaitForWrites();
                 var shown = clock?.timerText?.text;
-                var finished = manager?.finishedLevel ?? false;
+                var recorded = manager?.recordedTime ?? 0;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 game.World.Step();
                 var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                // The finish is recorded in the step after the last checkpoint's touch, with the clock's last text.
                 Allowed? why = steps.Count == 0 ? Allowed.FirstStep
+                    : recorded == 0 && manager is { recordedTime: not 0 } ? Allowed.Finish
                     : !ReferenceEquals(shown, clock?.timerText?.text) ? Allowed.ClockText
-                    : !finished && manager is { finishedLevel: true } ? Allowed.Finish
                     : null;
                 steps.Add(new Step(steps.Count + 1, bytes, why));
                 clock ??= game.World.Find("Clock")?.GetComponent<timer>();
@@ -70,8 +76,7 @@ public class StepAllocationTests
             }
             Assert.True(manager is { finishedLevel: true }, $"level {level}'s replay did not finish the level");
             Assert.True(opened > 0, $"level {level}'s panel did not open");
-            for (var i = opened - 1; i <= Math.Min(opened + 1, steps.Count - 1); i++)
-                if (steps[i].Why is null) steps[i] = steps[i] with { Why = Allowed.PanelOpening };
+            if (steps[opened].Why is null) steps[opened] = steps[opened] with { Why = Allowed.PanelOpening };
             return steps;
         }
         finally
@@ -95,7 +100,7 @@ public class StepAllocationTests
         // A copy of the run's frames would be more than eight times what the finish keeps.
         var finish = Assert.Single(steps, s => s.Why == Allowed.Finish);
         var frames = (long)finish.Frame * Unsafe.SizeOf<InputFrame>();
-        Assert.True(finish.Bytes < frames / 8, $"level {level}: the finish allocates {finish.Bytes} B, as if it copied the run's {frames} B of frames");
+        Assert.True(finish.Bytes < Math.Min(frames / 8, FinishBytes), $"level {level}: the finish allocates {finish.Bytes} B, as if it read the store's file or copied the run's {frames} B of frames");
         var panel = steps.Where(s => s.Why == Allowed.PanelOpening).Sum(s => s.Bytes);
         Assert.True(panel < PanelTextBytes, $"level {level}: the panel's opening allocates {panel} B, more than its texts");
     }

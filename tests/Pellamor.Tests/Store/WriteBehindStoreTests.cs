@@ -85,4 +85,33 @@ public sealed class WriteBehindStoreTests : IDisposable
         Assert.Equal(LowestOutcome.Kept, store.SetFloatIfLower("LvlTrec3", 11f));
         Assert.Equal(LowestOutcome.Improved, store.SetFloatIfLower("LvlTrec3", 10.5f));
     }
+
+    [Fact]
+    public void Keys_read_ahead_are_answered_without_the_file_and_follow_the_writes_that_land()
+    {
+        file.SetFloat("LvlTrec1", 10f);
+        file.SetInt("count", 3);
+        foreach (var key in new[] { "LvlTrec1", "count", "none" }) store.ReadAhead(key);
+        writer.Drain();
+        // Changed behind the store's back (the folder's lock keeps any other writer out), so only what was read ahead answers.
+        using (var behind = OnDisk())
+        {
+            behind.SetFloat("LvlTrec1", 1f);
+            behind.SetInt("none", 5);
+            behind.DeleteKey("count");
+        }
+
+        Assert.Equal(10f, store.GetFloat("LvlTrec1", 0));
+        Assert.Equal(3, store.GetInt("count", 0));
+        Assert.Equal(0f, store.GetFloat("count", 0));
+        Assert.False(store.HasKey("none"));
+        Assert.Equal(LowestOutcome.First, store.SetFloatIfLower("none", 4f));
+        Assert.Equal(LowestOutcome.Kept, store.SetFloatIfLower("LvlTrec1", 10f));
+        Assert.Equal(LowestOutcome.Improved, store.SetFloatIfLower("LvlTrec1", 9f));
+        writer.Drain();
+
+        // Once its write has landed, a key is read again from the file: there the guard kept the lower time.
+        Assert.Equal(1f, store.GetFloat("LvlTrec1", 0));
+        Assert.Equal(LowestOutcome.Kept, store.SetFloatIfLower("LvlTrec1", 5f));
+    }
 }

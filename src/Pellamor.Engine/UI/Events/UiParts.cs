@@ -33,6 +33,16 @@ internal sealed class UiParts
     /// <summary>Every active button, placed or not: the end of a step looks them all.</summary>
     public List<Button> allButtons { get; } = new();
 
+    /// <summary>Room for this many parts in every list, made with a scene's load so a panel's showing grows none of them.</summary>
+    public void Reserve(int count)
+    {
+        parts.EnsureCapacity(count);
+        targets.EnsureCapacity(count);
+        buttons.EnsureCapacity(count);
+        panels.EnsureCapacity(count);
+        allButtons.EnsureCapacity(count);
+    }
+
     public void Collect()
     {
         if (collectedVersion == world.Lifecycle.version) return;
