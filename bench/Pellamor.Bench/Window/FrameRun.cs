@@ -32,6 +32,9 @@ internal abstract class FrameRun : IDisposable
     /// <summary>Each logic step's own time in microseconds, where a list is given.</summary>
     public List<double>? stepped { get; set; }
 
+    /// <summary>Where the step runs when not on this thread: one of its own on a core of its own.</summary>
+    public StepThread? stepThread { get; set; }
+
     /// <summary>Feeds <paramref name="replay"/> to the world's input; the run ends when it does or the level is left.</summary>
     protected void Play(Replay replay)
     {
@@ -47,8 +50,12 @@ internal abstract class FrameRun : IDisposable
         var world = World;
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
-        world.Step();
-        stepped?.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+        if (stepThread is { } own) own.Run(timedStep ??= TimedStep);
+        else
+        {
+            world.Step();
+            stepped?.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+        }
         if (world.SceneManager.activeScene.buildIndex != buildIndex) return false;
         if (!draw) return true;
         Draw(world, scene, canvas, Still, StillFrames.Version(fonts, art), WindowFrames.Width, WindowFrames.Height);
@@ -56,6 +63,15 @@ internal abstract class FrameRun : IDisposable
         EndDrawing();
         times?.Add(start, submitted, Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread() - allocated);
         return true;
+    }
+
+    private Action? timedStep;
+
+    private void TimedStep()
+    {
+        var start = Stopwatch.GetTimestamp();
+        World.Step();
+        stepped?.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
     }
 
     public virtual void Dispose() => Still.Dispose();

@@ -18,6 +18,9 @@ internal sealed class StepTimes
     /// <summary>After the thread slept, or spun, about as long as a frame takes: whether giving the core away is what cools the step.</summary>
     public List<double> Asleep { get; } = new();
     public List<double> Spinning { get; } = new();
+    /// <summary>With <c>--step-thread</c>: after one frame of ours, the step on a thread of its own on a core of its own, asleep or spinning between steps.</summary>
+    public List<double> ThreadAsleep { get; } = new();
+    public List<double> ThreadSpinning { get; } = new();
     public List<double> Walk { get; } = new();
     public List<double> BareWalk { get; } = new();
 
@@ -36,6 +39,8 @@ internal sealed class StepTimes
         yield return ("comparison", Of(AfterComparison));
         yield return ("walk", Of(Walk));
         yield return ("walk-bare", Of(BareWalk));
+        if (ThreadAsleep.Count > 0) yield return ("own-thread-asleep", Of(ThreadAsleep));
+        if (ThreadSpinning.Count > 0) yield return ("own-thread-spinning", Of(ThreadSpinning));
     }
 
     public string Summary()
@@ -48,7 +53,9 @@ internal sealed class StepTimes
             $"  nothing drawn, caches emptied first: {Line(f["cold"])}; the window's median over it {f["window"].MedianUs / f["cold"].MedianUs:0.00}\n" +
             $"  nothing drawn, after sleeping {WindowFrames.FrameWait.TotalMilliseconds:0} ms: {Line(f["asleep"])}; after spinning as long: {Line(f["spinning"])}\n" +
             $"  after the comparison's three frames: {Line(f["comparison"])}\n" +
-            $"  a plain walk of {LineWalk.Lines} lines after one frame of ours: {Line(f["walk"])}; nothing drawn: {Line(f["walk-bare"])}; median over it {f["walk"].MedianUs / f["walk-bare"].MedianUs:0.00}");
+            $"  a plain walk of {LineWalk.Lines} lines after one frame of ours: {Line(f["walk"])}; nothing drawn: {Line(f["walk-bare"])}; median over it {f["walk"].MedianUs / f["walk-bare"].MedianUs:0.00}")
+            + (f.TryGetValue("own-thread-asleep", out var asleep) ? $"\n  after one frame, the step on a thread and core of its own, asleep between steps: {Line(asleep)}" : "")
+            + (f.TryGetValue("own-thread-spinning", out var spinning) ? $"\n  the same, spinning between steps: {Line(spinning)}" : "");
     }
 
     public string Csv(string load)

@@ -19,7 +19,7 @@ namespace Pellamor.Bench.Window;
 /// </summary>
 internal static class WindowFrames
 {
-    public const string Usage = "usage: --window-frame [--rounds N] [--scenes all|menu,select,1,...,20] [--sample N] [--out FILE]";
+    public const string Usage = "usage: --window-frame [--rounds N] [--scenes all|menu,select,1,...,20] [--sample N] [--step-thread] [--out FILE]";
     public const int Width = 1280;
     public const int Height = 720;
     public const string StepsFile = "window-steps.csv";
@@ -34,6 +34,7 @@ internal static class WindowFrames
         var sample = 300;
         var scenes = FrameScenes.All.ToList();
         string? output = null;
+        var stepThread = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -46,6 +47,9 @@ internal static class WindowFrames
                     break;
                 case "--scenes" when i + 1 < args.Length && (args[i + 1] == "all" || args[i + 1].Split(',').All(FrameScenes.Known)):
                     scenes = args[++i] == "all" ? FrameScenes.All.ToList() : args[i].Split(',').ToList();
+                    break;
+                case "--step-thread":
+                    stepThread = true;
                     break;
                 case "--out" when i + 1 < args.Length:
                     output = args[++i];
@@ -113,7 +117,7 @@ internal static class WindowFrames
                 var stepTimes = name == StepsScene ? new StepTimes() : null;
                 for (var round = 0; round < rounds; round++)
                 {
-                    if (stepTimes is not null) TimeSteps(replay, fonts, art, recorded.Keys.ToHashSet(), stepTimes);
+                    if (stepTimes is not null) TimeSteps(replay, fonts, art, recorded.Keys.ToHashSet(), stepTimes, stepThread);
                     using var run = Open();
                     for (var i = 0; ; i++)
                     {
@@ -175,8 +179,13 @@ internal static class WindowFrames
     /// frame of ours as the window draws it: every other sampled frame there times the plain line walk in the step's
     /// place, which the undrawn run also times at the same points.
     /// </summary>
-    private static void TimeSteps(Replay replay, Fonts fonts, Art art, HashSet<int> sampled, StepTimes into)
+    private static void TimeSteps(Replay replay, Fonts fonts, Art art, HashSet<int> sampled, StepTimes into, bool stepThread)
     {
+        if (stepThread)
+        {
+            OwnThread(replay, fonts, art, sampled, into.ThreadAsleep, spin: false);
+            OwnThread(replay, fonts, art, sampled, into.ThreadSpinning, spin: true);
+        }
         Undrawn(replay, fonts, art, sampled, into.Bare, null, into.BareWalk);
         Undrawn(replay, fonts, art, sampled, into.Cold, CacheSweep.Run, null);
         Undrawn(replay, fonts, art, sampled, into.Asleep, () => Thread.Sleep(FrameWait), null);
@@ -189,6 +198,19 @@ internal static class WindowFrames
             if (afterFrame && walkNext) into.Walk.Add(TimeWalk());
             drawn.stepped = afterFrame && !walkNext ? into.Window : null;
             if (afterFrame) walkNext = !walkNext;
+            if (!drawn.Frame(null, draw: sampled.Contains(i))) break;
+        }
+    }
+
+    /// <summary>Played as the window plays it, the step on a thread of its own kept on its own core, waiting asleep or spinning.</summary>
+    private static void OwnThread(Replay replay, Fonts fonts, Art art, HashSet<int> sampled, List<double> steps, bool spin)
+    {
+        using var thread = new StepThread(spin);
+        Console.Error.WriteLine($"window frames: the step on core {thread.core} ({(thread.pinned ? "pinned" : "not pinned")}), {thread.others} other threads kept off it");
+        using var drawn = new LevelRun(replay, fonts, art) { stepThread = thread };
+        for (var i = 0; ; i++)
+        {
+            drawn.stepped = sampled.Contains(i - 1) ? steps : null;
             if (!drawn.Frame(null, draw: sampled.Contains(i))) break;
         }
     }
