@@ -73,7 +73,28 @@ public sealed class Strings
         foreach (var (name, value) in values)
         {
             var shown = value is Said inner ? Format(inner) : Convert.ToString(value, CultureInfo.InvariantCulture);
-            text = text.Replace("{" + name + "}", shown, StringComparison.Ordinal);
+            text = Filled(text, name, shown ?? "");
+        }
+        return text;
+    }
+
+    /// <summary>Every "{name}" in the text replaced by what it shows, found in place rather than by a token made to look for it.</summary>
+    private static string Filled(string text, string name, string shown)
+    {
+        var from = 0;
+        while (from < text.Length)
+        {
+            var found = text.AsSpan(from).IndexOf(name, StringComparison.Ordinal);
+            if (found < 0) break;
+            var at = from + found;
+            var end = at + name.Length;
+            if (at == 0 || text[at - 1] != '{' || end >= text.Length || text[end] != '}')
+            {
+                from = at + 1;
+                continue;
+            }
+            text = string.Concat(text.AsSpan(0, at - 1), shown, text.AsSpan(end + 1));
+            from = at - 1 + shown.Length;
         }
         return text;
     }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Pellamor.Game.Level;
 
 /// <summary>Seconds as the clock shows them: "mm : ss", or "hh : mm : ss" from one hour on; whole days are dropped.</summary>
@@ -5,13 +7,33 @@ public static class TimeText
 {
     public static string Format(float seconds)
     {
-        var ms = Milliseconds(seconds);
+        Span<char> chars = stackalloc char[Longest];
+        return new string(chars[..Clock(chars, Milliseconds(seconds))]);
+    }
+
+    // "hh : mm : ss.hh"; each text is written into a span and made once, so a time's text is its one string.
+    private const int Longest = 16;
+
+    private static int Clock(Span<char> chars, long ms)
+    {
         var hours = ms / 3_600_000 % 24;
-        var minutes = ms / 60_000 % 60;
-        var secs = ms / 1000 % 60;
-        return hours == 0
-            ? $"{minutes:00} : {secs:00}"
-            : $"{hours:00} : {minutes:00} : {secs:00}";
+        var at = 0;
+        if (hours != 0) at = Separated(chars, TwoDigits(chars, 0, hours));
+        at = Separated(chars, TwoDigits(chars, at, ms / 60_000 % 60));
+        return TwoDigits(chars, at, ms / 1000 % 60);
+    }
+
+    private static int Separated(Span<char> chars, int at)
+    {
+        " : ".CopyTo(chars[at..]);
+        return at + 3;
+    }
+
+    private static int TwoDigits(Span<char> chars, int at, long value)
+    {
+        chars[at] = (char)('0' + value / 10);
+        chars[at + 1] = (char)('0' + value % 10);
+        return at + 2;
     }
 
     /// <summary>The whole seconds <see cref="Format"/> shows, days included: equal for two times it shows alike.</summary>
@@ -27,21 +49,37 @@ public static class TimeText
     public static string Difference(float seconds)
     {
         var hundredths = (long)Math.Round(Math.Abs((double)seconds) * 100, MidpointRounding.AwayFromZero);
-        var sign = seconds < 0 && hundredths > 0 ? "\u2212" : "+";
+        Span<char> chars = stackalloc char[32];
+        chars[0] = seconds < 0 && hundredths > 0 ? '\u2212' : '+';
+        var at = 1;
         var minutes = hundredths / 6000;
         var rest = hundredths % 6000;
-        return minutes > 0
-            ? $"{sign}{minutes}:{rest / 100:00}.{rest % 100:00}"
-            : $"{sign}{rest / 100}.{rest % 100:00}";
+        if (minutes > 0)
+        {
+            minutes.TryFormat(chars[at..], out var written, default, CultureInfo.InvariantCulture);
+            chars[at + written] = ':';
+            at = TwoDigits(chars, at + written + 1, rest / 100);
+        }
+        else
+        {
+            (rest / 100).TryFormat(chars[at..], out var written, default, CultureInfo.InvariantCulture);
+            at += written;
+        }
+        chars[at] = '.';
+        return new string(chars[..TwoDigits(chars, at + 1, rest % 100)]);
     }
 
-    private static long Milliseconds(float seconds) => (long)((double)seconds * 1000.0 + 0.5);
+    // A time is never negative; one below zero shows as zero rather than as a broken text.
+    private static long Milliseconds(float seconds) => Math.Max(0, (long)((double)seconds * 1000.0 + 0.5));
 
     /// <summary>As <see cref="Format"/>, with hundredths of a second after the seconds: "mm : ss.hh", for a finish.</summary>
     public static string FormatWithHundredths(float seconds)
     {
         var ms = Milliseconds(seconds);
-        return $"{Format(seconds)}.{ms / 10 % 100:00}";
+        Span<char> chars = stackalloc char[Longest];
+        var at = Clock(chars, ms);
+        chars[at] = '.';
+        return new string(chars[..TwoDigits(chars, at + 1, ms / 10 % 100)]);
     }
 
     /// <summary>Milliseconds for a leaderboard: the product is rounded to single precision before it is truncated.</summary>

@@ -46,8 +46,11 @@ public sealed class LevelComplete : Component
     /// <summary>Steps of the kept run traced in one of the game's: about a millisecond, so the panel opens without a stall.</summary>
     public const int TraceStepsPerStep = 120;
 
+    private const string NoTime = "--";
+
     private bool hadBest;
     private float bestBefore;
+    private string bestBeforeText = NoTime;
     private bool keptRunKnown = true;
 
     public bool isOpen => panel is { activeSelf: true };
@@ -67,6 +70,11 @@ public sealed class LevelComplete : Component
         var key = Levels.Contains(LevelNo) ? ProgressKeys.LvlTrec(LevelNo) : null;
         hadBest = key is not null && PlayerPrefs.HasKey(key);
         bestBefore = hadBest ? PlayerPrefs.GetFloat(key!, 0) : 0;
+        // What the panel can say before the run ends is said with the level, so its opening makes only this run's times.
+        bestBeforeText = bestBefore > 0 ? TimeText.FormatWithHundredths(bestBefore) : NoTime;
+        if (LevelNo == Levels.Last) titleText?.Say(GameTexts.LevelCompleteAllDone);
+        else titleText?.Say(GameTexts.LevelCompleteLevel, ("n", LevelNo));
+        if (parTime > 0) parText?.Say(GameTexts.Par, ("time", TimeText.Format(parTime)));
     }
 
     /// <summary>The exit's state machine calls it when the player walks through.</summary>
@@ -81,10 +89,9 @@ public sealed class LevelComplete : Component
         newRecord = finished && !resumed && !assisted && Levels.Contains(n) && (!hadBest || bestBefore > time);
         var best = Levels.Contains(n) ? PlayerPrefs.GetFloat(ProgressKeys.LvlTrec(n), 0) : 0;
 
-        if (n == Levels.Last) titleText?.Say(GameTexts.LevelCompleteAllDone);
-        else titleText?.Say(GameTexts.LevelCompleteLevel, ("n", n));
-        if (timeText is not null) timeText.text = finished ? TimeText.FormatWithHundredths(time) : "--";
-        if (bestText is not null) bestText.text = best > 0 ? TimeText.FormatWithHundredths(best) : "--";
+        var timeShown = finished ? TimeText.FormatWithHundredths(time) : NoTime;
+        if (timeText is not null) timeText.text = timeShown;
+        if (bestText is not null) bestText.text = best <= 0 ? NoTime : best == bestBefore ? bestBeforeText : finished && best == time ? timeShown : TimeText.FormatWithHundredths(best);
         if (respawnsText is not null) respawnsText.text = (gmAccess?.respawnCount ?? 0).ToString(CultureInfo.InvariantCulture);
         // Only a whole run at the game's own pace earns a medal.
         var whole = finished && !resumed && !assisted;
@@ -105,7 +112,6 @@ public sealed class LevelComplete : Component
     {
         medalRow?.SetActive(shown);
         if (!shown) return;
-        if (parText is not null) parText.Say(GameTexts.Par, ("time", TimeText.Format(parTime)));
         if (medalText is not null)
         {
             medalText.Say(MedalRule.NameKey(medal));

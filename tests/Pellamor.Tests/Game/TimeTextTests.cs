@@ -20,6 +20,17 @@ public class TimeTextTests
     }
 
     [Theory]
+    [InlineData(0f, "00 : 00.00")]
+    [InlineData(83.456f, "01 : 23.45")]
+    [InlineData(59.9996f, "01 : 00.00")]
+    [InlineData(3725.07f, "01 : 02 : 05.07")]
+    [InlineData(86_399.99f, "23 : 59 : 59.99")]
+    public void A_finish_shows_hundredths_after_the_clocks_seconds(float seconds, string expected)
+    {
+        Assert.Equal(expected, TimeText.FormatWithHundredths(seconds));
+    }
+
+    [Theory]
     [InlineData(83.2f, 83200L)]
     [InlineData(12.3456f, 12345L)]
     [InlineData(20f, 20000L)]

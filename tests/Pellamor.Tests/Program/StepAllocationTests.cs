@@ -34,8 +34,9 @@ public class StepAllocationTests
     // time's file would be 1 KB more.
     private const long FinishBytes = 1792;
 
-    // What the panel's texts come to, about a fifth of what its opening made while its objects were readied in it.
-    private const long PanelTextBytes = 8 * 1024;
+    // The texts of this run's times and splits, each made in one piece; the title, the par and the best before are
+    // made with the level. Made at the opening, the level's texts alone would be 170 B or more past it.
+    private const long PanelTextBytes = 2100;
 
     private sealed record Step(int Frame, long Bytes, Allowed? Why);
 
@@ -102,6 +103,6 @@ public class StepAllocationTests
         var frames = (long)finish.Frame * Unsafe.SizeOf<InputFrame>();
         Assert.True(finish.Bytes < Math.Min(frames / 8, FinishBytes), $"level {level}: the finish allocates {finish.Bytes} B, as if it read the store's file or copied the run's {frames} B of frames");
         var panel = steps.Where(s => s.Why == Allowed.PanelOpening).Sum(s => s.Bytes);
-        Assert.True(panel < PanelTextBytes, $"level {level}: the panel's opening allocates {panel} B, more than its texts");
+        Assert.True(panel < PanelTextBytes, $"level {level}: the panel's opening allocates {panel} B, more than this run's texts");
     }
 }

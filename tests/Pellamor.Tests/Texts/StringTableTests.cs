@@ -102,6 +102,19 @@ public sealed class BrokenTextsTests : IDisposable
         Assert.StartsWith(refusal, Refusal());
     }
 
+    [Theory]
+    [InlineData("Level {n} done", "Level 7 done")]
+    [InlineData("{n}{n}", "77")]
+    [InlineData("{nn} n {n}", "{nn} n 7")]
+    [InlineData("{n} of {m}", "7 of 9")]
+    public void Every_placeholder_in_braces_is_filled_and_nothing_else(string text, string shown)
+    {
+        Write("en.json", $"{{\n  \"language.name\": \"English\",\n  \"test.text\": \"{text}\"\n}}");
+        var strings = new Strings(Strings.Load(content.Path));
+
+        Assert.Equal(shown, strings.Format("test.text", ("n", 7), ("m", 9)));
+    }
+
     [Fact]
     public void A_key_missing_in_another_language_shows_in_english()
     {
