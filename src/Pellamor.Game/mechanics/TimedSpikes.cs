@@ -6,15 +6,16 @@ namespace Pellamor.Game.Mechanics;
 
 /// <summary>
 /// Spikes that come and go: out for <see cref="upTime"/> seconds of every <see cref="period"/>, sunk the rest, with a
-/// warning for the last <see cref="warnTime"/> seconds before they come out. While sunk the hazard trigger beside
+/// warning for the last <see cref="warnTime"/> seconds before they come out and a cue for the last
+/// <see cref="SinkCue"/> seconds before they sink. While sunk the hazard trigger beside
 /// it is switched off. The cycle runs from the level's start (shifted by <see cref="phase"/>), so rows of them can
 /// be set to open like a wave, and a replay meets them as the recording did.
 /// </summary>
 public sealed class TimedSpikes : Component, IDrawable, ISleepsWhenFar
 {
     /// <summary>
-    /// The hazard's box; state <see cref="Sunk"/>, <see cref="Warning"/> or <see cref="Up"/>; phase <see cref="warned"/>;
-    /// progress <see cref="raised"/>.
+    /// The hazard's box; state <see cref="Sunk"/>, <see cref="Warning"/> or <see cref="Up"/>; phase <see cref="warned"/>,
+    /// or <see cref="sinking"/> while out; progress <see cref="raised"/>.
     /// </summary>
     public const string LookName = "timed spikes";
     public const int Sunk = 0;
@@ -25,6 +26,12 @@ public sealed class TimedSpikes : Component, IDrawable, ISleepsWhenFar
     public float upTime = 1f;
     public float phase;
     public float warnTime = 0.35f;
+
+    /// <summary>
+    /// Seconds of the sink cue: a player waiting to cross must set off as the spikes go, and no one reacts that fast,
+    /// so they must see it coming. Never more than half the up time, so it never starts as the spikes come out.
+    /// </summary>
+    public const float SinkCue = 0.4f;
 
     /// <summary>Steps from sunk to out or back at most: what <see cref="raised"/> remembers.</summary>
     private const int RaiseSteps = 12;
@@ -51,6 +58,16 @@ public sealed class TimedSpikes : Component, IDrawable, ISleepsWhenFar
 
     /// <summary>How far the warning has run, 0 as it starts to 1 as the spikes come out; 0 when there is none.</summary>
     public float warned => warning && warnTime > 0 ? Math.Clamp(1 - SecondsToRise(seconds) / warnTime, 0, 1) : 0;
+
+    /// <summary>How far the sink cue has run, 0 as it starts to 1 as the spikes sink; 0 when there is none. Only drawn.</summary>
+    public float sinking
+    {
+        get
+        {
+            var cue = MathF.Min(SinkCue, upTime / 2);
+            return up && period > 0 && upTime < period && cue > 0 ? Math.Clamp(1 - SecondsToSink(seconds) / cue, 0, 1) : 0;
+        }
+    }
 
     public override void Start()
     {
@@ -140,7 +157,7 @@ public sealed class TimedSpikes : Component, IDrawable, ISleepsWhenFar
         look.center = hurt.center;
         look.size = hurt.size;
         look.state = up ? Up : warning ? Warning : Sunk;
-        look.phase = warned;
+        look.phase = up ? sinking : warned;
         look.progress = raised;
         return true;
     }
@@ -161,6 +178,15 @@ public sealed class TimedSpikes : Component, IDrawable, ISleepsWhenFar
         var t = (seconds + phase) % period;
         if (t < 0) t += period;
         return t < upTime ? 0 : period - t;
+    }
+
+    /// <summary>Seconds from a time since the level's start until the spikes next sink; 0 while they are sunk.</summary>
+    public float SecondsToSink(float seconds)
+    {
+        if (period <= 0) return 0;
+        var t = (seconds + phase) % period;
+        if (t < 0) t += period;
+        return t < upTime ? upTime - t : 0;
     }
 
     private void Apply()

@@ -82,6 +82,28 @@ public class TimedSpikesTests
         Assert.Equal(toRise, spikes.SecondsToRise(seconds), 3);
     }
 
+    // Out for a second of every two, the last 0.4 s of it the sink cue, warned for 0.4 s before the rise.
+    [Theory]
+    [InlineData(30, TimedSpikes.Up, 0f)]        // out, before the cue
+    [InlineData(36, TimedSpikes.Up, 0f)]        // the cue starts
+    [InlineData(48, TimedSpikes.Up, 0.5f)]
+    [InlineData(57, TimedSpikes.Up, 0.875f)]
+    [InlineData(72, TimedSpikes.Sunk, 0f)]
+    [InlineData(108, TimedSpikes.Warning, 0f)]
+    [InlineData(126, TimedSpikes.Up, 0f)]       // out again: the cue starts over
+    [InlineData(168, TimedSpikes.Up, 0.5f)]
+    public void The_sink_cue_runs_over_the_last_of_the_out_spell_and_nowhere_else(int step, int state, float sinking)
+    {
+        using var rig = new Rig(new Vector2(30, 1), Rig.Hall(), Spikes(phase: 0));
+        var spikes = rig.Get<TimedSpikes>("Blades");
+        rig.Step(step);
+        var look = default(Look);
+        Assert.True(((IDrawable)spikes).Describe(ref look));
+        Assert.Equal(state, look.state);
+        Assert.Equal(sinking, spikes.sinking, 2);
+        Assert.Equal(state == TimedSpikes.Up ? sinking : spikes.warned, look.phase, 2);
+    }
+
     [Fact]
     public void The_look_carries_how_far_the_warning_has_run_and_it_starts_the_same_lead_before_every_rise()
     {
@@ -156,6 +178,9 @@ public class TimedSpikesTests
             Assert.Equal(!up && spikes.UpAt(seconds + warnTime), spikes.warning);
             Assert.Equal(up, hurt.enabled);
             Assert.Equal(raised, spikes.raised);
+            var cue = MathF.Min(TimedSpikes.SinkCue, upTime / 2);
+            var sinking = up && period > 0 && upTime < period ? Math.Clamp(1 - spikes.SecondsToSink(seconds) / cue, 0, 1) : 0;
+            Assert.Equal(sinking, spikes.sinking);
         }
         Assert.True(idleSteps > 600, $"idle in only {idleSteps} steps");
     }

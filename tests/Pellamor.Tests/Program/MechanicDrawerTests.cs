@@ -84,6 +84,27 @@ public class MechanicDrawerTests
         Assert.True(Highest(1, 0.9f) > Highest(1, 0.1f));
     }
 
+    // The cue before the spikes sink: out, the teeth draw back and dull as it runs, with no blink, so it is not the rise's warning.
+    [Fact]
+    public void Timed_spikes_draw_back_and_dull_before_they_sink()
+    {
+        static DrawLog.Call Tooth(float sinking, float now = 0)
+        {
+            var log = new ListLog();
+            var draw = new DrawLog();
+            var pen = new WorldPen(draw, Art.Layout(ShippedArt.Read(), Art.PixelsPerUnitFor(720), log)) { Theme = Palette.Meadow, Width = 1280, Height = 720, Now = now };
+            LookDrawers.Standard.Find("timed spikes")!.Draw(Of("timed spikes", new Vector2(2, 0.5f), state: 2, phase: sinking, progress: 1), null!, pen);
+            return draw.Calls.First(c => c.Kind.StartsWith("texture", StringComparison.Ordinal));
+        }
+        static float Height(DrawLog.Call c) => c.Numbers[^1];
+        Assert.True(Height(Tooth(0.9f)) < Height(Tooth(0.5f)));
+        Assert.True(Height(Tooth(0.5f)) < Height(Tooth(0)));
+        Assert.True(Height(Tooth(1)) > Height(Tooth(0)) / 2, "sinking spikes still read as out");
+        Assert.Equal("texture 255,255,255,255", Tooth(0).Kind);
+        Assert.NotEqual(Tooth(0).Kind, Tooth(0.8f).Kind);
+        Assert.True(DrawLog.Same([Tooth(0.6f, now: 0)], [Tooth(0.6f, now: 0.07f)]), "the sink cue blinks");
+    }
+
     // A crusher's travel shows: its guides reach from the top of its way to the bottom whichever end it stands at.
     [Theory]
     [InlineData(5f)]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pellamor.Engine;
 using static Pellamor.Desktop.Looks.WorldPen;
+using Rl = Raylib_cs;
 
 namespace Pellamor.Desktop.Looks;
 
@@ -8,13 +9,18 @@ namespace Pellamor.Desktop.Looks;
 /// Spikes that come and go, as far out as their progress says. Sunk, a grate in the floor with the teeth's
 /// outlines faintly over it, so where they will come out shows. The warning is the same lead before every rise:
 /// the grate glows hotter and the tips creep out of it as the warning runs (its phase, 0 to 1), blinking, so the
-/// tell reads in grey and without colour. State: 0 sunk, 1 warning, 2 out.
+/// tell reads in grey and without colour. Before they sink the teeth draw back and go dull, steadily and without a
+/// blink or a glow, so the cue to set off is not taken for the rise's warning. State: 0 sunk, 1 warning, 2 out; the
+/// phase is the warning's, or the sink cue's while out.
 /// </summary>
 internal sealed class TimedSpikesDrawer : LookDrawer
 {
     private const int Warning = 1;
     private const int Up = 2;
     private const float Creep = 0.22f;
+    // How far back the teeth have drawn as they sink: enough to see at a glance, still plainly out and deadly.
+    private const float DrawBack = 0.4f;
+    private static readonly Rl.Color Dull = new(115, 110, 125, 255);
 
     public override string Look => "timed spikes";
     public override Vector2 Reach => new(0, 8);
@@ -26,7 +32,9 @@ internal sealed class TimedSpikesDrawer : LookDrawer
         var raised = look.progress;
         if (look.state == Up)
         {
-            pen.Teeth(min.X, min.Y, width, look.size.Y * raised);
+            var sinking = look.phase;
+            var tint = Palette.Mix(Rl.Color.White, Dull, sinking);
+            pen.Teeth(min.X, min.Y, width, look.size.Y * raised * (1 - DrawBack * sinking), tint);
             return;
         }
         var draw = pen.Draw;

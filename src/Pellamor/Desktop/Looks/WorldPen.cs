@@ -59,7 +59,7 @@ internal sealed class WorldPen(IDraw draw, Art art, Fonts? fonts = null)
     }
 
     /// <summary>Teeth about half a unit wide each along a base, drawn from the art's tooth; a negative height points them down.</summary>
-    public void Teeth(float left, float bottom, float width, float height)
+    public void Teeth(float left, float bottom, float width, float height, Rl.Color? tint = null)
     {
         if (MathF.Abs(height) < 0.02f) return;
         var tooth = Art.Sprite(SpikeTooth);
@@ -68,7 +68,7 @@ internal sealed class WorldPen(IDraw draw, Art art, Fonts? fonts = null)
         var each = width / teeth;
         var source = height < 0 ? tooth.Source with { Height = -tooth.Source.Height } : tooth.Source;
         var low = MathF.Min(bottom, bottom + height);
-        for (var i = 0; i < teeth; i++) Draw.Texture(tooth.Texture, source, WorldRect(left + i * each, low, each, MathF.Abs(height)), Rl.Color.White);
+        for (var i = 0; i < teeth; i++) Draw.Texture(tooth.Texture, source, WorldRect(left + i * each, low, each, MathF.Abs(height)), tint ?? Rl.Color.White);
     }
 
     /// <summary>A steady pseudo-random 0..1 for a whole number: the same scenery every frame.</summary>
