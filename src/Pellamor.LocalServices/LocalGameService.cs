@@ -26,7 +26,9 @@ public sealed record LeaderboardPage(string Title, IReadOnlyList<LeaderboardEntr
 /// <summary>
 /// The game service on this machine: one local player, signed in as the sign-in mode says, with leaderboards and
 /// achievements kept in games.db. Reports while signed out are refused. Callbacks are posted to the world, so
-/// they run on the main loop like a real service's.
+/// they run on the main loop like a real service's. Given the durable writer, a report is written on its thread,
+/// in order after the progress store's writes before it, so the step that earns it does not wait for the disk;
+/// its callback comes once it has landed, and the screens that read the records wait for the reports before them.
 /// </summary>
 public sealed class LocalGameService : IGameService
 {
@@ -42,13 +44,22 @@ public sealed class LocalGameService : IGameService
     private readonly ServiceCatalog catalog;
     private readonly SignInMode mode;
     private readonly bool canPrompt;
+    private readonly DurableWriter? writer;
+    // The database's connection is used by one thread at a time: the writer's, or the game's.
+    private readonly object databaseGate = new();
+    // Reports that have been answered, kept with their delegates for the next: a report allocates nothing in its step.
+    private readonly Stack<ServiceReport> free = new(8);
     private readonly List<Action<bool>> waiting = new();
     private bool activated;
     private bool signedIn;
 
     /// <param name="canPrompt">Whether a window can show the sign-in prompt; without one, an unknown player is not asked and declines.</param>
-    public LocalGameService(World world, ILog log, GamesDatabase database, ServiceCatalog catalog, string playerName, SignInMode mode, bool canPrompt = true)
+    /// <param name="writer">Where reports are written; without one they are written in the call, as a tool that checks each write needs.</param>
+    public LocalGameService(World world, ILog log, GamesDatabase database, ServiceCatalog catalog, string playerName, SignInMode mode, bool canPrompt = true, DurableWriter? writer = null)
     {
+        this.writer = writer;
+        // Made with the launch, as many as a finish reports, so the first finish finds them ready.
+        if (writer is not null) for (var i = 0; i < 8; i++) free.Push(new ServiceReport(Land, Answer));
         this.canPrompt = canPrompt;
         this.world = world;
         this.log = log;
@@ -135,9 +146,9 @@ public sealed class LocalGameService : IGameService
 
     public void ReportScore(long score, string leaderboardId, Action<bool> completed)
     {
-        var ok = Allowed($"score {score} for {leaderboardId}", catalog.Leaderboard(leaderboardId) is null ? NoLeaderboard : null)
-            && Store(() => database.ReportScore(leaderboardId, PlayerName, score));
-        world.Post(() => completed(ok));
+        var problem = catalog.Leaderboard(leaderboardId) is null ? NoLeaderboard : null;
+        if (Refused(problem)) Refuse($"score {score} for {leaderboardId}", problem, completed);
+        else Report(leaderboardId, score, 0, completed);
     }
 
     /// <summary>
@@ -157,9 +168,48 @@ public sealed class LocalGameService : IGameService
     public void ReportProgress(string achievementId, double progress, Action<bool> completed)
     {
         var problem = catalog.Achievement(achievementId) is null ? NoAchievement : double.IsNaN(progress) ? "the progress is not a number" : null;
-        var ok = Allowed($"progress {progress} for {achievementId}", problem)
-            && Store(() => database.ReportProgress(achievementId, PlayerName, Math.Clamp(progress, 0, 100)));
-        world.Post(() => completed(ok));
+        if (Refused(problem)) Refuse($"progress {progress} for {achievementId}", problem, completed);
+        else Report(achievementId, null, Math.Clamp(progress, 0, 100), completed);
+    }
+
+    // The refusal's words are made only for a refusal, so a report that goes ahead costs its step no text.
+    private bool Refused(string? problem) => !signedIn || problem is not null;
+
+    private void Refuse(string what, string? problem, Action<bool> completed)
+    {
+        Allowed(what, problem);
+        world.Post(() => completed(false));
+    }
+
+    private void Report(string id, long? score, double progress, Action<bool> completed)
+    {
+        if (writer is null)
+        {
+            var ok = score is { } value ? Store(() => database.ReportScore(id, PlayerName, value)) : Store(() => database.ReportProgress(id, PlayerName, progress));
+            world.Post(() => completed(ok));
+            return;
+        }
+        ServiceReport report;
+        lock (free) report = free.Count > 0 ? free.Pop() : new ServiceReport(Land, Answer);
+        report.Id = id;
+        report.Score = score;
+        report.Progress = progress;
+        report.Completed = completed;
+        writer.Post(report.Land);
+    }
+
+    private void Land(ServiceReport report)
+    {
+        report.Kept = report.Score is { } score ? Store(() => database.ReportScore(report.Id, PlayerName, score)) : Store(() => database.ReportProgress(report.Id, PlayerName, report.Progress));
+        world.Post(report.Answer);
+    }
+
+    private void Answer(ServiceReport report)
+    {
+        var (completed, kept) = (report.Completed!, report.Kept);
+        report.Clear();
+        lock (free) free.Push(report);
+        completed(kept);
     }
 
     public void ShowLeaderboardUI(string leaderboardId)
@@ -178,13 +228,16 @@ public sealed class LocalGameService : IGameService
     public LeaderboardPage Leaderboard(string leaderboardId)
     {
         var title = catalog.Leaderboard(leaderboardId) is { } board ? ServiceCatalog.Shown(board, world.Strings) : leaderboardId;
-        return new LeaderboardPage(title, database.Top(leaderboardId, TopCount), database.Entry(leaderboardId, PlayerName), database.EntryCount(leaderboardId));
+        writer?.Drain();
+        lock (databaseGate) return new LeaderboardPage(title, database.Top(leaderboardId, TopCount), database.Entry(leaderboardId, PlayerName), database.EntryCount(leaderboardId));
     }
 
     /// <summary>Every achievement of the build with the local player's progress, 0 when none was reported.</summary>
     public IReadOnlyList<(CatalogEntry Achievement, double Progress)> Achievements()
     {
-        var progress = database.Achievements(PlayerName).ToDictionary(a => a.Achievement, a => a.Progress);
+        writer?.Drain();
+        Dictionary<string, double> progress;
+        lock (databaseGate) progress = database.Achievements(PlayerName).ToDictionary(a => a.Achievement, a => a.Progress);
         return catalog.Achievements.Select(a => (a, progress.GetValueOrDefault(a.Id))).ToList();
     }
 
@@ -210,7 +263,7 @@ public sealed class LocalGameService : IGameService
     {
         try
         {
-            return database.HasPlayer(PlayerName);
+            lock (databaseGate) return database.HasPlayer(PlayerName);
         }
         catch (SqliteException e)
         {
@@ -241,7 +294,7 @@ public sealed class LocalGameService : IGameService
     {
         try
         {
-            write();
+            lock (databaseGate) write();
             return true;
         }
         catch (SqliteException e)

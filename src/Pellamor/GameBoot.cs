@@ -183,7 +183,7 @@ internal sealed class GameBoot : IDisposable
         IGameService gameService = (options.Service ?? SettingsService(settings, log)) is { } address
             ? new OnlineGameService(world, log, games, ServiceCatalog.FromGPGSIds(), new OnlineClient(address), dataDir, playerName,
                 declines: options.SignIn == SignInMode.Decline, recorder.Run, ContentRoot)
-            : new LocalGameService(world, log, games, ServiceCatalog.FromGPGSIds(), playerName, options.SignIn, canPrompt: !options.Headless);
+            : new LocalGameService(world, log, games, ServiceCatalog.FromGPGSIds(), playerName, options.SignIn, canPrompt: !options.Headless, writer);
         world.Services
             .Add(gameService)
             .Add<IAdNetwork>(new LocalAdNetwork(world, log, new FillPattern(options.Ads)))

@@ -7,16 +7,17 @@ using Pellamor.StoreWriter;
 // write has returned. The durability tests kill it at a random moment and check every acknowledged write.
 //   progress: the progress store, keys k0, f0, k1, f1 ...
 //   games:    the local game service, signed in: a score, then an achievement's progress, in turns
+//   games-behind: the same, each report written on the durable writer's thread and acknowledged on its answer
 //   analytics: the local analytics, one event a write
 var (mode, folder) = args switch
 {
     [var dir] => ("progress", dir),
-    [var m and ("progress" or "games" or "analytics"), var dir] => (m, dir),
+    [var m and ("progress" or "games" or "games-behind" or "analytics"), var dir] => (m, dir),
     _ => (null, null),
 };
 if (mode is null || folder is null)
 {
-    Console.Error.WriteLine("usage: Pellamor.StoreWriter [progress|games|analytics] <data folder>");
+    Console.Error.WriteLine("usage: Pellamor.StoreWriter [progress|games|games-behind|analytics] <data folder>");
     return 2;
 }
 
@@ -46,13 +47,14 @@ switch (mode)
         }
         break;
     }
-    case "games":
+    case "games" or "games-behind":
     {
         // The service's sign-in lines are no fault; once it is ready, anything it logs is one.
         log.Quiet = true;
         using var database = GamesDatabase.Open(folder, log);
         var world = new World(new WorldOptions { Store = SqliteProgressStore.InMemory(), Log = log });
-        var service = new LocalGameService(world, log, database, GameWrites.Catalog, GameWrites.Player, SignInMode.Accept);
+        using var writer = mode == "games-behind" ? new DurableWriter() : null;
+        var service = new LocalGameService(world, log, database, GameWrites.Catalog, GameWrites.Player, SignInMode.Accept, writer: writer);
         service.Activate();
         var signedIn = false;
         service.Authenticate(ok => signedIn = ok);
@@ -71,8 +73,13 @@ switch (mode)
             var write = GameWrites.Write(n);
             if (write.Score is { } score) service.ReportScore(score, write.Id, ok => accepted = ok);
             else service.ReportProgress(write.Id, write.Progress, ok => accepted = ok);
-            // The answer is posted to the world; a write the service refused is no write to acknowledge.
+            // The answer is posted to the world once the write has landed; a write the service refused is no write to acknowledge.
             world.Step();
+            while (writer is not null && accepted is null)
+            {
+                Thread.Yield();
+                world.Step();
+            }
             if (accepted != true)
             {
                 Console.Error.WriteLine($"write {n} was refused");

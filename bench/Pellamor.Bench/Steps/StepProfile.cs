@@ -11,11 +11,12 @@ namespace Pellamor.Bench.Steps;
 /// over and over to warm up (<see cref="Support.WarmUp"/>), then <c>--rounds</c> times paced as play paces them and as many
 /// times unpaced (see <see cref="Play"/>); a step's figures are its time and the bytes it allocated, so a run gives the
 /// mean, the 99th percentile and the share of steps that allocate (the clock's text, once a second, is one in sixty).
-/// <c>--trace FILE</c> writes every timed step as a line. The first row (level 0) is the baseline: as many steps of an empty scene.
+/// <c>--trace FILE</c> writes every timed step as a line; <c>--sign-in accept</c> plays signed in, so a finish's reports are written
+/// rather than refused. The first row (level 0) is the baseline: as many steps of an empty scene.
 /// </summary>
 internal static class StepProfile
 {
-    public const string Usage = "usage: --steps [--rounds N] [--out FILE] [--trace FILE] LEVEL...";
+    public const string Usage = "usage: --steps [--rounds N] [--out FILE] [--trace FILE] [--sign-in accept|decline] LEVEL...";
 
     // A panel that has not shown the kept run's state in this long is not waited for any longer.
     private static readonly TimeSpan PanelWait = TimeSpan.FromSeconds(5);
@@ -25,12 +26,14 @@ internal static class StepProfile
         var rounds = 3;
         string? output = null;
         string? tracePath = null;
+        var signIn = SignInMode.Decline;
         var levels = new List<int>();
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--rounds" && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out rounds) && rounds > 0) i++;
             else if (args[i] == "--out" && i + 1 < args.Length) output = args[++i];
             else if (args[i] == "--trace" && i + 1 < args.Length) tracePath = args[++i];
+            else if (args[i] == "--sign-in" && i + 1 < args.Length && args[i + 1] is "accept" or "decline") signIn = args[++i] == "accept" ? SignInMode.Accept : SignInMode.Decline;
             else if (int.TryParse(args[i], CultureInfo.InvariantCulture, out var level) && level > 0) levels.Add(level);
             else
             {
@@ -48,9 +51,9 @@ internal static class StepProfile
         {
             var replay = Replay.Load(Path.Combine(GameBoot.ContentRoot, "replays", $"level{level:00}.replay"), GameBoot.ShippedBindings().Bindings!.Actions);
             Console.SetOut(TextWriter.Null);
-            Support.WarmUp.Until(() => Play(replay, true, null));
-            var paced = Rounds(replay, rounds, true, trace, level);
-            var unpaced = Rounds(replay, rounds, false, trace, level);
+            Support.WarmUp.Until(() => Play(replay, true, null, signIn));
+            var paced = Rounds(replay, rounds, true, trace, level, signIn);
+            var unpaced = Rounds(replay, rounds, false, trace, level, signIn);
             Console.SetOut(console);
             var row = Row(level, paced.Times, paced.Allocating, paced.Bytes)
                 + string.Create(CultureInfo.InvariantCulture, $",{paced.After.Sum() / 1000 / rounds:F2},{(paced.After.Count == 0 ? 0 : paced.After.Max()):F1},{unpaced.Times.Average():F3},{Percentile(unpaced.Times, 0.99):F3}");
@@ -64,12 +67,12 @@ internal static class StepProfile
 
     private sealed record Played(List<double> Times, long Allocating, long Bytes, List<double> After);
 
-    private static Played Rounds(Replay replay, int rounds, bool paced, List<string>? trace, int level)
+    private static Played Rounds(Replay replay, int rounds, bool paced, List<string>? trace, int level, SignInMode signIn)
     {
         var all = new Played(new List<double>(), 0, 0, new List<double>());
         for (var round = 0; round < rounds; round++)
         {
-            var one = Play(replay, paced, trace is null ? null : new Tracer(trace, level, round, paced));
+            var one = Play(replay, paced, trace is null ? null : new Tracer(trace, level, round, paced), signIn);
             all.Times.AddRange(one.Times);
             all.After.AddRange(one.After);
             all = all with { Allocating = all.Allocating + one.Allocating, Bytes = all.Bytes + one.Bytes };
@@ -128,14 +131,20 @@ internal static class StepProfile
     /// where a write lands well within the 16.7 ms between two steps; unpaced, the steps follow each other as fast as
     /// they go, as a headless replay runs them, and a step that runs while the writer's fsync is in flight is dearer.
     /// </summary>
-    private static Played Play(Replay replay, bool paced, Tracer? trace)
+    private static Played Play(Replay replay, bool paced, Tracer? trace, SignInMode signIn)
     {
         var dataDir = Directory.CreateTempSubdirectory("pellamor-steps").FullName;
         try
         {
-            var options = new Options { DataDir = dataDir, Scene = replay.Scene, Headless = true, SignIn = SignInMode.Decline };
+            var options = new Options { DataDir = dataDir, Scene = replay.Scene, Headless = true, SignIn = signIn };
             var (started, error, _) = GameBoot.Start(options, new Screen(), new RefusingUrlOpener());
             using var game = started ?? throw new InvalidOperationException(error);
+            // A replay starts in its level, past the menu that signs the player in: signed in here, as the menu would.
+            if (signIn == SignInMode.Accept && game.World.Services.Get<Pellamor.Game.Platform.IGameService>() is { } service)
+            {
+                service.Activate();
+                service.Authenticate(static _ => { });
+            }
             var source = new ReplaySource(replay, game.World.Input.Provider);
             game.World.Input.Source = source;
             var times = new List<double>(replay.Frames.Count);

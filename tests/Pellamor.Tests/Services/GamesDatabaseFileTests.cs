@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Pellamor.Engine;
 using Pellamor.Game.Level;
 using Pellamor.LocalServices;
 using Pellamor.Tests.Store;
@@ -36,9 +37,9 @@ public sealed class GamesDatabaseFileTests : IDisposable
         "CREATE TABLE achievements (achievement TEXT, player INTEGER, progress REAL, PRIMARY KEY (achievement, player));" +
         "INSERT INTO players VALUES (1, 'Ada'), (2, 'Bo'), (3, NULL);";
 
-    private LocalGameService Service(GamesDatabase database, TestWorld test)
+    private LocalGameService Service(GamesDatabase database, TestWorld test, DurableWriter? writer = null)
     {
-        var service = new LocalGameService(test.World, test.Log, database, ServiceCatalog.FromGPGSIds(), "Ada", SignInMode.Accept);
+        var service = new LocalGameService(test.World, test.Log, database, ServiceCatalog.FromGPGSIds(), "Ada", SignInMode.Accept, writer: writer);
         service.Activate();
         service.Authenticate(_ => { });
         test.Step();
@@ -113,5 +114,26 @@ public sealed class GamesDatabaseFileTests : IDisposable
 
         Assert.Equal(bytes, File.ReadAllBytes(DatabasePath));
         Assert.Empty(Directory.GetFileSystemEntries(dir.Path, "*.bad-*"));
+    }
+
+    [Fact]
+    public void A_report_the_file_refuses_on_the_writers_thread_is_logged_answered_false_and_the_writer_goes_on()
+    {
+        using var test = new TestWorld(0);
+        using var writer = new DurableWriter();
+        using var database = GamesDatabase.Open(dir.Path, log);
+        var service = Service(database, test, writer);
+        // As a full disk would: the file takes no new achievement.
+        Sql("CREATE TRIGGER full BEFORE INSERT ON achievements BEGIN SELECT RAISE(ABORT, 'database or disk is full'); END;");
+        var answers = new List<bool>();
+
+        service.ReportProgress(GPGSIds.achievement_nice_try, 100, answers.Add);
+        service.ReportScore(1234, GPGSIds.leaderboard_overall_winner, answers.Add);
+        writer.Drain();
+        test.Step();
+
+        Assert.Equal([false, true], answers);
+        Assert.Contains(test.Log.Lines, l => l.Contains($"could not write {GamesDatabase.FileName}") && l.Contains("disk is full"));
+        Assert.Equal(1234, database.Entry(GPGSIds.leaderboard_overall_winner, "Ada")?.Score);
     }
 }

@@ -1,3 +1,4 @@
+using Pellamor.Engine;
 using Pellamor.Game.Level;
 using Pellamor.LocalServices;
 using Pellamor.Tests.Store;
@@ -18,9 +19,9 @@ public sealed class LocalGameServiceTests : IDisposable
         test.Dispose();
     }
 
-    private LocalGameService Service(SignInMode mode = SignInMode.Accept, string name = "Ada", bool signIn = true, bool canPrompt = true)
+    private LocalGameService Service(SignInMode mode = SignInMode.Accept, string name = "Ada", bool signIn = true, bool canPrompt = true, DurableWriter? writer = null)
     {
-        var service = new LocalGameService(test.World, test.Log, database, ServiceCatalog.FromGPGSIds(), name, mode, canPrompt);
+        var service = new LocalGameService(test.World, test.Log, database, ServiceCatalog.FromGPGSIds(), name, mode, canPrompt, writer);
         service.Activate();
         if (signIn) service.Authenticate(answers.Add);
         test.Step();
@@ -259,5 +260,47 @@ public sealed class LocalGameServiceTests : IDisposable
         var aside = Assert.Single(Directory.GetFiles(dir.Path, GamesDatabase.FileName + ".bad-*"));
         Assert.Equal(junk, File.ReadAllBytes(aside));
         Assert.Contains(test.Log.Lines, l => l.Contains("moved to"));
+    }
+
+    public static TheoryData<string, Action<LocalGameService, Action<bool>>, Func<GamesDatabase, bool>> Reports => new()
+    {
+        { "score", (service, answer) => service.ReportScore(1234, Overall, answer), db => db.Entry(Overall, "Ada")?.Score == 1234 },
+        { "progress", (service, answer) => service.ReportProgress(GPGSIds.achievement_nice_try, 100, answer), db => db.Achievements().Any(a => a.Achievement == GPGSIds.achievement_nice_try && a.Progress == 100) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reports))]
+    public void With_the_writer_a_report_lands_on_its_thread_and_is_answered_once_it_has(string what, Action<LocalGameService, Action<bool>> report, Func<GamesDatabase, bool> kept)
+    {
+        using var writer = new DurableWriter();
+        var service = Service(writer: writer);
+        answers.Clear();
+        using var busy = new ManualResetEventSlim();
+        writer.Post(busy.Wait);
+
+        report(service, answers.Add);
+        test.Step();
+        Assert.False(kept(database), $"the {what} was written in the step that reported it");
+        Assert.Empty(answers);
+
+        busy.Set();
+        writer.Drain();
+        test.Step();
+        Assert.True(kept(database), $"the {what} never landed");
+        Assert.Equal([true], answers);
+    }
+
+    [Fact]
+    public void With_the_writer_the_screens_show_the_reports_made_before_them()
+    {
+        using var writer = new DurableWriter();
+        var service = Service(writer: writer);
+        // The writer is still busy when the screens read: they must wait for the reports behind it.
+        writer.Post(() => Thread.Sleep(100));
+        service.ReportScore(1234, Overall, answers.Add);
+        service.ReportProgress(GPGSIds.achievement_nice_try, 100, answers.Add);
+
+        Assert.Equal(1234, service.Leaderboard(Overall).Own?.Score);
+        Assert.Contains(service.Achievements(), a => a.Achievement.Id == GPGSIds.achievement_nice_try && a.Progress == 100);
     }
 }

@@ -23,6 +23,7 @@ public sealed class StoreDurabilityTests(ITestOutputHelper output)
     [Theory]
     [InlineData("progress", 200)]
     [InlineData("games", 150)]
+    [InlineData("games-behind", 150)]
     [InlineData("analytics", 150)]
     public async Task Every_acknowledged_write_is_in_the_store_after_the_writer_is_killed(string mode, int defaultRuns)
     {
@@ -36,7 +37,7 @@ public sealed class StoreDurabilityTests(ITestOutputHelper output)
         Func<string, string[], string?> check = mode switch
         {
             "progress" => CheckProgress,
-            "games" => CheckGames,
+            "games" or "games-behind" => CheckGames,
             _ => CheckAnalytics,
         };
 
