@@ -150,15 +150,23 @@ public class BackdropTests
     [MemberData(nameof(Themes))]
     public void Painting_the_backdrop_allocates_nothing(string theme)
     {
+        // The same frames played once first: a class first touched on the way (its statics made then) is the
+        // process's first use, not the painting's, and depends on which tests ran before.
+        PlayASecond(Pen(new NoDraw(), theme, 10, 2, 3));
         var pen = Pen(new NoDraw(), theme, 10, 2, 3);
         BackdropPainter.Paint(pen, UnitPixels);
         var before = GC.GetAllocatedBytesForCurrentThread();
+        PlayASecond(pen);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static void PlayASecond(WorldPen pen)
+    {
         for (var frame = 0; frame < 60; frame++)
         {
             pen.Now += 1 / 60f;
             pen.View = pen.View with { Left = pen.View.Left + 0.1f, Right = pen.View.Right + 0.1f };
             BackdropPainter.Paint(pen, UnitPixels);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
