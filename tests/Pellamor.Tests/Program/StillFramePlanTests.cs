@@ -202,7 +202,8 @@ public class StillFramePlanTests
     public void Deciding_a_frame_allocates_nothing_once_its_lists_have_grown()
     {
         var plan = new StillFramePlan();
-        for (var i = 0; i < 4; i++) Frame(plan, speckAt: i);
+        // Warmed on the same kinds of frame as those counted, the text among them, so no first use lands in the count.
+        for (var i = 0; i < 4; i++) Frame(plan, i % 5 == 0 ? "text" : "", speckAt: i);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 20; i++) Frame(plan, i % 5 == 0 ? "text" : "", speckAt: i);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
